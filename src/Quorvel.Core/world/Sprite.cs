@@ -1,0 +1,42 @@
+namespace Quorvel.Core;
+
+/// <summary>
+/// A named picture. The model and the screens only pass these around; the host that draws
+/// owns the pixels and resolves a sprite by its path ("Sprites/NAME").
+/// </summary>
+public sealed class Sprite
+{
+    public readonly string path;
+    /// <summary>Pixel size of the picture, as the host reports it (0 when unknown).</summary>
+    public readonly int width;
+    public readonly int height;
+
+    public Sprite(string path, int width = 0, int height = 0)
+    {
+        this.path = path;
+        this.width = width;
+        this.height = height;
+    }
+
+    /// <summary>The name after "Sprites/".</summary>
+    public string name => path.StartsWith(SpriteCatalog.PREFIX, StringComparison.Ordinal) ? path[SpriteCatalog.PREFIX.Length..] : path;
+
+    public override string ToString() => path;
+}
+
+/// <summary>
+/// Every sprite the running host can draw, by path. The host fills it at start-up
+/// (drawn art plus overrides from assets/Sprites); tests may fill it by hand.
+/// </summary>
+public static class SpriteCatalog
+{
+    public const string PREFIX = "Sprites/";
+    static readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+
+    public static void Register(Sprite sprite) => sprites[sprite.path] = sprite;
+    public static void Register(string name, int width = 0, int height = 0) => Register(new Sprite(PREFIX + name, width, height));
+    public static Sprite? Find(string path) => sprites.TryGetValue(path, out var s) ? s : null;
+    public static IEnumerable<Sprite> All => sprites.Values;
+    public static int Count => sprites.Count;
+    public static void Clear() => sprites.Clear();
+}
