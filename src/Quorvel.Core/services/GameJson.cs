@@ -1,0 +1,85 @@
+using System.Reflection;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Quorvel.Core;
+
+/// <summary>
+/// The one JSON form of the game's records (settings, labels, the saved game): public fields
+/// only, in declaration order, enums as integers, floats in their shortest round-trip form.
+/// Reading takes integers or fractional numbers, ignores unknown keys and leaves absent keys
+/// at the record's defaults.
+/// </summary>
+public static class GameJson
+{
+    public static readonly JsonSerializerOptions Options = CreateOptions();
+
+    static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            WriteIndented = false,
+            PropertyNameCaseInsensitive = false,
+            // Non-finite amounts must not make a whole save fail.
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
+        };
+        options.Converters.Add(new LenientInt32Converter());
+        options.Converters.Add(new LenientInt64Converter());
+        options.MakeReadOnly();
+        return options;
+    }
+
+    // Records are saved field by field; computed properties are not part of the stored form.
+    static void FieldsOnly(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        for (int i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            if (info.Properties[i].AttributeProvider is PropertyInfo) info.Properties.RemoveAt(i);
+        }
+    }
+
+    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    public static string Serialize(object value, Type type) => JsonSerializer.Serialize(value, type, Options);
+
+    /// <summary>Parses a record; throws JsonException on malformed text (callers decide what that means).</summary>
+    public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
+
+    /// <summary>Whole numbers stored as 3.0 still read as 3; a fraction is cut toward zero.</summary>
+    sealed class LenientInt32Converter : JsonConverter<int>
+    {
+        public override int Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException("number expected");
+            if (reader.TryGetInt32(out var v)) return v;
+            var d = reader.GetDouble();
+            if (double.IsNaN(d) || d < int.MinValue || d > int.MaxValue) throw new JsonException("number out of range");
+            return (int)d;
+        }
+
+        public override void Write(Utf8JsonWriter writer, int value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
+
+    sealed class LenientInt64Converter : JsonConverter<long>
+    {
+        public override long Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException("number expected");
+            if (reader.TryGetInt64(out var v)) return v;
+            var d = reader.GetDouble();
+            if (double.IsNaN(d) || d < long.MinValue || d > long.MaxValue) throw new JsonException("number out of range");
+            return (long)d;
+        }
+
+        public override void Write(Utf8JsonWriter writer, long value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
+}

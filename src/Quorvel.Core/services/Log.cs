@@ -1,0 +1,37 @@
+namespace Quorvel.Core;
+
+/// <summary>
+/// The debug log. Lines are plain texts for developers, never shown to the player.
+/// The host adds a sink (console, log file); tests add one to read what was written.
+/// </summary>
+public static class Log
+{
+    static readonly object gate = new();
+    static Action<string>[] sinks = [];
+
+    /// <summary>Writes one line to every sink; a failing sink never reaches the caller.</summary>
+    public static void Write(string line)
+    {
+        var current = Volatile.Read(ref sinks);
+        if (current.Length == 0)
+        {
+            System.Diagnostics.Debug.WriteLine(line);
+            return;
+        }
+        foreach (var sink in current)
+        {
+            try { sink(line); }
+            catch { /* a broken log must not break the game */ }
+        }
+    }
+
+    public static void AddSink(Action<string> sink)
+    {
+        lock (gate) sinks = [.. sinks, sink];
+    }
+
+    public static void RemoveSink(Action<string> sink)
+    {
+        lock (gate) sinks = sinks.Where(s => s != sink).ToArray();
+    }
+}

@@ -1,0 +1,77 @@
+namespace Quorvel.Core.Tests;
+
+public class HelperTests
+{
+    [Theory]
+    [InlineData(0, "00:00")]
+    [InlineData(59, "00:59")]
+    [InlineData(754, "12:34")]
+    [InlineData(3599, "59:59")]
+    [InlineData(3600, "1:00:00")]
+    [InlineData(3725, "1:02:05")]
+    [InlineData(36000 + 61, "10:01:01")]
+    public void ToTimeString_writes_a_clock(int seconds, string expected) => Assert.Equal(expected, Helper.ToTimeString(seconds));
+
+    [Theory]
+    [InlineData(0, "00:00")]
+    [InlineData(7, "00:07")]
+    [InlineData(9, "00:09")]
+    [InlineData(42, "00:42")]
+    [InlineData(59, "00:59")]
+    [InlineData(60, "1:00")]
+    [InlineData(65, "1:05")]
+    [InlineData(750, "12:30")]
+    [InlineData(7500, "125:00")]
+    public void TimeToString_writes_minutes_and_seconds(int time, string expected) => Assert.Equal(expected, Utils.TimeToString(time));
+
+    [Theory]
+    [InlineData("abc", 5, "abc  ")]
+    [InlineData("abcdef", 5, "abcdef")]
+    [InlineData("abcde", 5, "abcde")]
+    [InlineData("", 2, "  ")]
+    public void FixTextLenght_pads_at_the_end(string txt, int len, string expected) => Assert.Equal(expected, Helper.FixTextLenght(txt, len));
+
+    [Theory]
+    // exact zero and NaN come before any pattern
+    [InlineData(0f, "+#.#;-#.#;0.0", "0")]
+    [InlineData(0f, "0.0", "0")]
+    [InlineData(0f, "#,#", "0")]
+    [InlineData(float.NaN, "0", "0.0")]
+    // "0": whole number, halves away from zero
+    [InlineData(2.5f, "0", "3")]
+    [InlineData(-2.5f, "0", "-3")]
+    [InlineData(1234.4f, "0", "1234")]
+    [InlineData(-0.4f, "0", "0")]
+    // "0.0": always one decimal
+    [InlineData(2.46f, "0.0", "2.5")]
+    [InlineData(2.45f, "0.0", "2.5")]
+    [InlineData(7f, "0.0", "7.0")]
+    [InlineData(-0.25f, "0.0", "-0.3")]
+    // "#,#": grouping, zero after rounding is empty
+    [InlineData(1000f, "#,#", "1,000")]
+    [InlineData(1234567f, "#,#", "1,234,567")]
+    [InlineData(0.5f, "#,#", "1")]
+    [InlineData(0.4f, "#,#", "")]
+    // signed pattern
+    [InlineData(2.5f, "+#.#;-#.#;0.0", "+2.5")]
+    [InlineData(10f, "+#.#;-#.#;0.0", "+10")]
+    [InlineData(0.5f, "+#.#;-#.#;0.0", "+.5")]
+    [InlineData(-2.5f, "+#.#;-#.#;0.0", "-2.5")]
+    [InlineData(-0.7f, "+#.#;-#.#;0.0", "-.7")]
+    [InlineData(0.04f, "+#.#;-#.#;0.0", "0.0")]
+    [InlineData(-0.06f, "+#.#;-#.#;0.0", "-.1")]
+    // default form: general, up to seven significant digits, no grouping
+    [InlineData(12000f, null, "12000")]
+    [InlineData(-2500f, null, "-2500")]
+    [InlineData(2.5f, null, "2.5")]
+    [InlineData(0.1f, "", "0.1")]
+    public void FloatToString_patterns(float val, string? format, string expected) => Assert.Equal(expected, Helper.FloatToString(val, format));
+
+    [Fact]
+    public void FloatToString_logs_an_invalid_number()
+    {
+        using var dir = new TempDataDir();
+        Helper.FloatToString(float.NaN, "0");
+        Assert.True(dir.Logged("FloatToString IsNaN NaN"));
+    }
+}
