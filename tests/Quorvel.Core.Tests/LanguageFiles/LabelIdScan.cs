@@ -1,0 +1,175 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
+
+namespace Quorvel.Core.Tests;
+
+/// <summary>
+/// The label ids the game looks up, each with where it comes from: ids written in the sources
+/// under src/, and ids the code forms from enumerator names, objective sets, tutorial steps and
+/// reactor stages. Gathered from the code so that a new lookup needs no second list here.
+/// </summary>
+static partial class LabelIdScan
+{
+    // The tutorial shows "S<set>-<step>" for steps 0 to 7 of the first set, and step 7 once more
+    // right after the first reward has been claimed.
+    const int TUTORIAL_STEPS = 8;
+    const int REACTOR_STAGES = 4;
+
+    const string LIT = "\u0001(?<lit>\\d+)\u0001";
+
+    // Message ids are label ids wherever they stand (handed to a tip, returned by a service...).
+    [GeneratedRegex("^(ERROR|MSG|TIP|QUESTION)_[A-Z0-9_]+$")]
+    private static partial Regex MessageId();
+
+    [GeneratedRegex(@"\b(?:const|static\s+readonly|readonly\s+static)\s+string\s+(?<name>\w+)\s*=\s*" + LIT + @"\s*;")]
+    private static partial Regex ConstDecl();
+
+    [GeneratedRegex(@"\b(?<name>\w+)\s*=\s*(?:new\s*(?:string\s*)?\[\s*\]\s*)?[\{\[](?<items>(?:\s*\u0001\d+\u0001\s*,?)+)\s*[\}\]]")]
+    private static partial Regex ArrayDecl();
+
+    [GeneratedRegex(@"\bLabels\s*\.\s*(?<method>\w+)\s*\(\s*(?:id\s*:\s*)?(?<arg>\u0001\d+\u0001|[A-Za-z_][\w.]*(?:\s*\[[^\]\r\n]*\])?)\s*(?<next>[,)+])")]
+    private static partial Regex LabelsCall();
+
+    [GeneratedRegex(@"(?:\blabelId\s*[:=]|\bnew\s+LabelItem\s*\()\s*" + LIT + @"\s*(?<next>[,);}+])")]
+    private static partial Regex LabelItemId();
+
+    [GeneratedRegex("\u0001(\\d+)\u0001")]
+    private static partial Regex Marker();
+
+    static Dictionary<string, string>? all;
+
+    /// <summary>Every id the game looks up, with one place it is used.</summary>
+    public static IReadOnlyDictionary<string, string> All
+    {
+        get
+        {
+            if (all != null) return all;
+            var ids = new Dictionary<string, string>(StringComparer.Ordinal);
+            var sources = Directory.EnumerateFiles(Path.Combine(RepoRoot, "src"), "*.cs", SearchOption.AllDirectories)
+                .Where(f => !f.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar).Any(p => p is "obj" or "bin"))
+                .Order(StringComparer.Ordinal)
+                .Select(f => (Path.GetRelativePath(RepoRoot, f), File.ReadAllText(f)));
+            foreach (var (id, origin) in FromSources(sources)) ids.TryAdd(id, origin);
+            foreach (var (id, origin) in Formed()) ids.TryAdd(id, origin);
+            return all = ids;
+        }
+    }
+
+    /// <summary>The folder that holds the solution, found upwards from the test's output.</summary>
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Quorvel.sln"))) return dir.FullName;
+            }
+            throw new DirectoryNotFoundException("no Quorvel.sln above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>Ids written in the given sources (origin, text), each with "file:line".</summary>
+    public static List<(string Id, string Origin)> FromSources(IEnumerable<(string Origin, string Text)> files)
+    {
+        var parsed = files.Select(f => (f.Origin, Source: new SourceText(f.Text))).ToList();
+
+        // Named texts first, so that Labels.Get(SOME_ID) and Labels.Get(names[i]) can be followed.
+        var constants = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var (_, src) in parsed)
+        {
+            foreach (Match m in ConstDecl().Matches(src.Code))
+                Remember(constants, m.Groups["name"].Value, [src.Literals[int.Parse(m.Groups["lit"].Value)]]);
+            foreach (Match m in ArrayDecl().Matches(src.Code))
+            {
+                var items = Marker().Matches(m.Groups["items"].Value).Select(x => src.Literals[int.Parse(x.Groups[1].Value)]);
+                Remember(constants, m.Groups["name"].Value, items);
+            }
+        }
+
+        var idMethods = typeof(Labels).GetMethods(BindingFlags.Public | BindingFlags.Static)
+            .Where(m => m.GetParameters() is [{ Name: "id", ParameterType: var t }, ..] && t == typeof(string))
+            .Select(m => m.Name)
+            .ToHashSet(StringComparer.Ordinal);
+
+        var found = new List<(string, string)>();
+        foreach (var (origin, src) in parsed)
+        {
+            string At(int lit) => origin + ":" + src.LiteralLines[lit];
+            string AtOffset(int offset) => origin + ":" + (1 + src.Code.AsSpan(0, offset).Count('\n'));
+
+            foreach (Match m in LabelsCall().Matches(src.Code))
+            {
+                if (!idMethods.Contains(m.Groups["method"].Value) || m.Groups["next"].Value == "+") continue;
+                var arg = m.Groups["arg"].Value;
+                if (arg[0] == SourceText.MARK)
+                {
+                    int lit = int.Parse(arg.Trim(SourceText.MARK));
+                    if (src.Literals[lit] is { } id) found.Add((id, At(lit)));
+                    continue;
+                }
+                // A named text or an element of a named list: the last name of the path decides.
+                var name = arg.Split('[')[0].Trim().Split('.')[^1];
+                if (constants.TryGetValue(name, out var values))
+                {
+                    foreach (var id in values) found.Add((id, AtOffset(m.Index)));
+                }
+            }
+            foreach (Match m in LabelItemId().Matches(src.Code))
+            {
+                int lit = int.Parse(m.Groups["lit"].Value);
+                if (m.Groups["next"].Value != "+" && src.Literals[lit] is { } id) found.Add((id, At(lit)));
+            }
+            foreach (Match m in Marker().Matches(src.Code))
+            {
+                int lit = int.Parse(m.Groups[1].Value);
+                if (src.Literals[lit] is not { } id || !MessageId().IsMatch(id)) continue;
+                if (NextTo(src.Code, m.Index - 1, -1) == '+' || NextTo(src.Code, m.Index + m.Length, +1) == '+') continue;
+                found.Add((id, At(lit)));
+            }
+        }
+        return found;
+    }
+
+    static void Remember(Dictionary<string, List<string>> constants, string name, IEnumerable<string?> values)
+    {
+        if (!constants.TryGetValue(name, out var list)) constants[name] = list = [];
+        list.AddRange(values.OfType<string>());
+    }
+
+    // The first character that is not white space, walking from i in the given direction.
+    static char NextTo(string code, int i, int step)
+    {
+        for (; i >= 0 && i < code.Length; i += step)
+        {
+            if (!char.IsWhiteSpace(code[i])) return code[i];
+        }
+        return '\0';
+    }
+
+    /// <summary>Ids the code builds from names and numbers rather than writing them out.</summary>
+    public static IEnumerable<(string Id, string Origin)> Formed()
+    {
+        foreach (var r in Enum.GetValues<ResourceId>())
+        {
+            // ALL names no resource anybody shows.
+            if (r == ResourceId.ALL) continue;
+            yield return (r.LabelId(), "ResourceId." + r);
+            if (r != ResourceId.NONE) yield return (r.LabelId() + "_DESC", "ResourceId." + r + " (resource detail)");
+        }
+        foreach (var b in Enum.GetValues<BuildingId>().Where(b => b != BuildingId.NONE))
+        {
+            yield return (b.NameId(), "BuildingId." + b);
+            yield return (b.DescId(), "BuildingId." + b);
+        }
+        foreach (var u in Enum.GetValues<UpgradeId>().Where(u => u != UpgradeId.NONE))
+        {
+            yield return (u.NameId(), "UpgradeId." + u);
+            yield return (u.DescId(), "UpgradeId." + u);
+        }
+        foreach (var s in Enum.GetValues<SpaceshipState>()) yield return (s.LabelId(), "SpaceshipState." + s);
+
+        for (int step = 0; step < TUTORIAL_STEPS; step++) yield return ("S0-" + step, "tutorial step " + step);
+        yield return ("S1-" + (TUTORIAL_STEPS - 1), "tutorial step after the first reward");
+        for (int stage = 0; stage < REACTOR_STAGES; stage++) yield return ("REACTOR_DESC" + stage, "reactor stage " + stage);
+    }
+}

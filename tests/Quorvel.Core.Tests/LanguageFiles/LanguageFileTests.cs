@@ -1,0 +1,154 @@
+using System.Text.RegularExpressions;
+
+namespace Quorvel.Core.Tests;
+
+/// <summary>
+/// Checks every shipped language file against the code and against the English master file,
+/// so that a missing, broken or mistranslated label never reaches a player as "?N/A?".
+/// </summary>
+public partial class LanguageFileTests : IDisposable
+{
+    // The message box types out at most this many characters.
+    const int MESSAGE_BOX_LENGTH = 150;
+    // Mixed-case ids are captions and short notices; a whole sentence there overflows its widget.
+    const int CAPTION_LENGTH = 40;
+
+    [GeneratedRegex("XX[0-9]")]
+    private static partial Regex Placeholder();
+
+    [GeneratedRegex("<([^<>]*)>")]
+    private static partial Regex Reference();
+
+    [GeneratedRegex("^(S[0-9]+-[0-9]+|TIP_.*|MSG_.*)$")]
+    private static partial Regex MessageBoxId();
+
+    public static TheoryData<string> Codes => new(LanguageFile.PresentCodes);
+
+    public void Dispose() => Labels.Use(new LangCollection { list = [] });
+
+    [Fact(Skip = "Translations pending: remove this Skip once all ten language files are in assets/Langs.")]
+    public void EveryLanguageOfTheGameHasItsFile()
+    {
+        var missing = LocalSettings.langs.Where(c => !File.Exists(LanguageFile.PathOf(c))).ToList();
+        Assert.True(missing.Count == 0, "missing language files: " + string.Join(", ", missing.Select(c => "Lang_" + c + ".json")));
+    }
+
+    [Fact]
+    public void TheEnglishMasterFileIsShipped() =>
+        Assert.True(File.Exists(LanguageFile.PathOf(LanguageFile.MASTER)), LanguageFile.PathOf(LanguageFile.MASTER) + " is missing");
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void FileIsInTheStoreFormWithoutEmptyValues(string code)
+    {
+        var file = LanguageFile.Load(code)!;
+        var errors = file.FormErrors.ToList();
+        errors.AddRange(file.Labels.Where(l => l.Value.Trim().Length == 0).Select(l => l.Id + ": the value is empty"));
+        Assert.True(errors.Count == 0, Report(code, errors));
+
+        // The game's own reader must see the same labels.
+        Labels.LoadFromJson(file.Text);
+        Assert.Equal(file.Labels, Labels.Collection.list.Select(l => (l.ID, l.VL)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void HasEveryLabelTheCodeLooksUp(string code)
+    {
+        var file = LanguageFile.Load(code)!;
+        var missing = LabelIdScan.All.Where(kv => !file.Values.ContainsKey(kv.Key))
+            .Select(kv => kv.Key + " (used at " + kv.Value + ")")
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        Assert.True(missing.Count == 0, Report(code, missing));
+    }
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void HasTheSameIdsAndPlaceholdersAsEnglish(string code)
+    {
+        var file = LanguageFile.Load(code)!;
+        var master = LanguageFile.Master;
+        var errors = new List<string>();
+        errors.AddRange(master.Values.Keys.Where(id => !file.Values.ContainsKey(id)).Select(id => id + ": missing"));
+        errors.AddRange(file.Values.Keys.Where(id => !master.Values.ContainsKey(id)).Select(id => id + ": not in the English file"));
+        foreach (var (id, value) in file.Values)
+        {
+            if (!master.Values.TryGetValue(id, out var english)) continue;
+            var want = Placeholders(english);
+            var have = Placeholders(value);
+            if (want != have) errors.Add(id + ": placeholders [" + have + "], English has [" + want + "]");
+        }
+        Assert.True(errors.Count == 0, Report(code, errors));
+    }
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void EveryReferenceNamesAPlainLabelOfTheSameFile(string code)
+    {
+        var file = LanguageFile.Load(code)!;
+        var errors = new List<string>();
+        foreach (var (id, value) in file.Values)
+        {
+            // Brackets only come in pairs around a name; a lone one would break the colour tags.
+            var outside = Reference().Replace(value, "");
+            if (outside.Contains('<') || outside.Contains('>')) errors.Add(id + ": unpaired < or >");
+            foreach (Match m in Reference().Matches(value))
+            {
+                var name = m.Groups[1].Value;
+                if (!file.Values.TryGetValue(name, out var target)) errors.Add(id + ": <" + name + "> names no label");
+                // The store colours a reference's text itself, so that text must hold no reference.
+                else if (target.Contains('<')) errors.Add(id + ": <" + name + "> names a label that has references of its own");
+            }
+        }
+        Assert.True(errors.Count == 0, Report(code, errors));
+
+        Labels.LoadFromJson(file.Text);
+        var unresolved = file.Values.Keys.Where(id => Labels.Get(id, true).Contains(Labels.NOT_AVAILABLE)).ToList();
+        Assert.True(unresolved.Count == 0, Report(code, unresolved.Select(id => id + ": shows " + Labels.NOT_AVAILABLE)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void TextsFitWhereTheyAreShown(string code)
+    {
+        var file = LanguageFile.Load(code)!;
+        Labels.LoadFromJson(file.Text);
+        var errors = new List<string>();
+        foreach (var id in file.Values.Keys)
+        {
+            // What the player reads: references resolved, no colour tags, numbers of a likely width.
+            var shown = Labels.Get(id, "10,000", "10,000", false).Replace("<", "").Replace(">", "");
+            if (MessageBoxId().IsMatch(id) && shown.Length > MESSAGE_BOX_LENGTH)
+                errors.Add(id + ": " + shown.Length + " characters, the message box shows " + MESSAGE_BOX_LENGTH);
+            if (IsCaption(id) && shown.Length > CAPTION_LENGTH)
+                errors.Add(id + ": " + shown.Length + " characters, a caption takes at most " + CAPTION_LENGTH);
+        }
+        Assert.True(errors.Count == 0, Report(code, errors));
+    }
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void EveryCharacterIsInTheGameFont(string code)
+    {
+        var file = LanguageFile.Load(code)!;
+        var errors = file.Labels
+            .SelectMany(l => l.Value.Where(c => !HasGlyph(c)).Select(c => l.Id + ": U+" + ((int)c).ToString("X4") + " '" + c + "'"))
+            .Distinct()
+            .ToList();
+        Assert.True(errors.Count == 0, Report(code, errors));
+    }
+
+    // The glyph ranges the desktop build loads from its font: Basic Latin, Latin-1,
+    // Latin Extended-A (Turkish, Polish) and Cyrillic.
+    static bool HasGlyph(char c) =>
+        c is (>= ' ' and <= '~') or (>= '\u00A0' and <= '\u00FF') or (>= '\u0100' and <= '\u017F') or (>= '\u0400' and <= '\u04FF');
+
+    static bool IsCaption(string id) => id.Any(char.IsLower);
+
+    static string Placeholders(string value) =>
+        string.Join(" ", Placeholder().Matches(value).Select(m => m.Value).Distinct().Order(StringComparer.Ordinal));
+
+    static string Report(string code, IEnumerable<string> errors) =>
+        "Lang_" + code + ".json:\n  " + string.Join("\n  ", errors);
+}
