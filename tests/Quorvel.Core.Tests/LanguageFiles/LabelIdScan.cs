@@ -168,6 +168,10 @@ static partial class LabelIdScan
         }
         foreach (var s in Enum.GetValues<SpaceshipState>()) yield return (s.LabelId(), "SpaceshipState." + s);
 
+        for (int set = 0; set < ObjectiveDatas.setCount; set++)
+        {
+            for (int i = 0; i < Objective.OBJECTIVES_PER_SET; i++) yield return (ObjectiveDatas.Get(set, i).LabelId, "objective set " + set);
+        }
         for (int step = 0; step < TUTORIAL_STEPS; step++) yield return ("S0-" + step, "tutorial step " + step);
         yield return ("S1-" + (TUTORIAL_STEPS - 1), "tutorial step after the first reward");
         for (int stage = 0; stage < REACTOR_STAGES; stage++) yield return ("REACTOR_DESC" + stage, "reactor stage " + stage);

@@ -19,6 +19,10 @@ public partial class LanguageFileTests : IDisposable
     [GeneratedRegex("<([^<>]*)>")]
     private static partial Regex Reference();
 
+    // A number as translators may write it: 1600, 1,600, 1.600 or 1 600.
+    [GeneratedRegex(@"[0-9]+(?:[.,'\u00A0 ][0-9]{3})*")]
+    private static partial Regex Number();
+
     [GeneratedRegex("^(S[0-9]+-[0-9]+|TIP_.*|MSG_.*)$")]
     private static partial Regex MessageBoxId();
 
@@ -136,6 +140,37 @@ public partial class LanguageFileTests : IDisposable
             .SelectMany(l => l.Value.Where(c => !HasGlyph(c)).Select(c => l.Id + ": U+" + ((int)c).ToString("X4") + " '" + c + "'"))
             .Distinct()
             .ToList();
+        Assert.True(errors.Count == 0, Report(code, errors));
+    }
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void ObjectiveTextsNameTheirSubjectAndAmount(string code)
+    {
+        var file = LanguageFile.Load(code)!;
+        var errors = new List<string>();
+        for (int set = 0; set < ObjectiveDatas.setCount; set++)
+        {
+            for (int i = 0; i < Objective.OBJECTIVES_PER_SET; i++)
+            {
+                var d = ObjectiveDatas.Get(set, i);
+                if (!file.Values.TryGetValue(d.LabelId, out var text)) continue;
+                string? subject = d.id switch
+                {
+                    ObjectiveId.BUILDING_COUNT when d.tag != (int)BuildingId.NONE => ((BuildingId)d.tag).NameId(),
+                    ObjectiveId.RESOURCE_STORED or ObjectiveId.RESOURCE_STORAGE or ObjectiveId.RESOURCE_SOLD
+                        or ObjectiveId.RESOURCE_BOUGHT => ((ResourceId)d.tag).LabelId(),
+                    _ => null,
+                };
+                if (subject == null) continue;
+                if (!text.Contains("<" + subject + ">", StringComparison.Ordinal))
+                    errors.Add(d.LabelId + ": should name <" + subject + ">");
+                // "Build a ..." may spell out one; every other amount is written in digits.
+                var amounts = Number().Matches(text).Select(m => new string(m.Value.Where(char.IsAsciiDigit).ToArray()));
+                if (d.value > 1 && !amounts.Contains(d.value.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+                    errors.Add(d.LabelId + ": should say " + d.value);
+            }
+        }
         Assert.True(errors.Count == 0, Report(code, errors));
     }
 
