@@ -1,0 +1,30 @@
+using System.Collections.Concurrent;
+
+namespace Quorvel.Core;
+
+/// <summary>
+/// Work handed from service threads to the game's main loop, which runs it once per frame.
+/// Service completions that touch screens or the live game go through here.
+/// </summary>
+public static class MainLoop
+{
+    static readonly ConcurrentQueue<Action> pending = new();
+
+    public static void Post(Action work) => pending.Enqueue(work);
+
+    /// <summary>Runs what has been posted so far; called by the game loop each frame.</summary>
+    public static int RunPending()
+    {
+        int n = 0;
+        int limit = pending.Count;
+        while (n < limit && pending.TryDequeue(out var work))
+        {
+            n++;
+            try { work(); }
+            catch (Exception e) { Log.Write("MainLoop: " + e); }
+        }
+        return n;
+    }
+
+    internal static void Clear() => pending.Clear();
+}
