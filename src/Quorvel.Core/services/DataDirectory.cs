@@ -19,6 +19,7 @@ public static class DataDirectory
     public static string Get()
     {
         var dir = path ?? Default;
+        Constants.LOCAL_DIRECTORY = dir;
         try { Directory.CreateDirectory(dir); }
         catch (Exception e) { Log.Write("DataDirectory: cannot create " + dir + ": " + e.Message); }
         return dir;

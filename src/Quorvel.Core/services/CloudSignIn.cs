@@ -1,0 +1,356 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+
+namespace Quorvel.Core;
+
+/// <summary>
+/// The game's face to the account service and the cloud database: sign-in by the three
+/// providers, registration, the user node, the connection and fault flags, and (in the
+/// companion file) saving and loading the game. Callbacks get null for success or a
+/// localized message ready to show; service failures are logged, never thrown.
+/// </summary>
+public static partial class CloudSignIn
+{
+    public const int CONNECTION_GRACE_QUERIES = 20;
+
+    static IAuthService? authService;
+    static IRealtimeDatabase? database;
+    static EmbeddedServices? embedded;
+    static IRealtimeDatabase? subscribed;
+
+    /// <summary>The authentication service, once InitConnectionEvent has run.</summary>
+    public static IAuthService? auth;
+    /// <summary>The account of the last e-mail sign-in or registration.</summary>
+    public static AuthUser? user;
+    public static int connectedCounter;
+    static volatile bool _isConnected = true;
+    static volatile bool _isFaulted;
+
+    /// <summary>Installs the services to use (a test's or a server backend); replaces the embedded default.</summary>
+    public static void Use(IAuthService authentication, IRealtimeDatabase db)
+    {
+        Unsubscribe();
+        authService = authentication;
+        database = db;
+        auth = null;
+    }
+
+    /// <summary>The embedded services in the data directory, opened on first use.</summary>
+    static void EnsureServices()
+    {
+        if (authService != null && database != null) return;
+        embedded ??= EmbeddedServices.Open(DataDirectory.Get());
+        authService = embedded.auth;
+        database = embedded.database;
+    }
+
+    /// <summary>The database, fetched anew on each use.</summary>
+    public static IRealtimeDatabase db
+    {
+        get
+        {
+            EnsureServices();
+            return database!;
+        }
+    }
+
+    static IAuthService Auth
+    {
+        get
+        {
+            EnsureServices();
+            return auth ?? authService!;
+        }
+    }
+
+    /// <summary>Start-up: analytics on, no offline cache (the embedded file is the store), then the connection watch.</summary>
+    public static void Initialize()
+    {
+        Analytics.SetCollectionEnabled(true);
+        InitConnectionEvent();
+    }
+
+    public static void InitConnectionEvent()
+    {
+        EnsureServices();
+        if (!ReferenceEquals(subscribed, database))
+        {
+            Unsubscribe();
+            database!.ConnectedChanged += OnConnectedChanged;
+            subscribed = database;
+        }
+        auth = authService;
+    }
+
+    static void Unsubscribe()
+    {
+        if (subscribed != null) subscribed.ConnectedChanged -= OnConnectedChanged;
+        subscribed = null;
+    }
+
+    static void OnConnectedChanged(bool connected)
+    {
+        _isConnected = connected;
+        Log.Write("CloudSignIn: connected = " + connected);
+    }
+
+    /// <summary>The connection, with a grace of 20 queries before a loss shows.</summary>
+    public static bool isConnected
+    {
+        get
+        {
+            if (_isConnected)
+            {
+                connectedCounter = 0;
+                return true;
+            }
+            if (connectedCounter >= CONNECTION_GRACE_QUERIES) return false;
+            connectedCounter++;
+            return true;
+        }
+    }
+
+    public static bool isFaulted => _isFaulted;
+
+    static string Text(string id) => Labels.Get(id, true);
+
+    static int? ErrorCode(Exception? e) => e?.GetBaseException() is AuthException a ? a.ErrorCode : null;
+
+    /// <summary>Signs in with the game services' server authorization code.</summary>
+    public static Task GameServices(Action<string?> signInCallback, string authCode, string email) =>
+        SignIn(() => Auth.SignInWithGameServicesAsync(authCode), signInCallback, email, (int)ProviderId.GameServices);
+
+    public static Task Anonymous(Action<string?> signInCallback) =>
+        SignIn(() => Auth.SignInAnonymouslyAsync(), signInCallback, null, (int)ProviderId.Anonymous);
+
+    static async Task SignIn(Func<Task<AuthUser>> start, Action<string?> callback, string? email, int provider)
+    {
+        Task<AuthUser> task;
+        try { task = start(); }
+        catch (Exception e) { task = Task.FromException<AuthUser>(e); }
+        try { await task.ConfigureAwait(false); }
+        catch { /* read from the task below */ }
+
+        if (task.IsCanceled)
+        {
+            callback(Text("ERROR_SIGNIN_CANCELLED"));
+            return;
+        }
+        if (task.IsFaulted)
+        {
+            Log.Write("CloudSignIn: sign-in failed: " + task.Exception!.GetBaseException().Message);
+            callback(Text("ERROR_SIGNIN_NO_INTERNET"));
+            return;
+        }
+        var u = task.Result;
+        User.instance.uid = u.uid;
+        User.instance.displayName = NullIfEmpty(u.displayName);
+        User.instance.email = email ?? u.email;
+        User.instance.provider = provider;
+        callback(null);
+    }
+
+    static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
+
+    /// <summary>A routine for the main loop: e-mail sign-in, resumed once a frame until the service answers.</summary>
+    public static IEnumerator LoginMail(string email, string password, Action<string?> signInCallback)
+    {
+        var task = Start(() => Auth.SignInWithEmailAsync(email, password));
+        while (!task.IsCompleted) yield return null;
+
+        if (!task.IsCompletedSuccessfully)
+        {
+            var error = task.Exception?.GetBaseException();
+            Log.Write(string.Format("Failed to register task with {0}", error?.Message ?? "cancelled"));
+            var id = ErrorCode(error) switch
+            {
+                AuthErrors.INVALID_EMAIL => "ERROR_INVALID_EMAIL",
+                AuthErrors.WRONG_PASSWORD => "ERROR_WRONG_PASSWORD",
+                AuthErrors.USER_NOT_FOUND => "ERROR_USER_NOTFOUND",
+                AuthErrors.MISSING_EMAIL => "ERROR_MISSING_EMAIL",
+                AuthErrors.MISSING_PASSWORD => "ERROR_MISSING_PASSWORD",
+                _ => "ERROR_LOGIN",
+            };
+            signInCallback(Text(id));
+            yield break;
+        }
+        user = task.Result;
+        Log.Write(string.Format("User signed in successfuly: {0} ({1})", user.displayName, user.email));
+        User.instance.uid = user.uid;
+        User.instance.displayName = NullIfEmpty(user.displayName);
+        User.instance.email = email;
+        User.instance.provider = (int)ProviderId.Email;
+        signInCallback(null);
+    }
+
+    /// <summary>A routine for the main loop that creates an e-mail account; it does not sign in.</summary>
+    public static IEnumerator RegisterMail(string email, string password, Action<string?> signInCallback)
+    {
+        var task = Start(() => Auth.CreateUserWithEmailAsync(email, password));
+        while (!task.IsCompleted) yield return null;
+
+        if (!task.IsCompletedSuccessfully)
+        {
+            var error = task.Exception?.GetBaseException();
+            Log.Write(string.Format("Failed to register task with {0}", error?.Message ?? "cancelled"));
+            var id = ErrorCode(error) switch
+            {
+                AuthErrors.EMAIL_IN_USE => "ERROR_EMAIL_INUSE",
+                AuthErrors.INVALID_EMAIL => "ERROR_INVALID_EMAIL",
+                AuthErrors.WEAK_PASSWORD => "ERROR_WEAK_PASSWORD",
+                AuthErrors.MISSING_EMAIL => "ERROR_MISSING_EMAIL",
+                AuthErrors.MISSING_PASSWORD => "ERROR_MISSING_PASSWORD",
+                _ => "ERROR_REGISTER",
+            };
+            signInCallback(Text(id));
+            yield break;
+        }
+        user = task.Result;
+        if (user == null) yield break;
+
+        var profile = Start(() => Auth.UpdateProfileAsync(user, null));
+        while (!profile.IsCompleted) yield return null;
+        if (!profile.IsCompletedSuccessfully)
+        {
+            Log.Write(string.Format("Failed to register task with {0}", profile.Exception?.GetBaseException().Message ?? "cancelled"));
+            signInCallback(Text("ERROR_REGISTER"));
+            yield break;
+        }
+        signInCallback(null);
+    }
+
+    static Task<T> Start<T>(Func<Task<T>> start)
+    {
+        try { return start(); }
+        catch (Exception e) { return Task.FromException<T>(e); }
+    }
+
+    static Task Start(Func<Task> start)
+    {
+        try { return start(); }
+        catch (Exception e) { return Task.FromException(e); }
+    }
+
+    /// <summary>
+    /// Reads the user node and creates it, or corrects its e-mail and provider. A failed or
+    /// unreadable read ends with an error text and writes nothing.
+    /// </summary>
+    public static async Task LoadUser(Action<string?> loadUserCallback)
+    {
+        var u = User.instance;
+        Log.Write("User signed in successfully: " + u.displayName + " (" + u.uid + ")");
+        if (!DatabasePaths.IsValidUid(u.uid))
+        {
+            Log.Write("CloudSignIn.LoadUser: malformed user id refused");
+            loadUserCallback(Text("ERROR_LOAD"));
+            return;
+        }
+        var read = await ReadNode(DatabasePaths.ForUser(DatabasePaths.USERS, u.uid)).ConfigureAwait(false);
+        if (!read.ok)
+        {
+            loadUserCallback(Text("ERROR_LOAD"));
+            return;
+        }
+        if (string.IsNullOrEmpty(read.json))
+        {
+            var node = u.ToDictionary();
+            node["timestamp"] = ServerValue.Timestamp;
+            try
+            {
+                await db.UpdateChildrenAsync(new Dictionary<string, object?> { ["/users/" + u.uid] = node }).ConfigureAwait(false);
+                Log.Write("User created on database.");
+            }
+            catch (Exception e)
+            {
+                Log.Write("CloudSignIn.LoadUser: user node not written: " + e.GetBaseException().Message);
+            }
+            loadUserCallback(null);
+            return;
+        }
+
+        string storedEmail;
+        int? storedProvider;
+        try
+        {
+            var stored = JsonNode.Parse(read.json) as JsonObject ?? throw new FormatException("not an object");
+            storedEmail = stored["email"] is JsonValue ev && ev.TryGetValue<string>(out var es) ? es : "";
+            storedProvider = stored["provider"] is JsonValue pv ? ReadInt(pv) : null;
+        }
+        catch (Exception e)
+        {
+            Log.Write("CloudSignIn.LoadUser: unreadable user node: " + e.Message);
+            loadUserCallback(Text("ERROR_LOAD"));
+            return;
+        }
+        Log.Write("User loaded from database.");
+        if (!string.IsNullOrEmpty(u.email) && string.IsNullOrEmpty(storedEmail)) _ = UpdateUserEmail();
+        if (storedProvider != u.provider) _ = UpdateUserProvider();
+        Log.Write("User.email = " + u.email);
+        Log.Write(string.Format("User.provider = {0}", u.provider));
+        loadUserCallback(null);
+    }
+
+    static int? ReadInt(JsonValue v)
+    {
+        if (v.TryGetValue<int>(out var i)) return i;
+        if (v.TryGetValue<double>(out var d)) return (int)d;
+        return null;
+    }
+
+    /// <summary>The raw JSON of the user node, or null when it is missing or the read failed.</summary>
+    public static async Task<string?> SelectUser(string uid)
+    {
+        if (!DatabasePaths.IsValidUid(uid)) return null;
+        var read = await ReadNode(DatabasePaths.ForUser(DatabasePaths.USERS, uid)).ConfigureAwait(false);
+        return read.ok ? read.json : null;
+    }
+
+    public static Task UpdateUserEmail() =>
+        WriteUserField("email", User.instance.email);
+
+    public static Task UpdateUserProvider() =>
+        WriteUserField("provider", User.instance.provider);
+
+    static async Task WriteUserField(string key, object value)
+    {
+        try
+        {
+            await db.SetValueAsync(DatabasePaths.ForUser(DatabasePaths.USERS, User.instance.uid, key), value).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log.Write("CloudSignIn: user " + key + " not written: " + e.GetBaseException().Message);
+        }
+    }
+
+    /// <summary>One read that tells a missing node (ok, null) from a failed read (not ok).</summary>
+    internal static async Task<(bool ok, string? json, DataSnapshot? snapshot)> ReadNode(string path)
+    {
+        try
+        {
+            var snap = await db.GetAsync(path).ConfigureAwait(false);
+            return (true, snap.rawJson, snap);
+        }
+        catch (Exception e)
+        {
+            Log.Write("CloudSignIn: read of " + path + " failed: " + e.GetBaseException().Message);
+            return (false, null, null);
+        }
+    }
+
+    /// <summary>Back to a fresh process state: no services, flags at their start values.</summary>
+    internal static void Reset()
+    {
+        Unsubscribe();
+        embedded?.Dispose();
+        embedded = null;
+        authService = null;
+        database = null;
+        auth = null;
+        user = null;
+        connectedCounter = 0;
+        _isConnected = true;
+        _isFaulted = false;
+        User.instance.Clear();
+    }
+}

@@ -1,0 +1,137 @@
+using System.Collections;
+
+namespace Quorvel.Core.Tests;
+
+/// <summary>A clock that moves only when told.</summary>
+public sealed class ManualTime : TimeProvider
+{
+    public DateTimeOffset now = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+    public override DateTimeOffset GetUtcNow() => now;
+    public void Advance(TimeSpan by) => now += by;
+}
+
+/// <summary>
+/// A database that fails on demand in front of a real one: a read or write of a path that a
+/// rule matches faults, everything else passes through.
+/// </summary>
+public sealed class FaultyDatabase : IRealtimeDatabase
+{
+    public readonly IRealtimeDatabase inner;
+    public Func<string, bool> failRead = _ => false;
+    public Func<string, bool> failWrite = _ => false;
+    public bool connected = true;
+    public readonly List<string> writes = [];
+
+    public FaultyDatabase(IRealtimeDatabase inner) => this.inner = inner;
+
+    public bool IsConnected => connected;
+    public event Action<bool>? ConnectedChanged;
+
+    public void SetConnected(bool value)
+    {
+        connected = value;
+        ConnectedChanged?.Invoke(value);
+    }
+
+    public Task<DataSnapshot> GetAsync(string path) =>
+        failRead(path) ? Task.FromException<DataSnapshot>(new IOException("injected read failure")) : inner.GetAsync(path);
+
+    public Task SetRawJsonAsync(string path, string json) => Write(path, () => inner.SetRawJsonAsync(path, json));
+
+    public Task SetValueAsync(string path, object? value) => Write(path, () => inner.SetValueAsync(path, value));
+
+    public Task UpdateChildrenAsync(IReadOnlyDictionary<string, object?> updates)
+    {
+        foreach (var p in updates.Keys) if (failWrite(p.TrimStart('/'))) return Fail(p);
+        lock (writes) writes.AddRange(updates.Keys);
+        return inner.UpdateChildrenAsync(updates);
+    }
+
+    Task Write(string path, Func<Task> write)
+    {
+        if (failWrite(path)) return Fail(path);
+        lock (writes) writes.Add(path);
+        return write();
+    }
+
+    static Task Fail(string path) => Task.Run(() => throw new IOException("injected write failure at " + path));
+}
+
+/// <summary>
+/// Fresh embedded services in a temporary data directory, installed behind CloudSignIn, with
+/// every message label answering its own id so tests can read which message came.
+/// </summary>
+public sealed class ServicesFixture : IDisposable
+{
+    public static readonly string[] MessageIds =
+    [
+        "ERROR_SIGNIN_CANCELLED", "ERROR_SIGNIN_NO_INTERNET", "ERROR_INVALID_EMAIL", "ERROR_WRONG_PASSWORD",
+        "ERROR_USER_NOTFOUND", "ERROR_MISSING_EMAIL", "ERROR_MISSING_PASSWORD", "ERROR_LOGIN", "ERROR_EMAIL_INUSE",
+        "ERROR_WEAK_PASSWORD", "ERROR_REGISTER", "ERROR_LOAD",
+    ];
+
+    public readonly TempDataDir dir = new();
+    public readonly ManualTime time = new();
+    public EmbeddedServices services;
+    public FaultyDatabase db;
+
+    public ServicesFixture()
+    {
+        CloudSignIn.Reset();
+        Labels.LoadFromDictionary(MessageIds.Select(id => new KeyValuePair<string, string>(id, id)));
+        services = EmbeddedServices.Open(dir.path, time, iterations: 1_000);
+        db = new FaultyDatabase(services.database);
+        CloudSignIn.Use(services.auth, db);
+        CloudSignIn.InitConnectionEvent();
+    }
+
+    /// <summary>Closes the file and opens it again, as a new start of the game would.</summary>
+    public void Reopen()
+    {
+        services.Dispose();
+        services = EmbeddedServices.Open(dir.path, time, iterations: 1_000);
+        db = new FaultyDatabase(services.database);
+        CloudSignIn.Use(services.auth, db);
+        CloudSignIn.InitConnectionEvent();
+    }
+
+    /// <summary>Runs a main-loop routine to its end, one step per "frame".</summary>
+    public static void Run(IEnumerator routine)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (routine.MoveNext())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("routine did not finish");
+            Thread.Sleep(1);
+        }
+    }
+
+    public static string? Login(string email, string password)
+    {
+        string? result = "not called";
+        Run(CloudSignIn.LoginMail(email, password, r => result = r));
+        return result;
+    }
+
+    public static string? Register(string email, string password)
+    {
+        string? result = "not called";
+        Run(CloudSignIn.RegisterMail(email, password, r => result = r));
+        return result;
+    }
+
+    public static async Task<string?> Call(Func<Action<string?>, Task> op)
+    {
+        string? result = "not called";
+        await op(r => result = r);
+        return result;
+    }
+
+    public void Dispose()
+    {
+        CloudSignIn.Reset();
+        services.Dispose();
+        Labels.Use(new LangCollection { list = [] });
+        dir.Dispose();
+    }
+}
