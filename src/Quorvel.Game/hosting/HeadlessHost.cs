@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Quorvel.Game;
+
+/// <summary>
+/// A host with no window and no sound device. Frames advance a manual clock (30 a simulated second by default);
+/// what the game played, opened, loaded and logged is recorded; pointer and keys are injected by the caller.
+/// </summary>
+public sealed class HeadlessHost : GameHost
+{
+    public readonly int framesPerSecond;
+    public Vector2 screen;
+    public readonly List<string> soundsPlayed = [];
+    public readonly List<string> urlsOpened = [];
+    public readonly List<int> scenesLoaded = [];
+    public readonly List<string> screenshots = [];
+    /// <summary>Every clip started, with the number of the source that played it.</summary>
+    public readonly List<(int source, string clip)> plays = [];
+    public List<AudioClip> music = [new("music_0", 60), new("music_1", 60), new("music_2", 60)];
+    public List<AudioClip> effects = DefaultEffects();
+    readonly List<HeadlessAudioSource> sources = [];
+    public override Random random { get; }
+    /// <summary>Seconds the clock has run in all.</summary>
+    public double clock { get; private set; }
+
+    public HeadlessHost(int framesPerSecond = 30, string? assetsDir = null, string? dataDir = null, int width = 1920, int height = 1080, int seed = 1)
+        : base(assetsDir, dataDir ?? Path.Combine(Path.GetTempPath(), "quorvel-headless"))
+    {
+        this.framesPerSecond = framesPerSecond;
+        screen = new Vector2(width, height);
+        random = new Random(seed);
+        runner.sceneLoaded += n => scenesLoaded.Add(n);
+    }
+
+    public static List<AudioClip> DefaultEffects() =>
+        [new("sfx_beep", 0.2f), new("sfx_achievement", 1.5f), new("sfx_warning_negative", 0.6f), new("sfx_industrial", 1.2f), new("rocket_start", 2.5f)];
+
+    public override Vector2 screenSize => screen;
+    public override ITextMeasurer textMeasurer { get; } = new ApproxTextMeasurer();
+    public override IReadOnlyList<AudioClip> musicClips => music;
+    public override IReadOnlyList<AudioClip> soundClips => effects;
+
+    public override IAudioSource CreateAudioSource()
+    {
+        var s = new HeadlessAudioSource(this, sources.Count);
+        sources.Add(s);
+        return s;
+    }
+
+    public override void OpenURL(string url) => urlsOpened.Add(url);
+    public override void TakeScreenshot(string path) => screenshots.Add(path);
+
+    /// <summary>Activates a scene at once, as the start of a run does.</summary>
+    public Scene Start(int buildNumber) => runner.Activate(buildNumber);
+
+    public Scene Scene => activeScene ?? throw new InvalidOperationException("no scene is loaded");
+
+    // ---- the clock ----
+
+    public void Step(int frames = 1)
+    {
+        float dt = 1f / framesPerSecond;
+        for (int i = 0; i < frames; i++)
+        {
+            clock += dt;
+            RunFrame(dt);
+        }
+    }
+
+    public void AdvanceSeconds(float seconds) => Step((int)MathF.Round(seconds * framesPerSecond));
+
+    /// <summary>Steps until the condition holds; fails after maxFrames.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 3000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        if (!condition()) throw new TimeoutException($"condition not met within {maxFrames} frames");
+    }
+
+    // ---- input ----
+
+    public void PointerMove(Vector2 to) => frameInput.pointer = to;
+    public void PointerDown() => frameInput.pointerDown = true;
+    public void PointerUp() => frameInput.pointerDown = false;
+
+    /// <summary>A tap at a screen point: down for one frame, up on the next.</summary>
+    public void TapAt(Vector2 at)
+    {
+        PointerMove(at);
+        PointerDown();
+        Step();
+        PointerUp();
+        Step();
+    }
+
+    /// <summary>Taps the centre of the widget at a scene path, such as "Hud/BtnMenuConstruction".</summary>
+    public void Tap(string path) => Tap(Scene.Get(path));
+
+    public void Tap(Widget w) => TapAt(UiDispatcher.ScreenRect(Scene, w).Center);
+
+    /// <summary>Holds the pointer down at from and moves it to to over the given frames, then releases it.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        PointerMove(from);
+        PointerDown();
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+        PointerUp();
+        Step();
+    }
+
+    public void Wheel(float notches, Vector2? at = null)
+    {
+        if (at.HasValue) PointerMove(at.Value);
+        frameInput.wheel += notches;
+        Step();
+    }
+
+    public void TypeText(string text)
+    {
+        var e = System.Globalization.StringInfo.GetTextElementEnumerator(text);
+        while (e.MoveNext()) frameInput.chars.Add((string)e.Current);
+        Step();
+    }
+
+    public void PressKey(Key key)
+    {
+        frameInput.keys.Add(key);
+        Step();
+    }
+
+    internal void RecordPlay(int source, AudioClip clip, bool music)
+    {
+        plays.Add((source, clip.name));
+        if (!music) soundsPlayed.Add(clip.name);
+    }
+
+    sealed class HeadlessAudioSource(HeadlessHost host, int id) : IAudioSource
+    {
+        double endsAt;
+        public float volume { get; set; } = 1;
+        public AudioClip? clip { get; private set; }
+        public bool isPlaying => clip != null && host.clock < endsAt;
+
+        public void Play(AudioClip c)
+        {
+            clip = c;
+            endsAt = host.clock + c.length;
+            host.RecordPlay(id, c, host.music.Contains(c));
+        }
+
+        public void Stop() => endsAt = 0;
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Quorvel.Core;
+
+namespace Quorvel.Game;
+
+public enum DrawKind { Sprite, Radial, Text }
+
+/// <summary>
+/// One thing to draw, in screen pixels. A sprite item with no sprite is a plain rect. src is the part of the
+/// sprite to draw, as fractions of its size (a horizontal fill draws only a part).
+/// </summary>
+public struct DrawItem
+{
+    public DrawKind kind;
+    public Sprite? sprite;
+    public RectF dest;
+    public RectF src;
+    public Color4 color;
+    public string? text;
+    public float fontSize;
+    public bool bold;
+    public float fill;
+    public int fillOrigin;
+    public bool clockwise;
+    /// <summary>Nine-slice border in sprite pixels and the scale it is drawn at.</summary>
+    public int sliceBorder;
+    public float sliceScale;
+}
+
+/// <summary>
+/// Flattens a scene into draw items: the world layer under its camera first, then the screen canvas,
+/// each in tree order. Items wholly outside the window are left out.
+/// </summary>
+public sealed class DrawList
+{
+    public readonly List<DrawItem> items = [];
+    Scene scene = null!;
+    ITextMeasurer measure = null!;
+    float screenW, screenH;
+    /// <summary>Texts smaller than this many pixels are not worth drawing.</summary>
+    const float MIN_TEXT_PX = 3f;
+
+    public void Build(Scene s, ITextMeasurer m)
+    {
+        items.Clear();
+        scene = s;
+        measure = m;
+        screenW = s.ScreenWidth;
+        screenH = s.ScreenHeight;
+        Walk(s.world, UiDispatcher.WorldXform(s), s.world.rootRect, 1f, true);
+        Walk(s.canvas, new Xform(Vector2.Zero, s.UiScale), s.canvas.rootRect, 1f, false);
+    }
+
+    void Walk(Widget w, Xform toScreen, RectF ownRect, float alpha, bool world)
+    {
+        var children = w.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.active) continue;
+            float a = alpha * c.animAlpha;
+            var childRect = c.LocalRect(ownRect);
+            var pivot = c.PivotInParent(ownRect);
+            var cx = toScreen.Child(world ? new Vector2(pivot.X, -pivot.Y) : pivot, c.scale * c.animScale);
+            var r = cx.Apply(world ? new RectF(childRect.x, -(childRect.y + childRect.h), childRect.w, childRect.h) : childRect);
+            if (a > 0.002f) Emit(c, r, cx.scale, a);
+            Walk(c, cx, childRect, a, world);
+        }
+    }
+
+    bool Visible(RectF r) => r.xMax >= 0 && r.yMax >= 0 && r.x <= screenW && r.y <= screenH;
+
+    void Emit(Widget w, RectF r, float scale, float alpha)
+    {
+        switch (w)
+        {
+            case Image img:
+                EmitImage(img, r, scale, alpha);
+                if (img is InputField f && f.isFocused) EmitCaret(f);
+                break;
+            case Text t:
+                EmitText(t, r, scale, alpha);
+                break;
+            case Slider:
+                break;
+        }
+    }
+
+    void EmitImage(Image img, RectF r, float scale, float alpha)
+    {
+        if (img.invisible && img.sprite == null) return;
+        var color = img.color;
+        if (img is Button b) color = Mul(color, b.Tint);
+        color = color with { a = color.a * alpha };
+        if (color.a <= 0.002f) return;
+        if (img.preserveAspect && img.sprite is { width: > 0, height: > 0 } sp)
+        {
+            float k = Math.Min(r.w / sp.width, r.h / sp.height);
+            float w = sp.width * k, h = sp.height * k;
+            r = new RectF(r.x + (r.w - w) / 2, r.y + (r.h - h) / 2, w, h);
+        }
+        if (!Visible(r)) return;
+        var item = new DrawItem { kind = DrawKind.Sprite, sprite = img.sprite, dest = r, src = new RectF(0, 0, 1, 1), color = color };
+        float fill = Math.Clamp(img.fillAmount, 0, 1);
+        switch (img.fillMethod)
+        {
+            case FillMethod.Horizontal when fill < 1:
+                if (fill <= 0) return;
+                item.dest = img.fillOrigin == 1 ? new RectF(r.x + r.w * (1 - fill), r.y, r.w * fill, r.h) : r with { w = r.w * fill };
+                item.src = img.fillOrigin == 1 ? new RectF(1 - fill, 0, fill, 1) : new RectF(0, 0, fill, 1);
+                break;
+            case FillMethod.Vertical when fill < 1:
+                if (fill <= 0) return;
+                // fills upwards from the bottom edge
+                item.dest = new RectF(r.x, r.y + r.h * (1 - fill), r.w, r.h * fill);
+                item.src = new RectF(0, 1 - fill, 1, fill);
+                break;
+            case FillMethod.Radial360 when fill < 1:
+                if (fill <= 0) return;
+                item.kind = DrawKind.Radial;
+                item.fill = fill;
+                item.fillOrigin = img.fillOrigin;
+                item.clockwise = img.fillClockwise;
+                break;
+        }
+        if (img.sliceBorder > 0 && item.kind == DrawKind.Sprite && img.fillMethod == FillMethod.None)
+        {
+            item.sliceBorder = img.sliceBorder;
+            item.sliceScale = scale;
+        }
+        items.Add(item);
+    }
+
+    void EmitText(Text t, RectF r, float scale, float alpha)
+    {
+        if (t.text.Length == 0) return;
+        float px = t.fontSize * scale;
+        if (px < MIN_TEXT_PX || !Visible(r)) return;
+        var layout = t.Layout(r.w / scale, measure);
+        float lineH = layout.lineHeight * scale;
+        float total = layout.lines.Count * lineH;
+        int v = (int)t.alignment / 3, h = (int)t.alignment % 3;
+        float y = v == 0 ? r.y : v == 1 ? r.y + (r.h - total) / 2 : r.yMax - total;
+        // the font's glyph box is taller than its size; centre the glyphs in the line
+        y += (lineH - px) / 2;
+        foreach (var line in layout.lines)
+        {
+            float lw = line.width * scale;
+            float x = h == 0 ? r.x : h == 1 ? r.x + (r.w - lw) / 2 : r.xMax - lw;
+            if (y + lineH >= 0 && y <= screenH)
+                foreach (var run in line.runs)
+                {
+                    var c = run.useDefaultColor ? t.color : run.color;
+                    items.Add(new DrawItem
+                    {
+                        kind = DrawKind.Text, text = run.text, fontSize = px, bold = run.bold,
+                        dest = new RectF(x + run.x * scale, y, run.width * scale, px),
+                        color = c with { a = c.a * alpha },
+                    });
+                }
+            y += lineH;
+        }
+    }
+
+    void EmitCaret(InputField f)
+    {
+        // blink twice a second
+        if ((int)(scene.time * 2) % 2 == 1) return;
+        if (f.FindChild("Text Area/Text") is not Text t) return;
+        var r = UiDispatcher.ScreenRect(scene, t);
+        float scale = scene.UiScale * t.scale;
+        string before = f.DisplayText[..Math.Min(f.caretPosition, f.DisplayText.Length)];
+        float x = r.x + measure.MeasureWidth(before, t.fontSize, t.bold) * scale;
+        float hgt = t.fontSize * 1.1f * scale;
+        items.Add(new DrawItem
+        {
+            kind = DrawKind.Sprite, dest = new RectF(x + 1, r.y + (r.h - hgt) / 2, Math.Max(2, 2 * scale), hgt),
+            src = new RectF(0, 0, 1, 1), color = t.color,
+        });
+    }
+
+    static Color4 Mul(Color4 a, Color4 b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace Quorvel.Game;
+
+/// <summary>
+/// Turns the pointer and the keys into widget events: taps on buttons, focus and typing in input fields,
+/// dragging sliders. Hits are found topmost first, the screen canvas above the world layer.
+/// </summary>
+public sealed class UiDispatcher
+{
+    Widget? pressTarget;
+    public InputField? focused { get; private set; }
+
+    internal void Reset()
+    {
+        pressTarget = null;
+        focused = null;
+    }
+
+    public void Dispatch(Scene s, PointerInput p)
+    {
+        if (p.pressed)
+        {
+            pressTarget = Handler(Raycast(s, p.position));
+            if (pressTarget is Button b) b.isPressed = true;
+            if (pressTarget is InputField f) Focus(f);
+            else if (focused != null) Focus(null);
+            if (pressTarget is Slider sl) DragSlider(s, sl, p.position);
+        }
+        else if (p.isDown && pressTarget != null)
+        {
+            if (pressTarget is Slider sl) DragSlider(s, sl, p.position);
+            else if (pressTarget is Button b) b.isPressed = !p.dragging && Handler(Raycast(s, p.position)) == b;
+        }
+        else if (p.released && pressTarget != null)
+        {
+            var target = pressTarget;
+            pressTarget = null;
+            if (target is Button b)
+            {
+                b.isPressed = false;
+                // a press that became a drag pans the map; it is not a tap
+                if (!p.dragging && b.activeInHierarchy && Handler(Raycast(s, p.position)) == b) b.Click();
+            }
+        }
+        if (focused != null) Keys(p);
+    }
+
+    void Focus(InputField? f)
+    {
+        if (focused == f) return;
+        focused?.Blur();
+        focused = f;
+        f?.Focus();
+    }
+
+    void Keys(PointerInput p)
+    {
+        var f = focused!;
+        if (!f.activeInHierarchy) { Focus(null); return; }
+        foreach (var c in p.chars) f.Type(c);
+        foreach (var k in p.keys)
+            switch (k)
+            {
+                case Key.Backspace: f.Backspace(); break;
+                case Key.Delete: f.Delete(); break;
+                case Key.Left: f.MoveCaret(-1); break;
+                case Key.Right: f.MoveCaret(1); break;
+                case Key.Home: f.CaretHome(); break;
+                case Key.End: f.CaretEnd(); break;
+                case Key.Enter: Focus(null); break;
+            }
+    }
+
+    static void DragSlider(Scene s, Slider sl, Vector2 screen)
+    {
+        if (!sl.interactable) return;
+        var r = ScreenRect(s, sl);
+        if (r.w > 0) sl.SetFromFraction((screen.X - r.x) / r.w);
+    }
+
+    /// <summary>The nearest ancestor-or-self that takes pointer events.</summary>
+    static Widget? Handler(IReadOnlyList<Widget> hits)
+    {
+        if (hits.Count == 0) return null;
+        for (var w = hits[0]; w != null; w = w.parent)
+            switch (w)
+            {
+                case Button b: return b.interactable ? b : null;
+                case InputField f: return f.interactable ? f : null;
+                case Slider sl: return sl.interactable ? sl : null;
+            }
+        return null;
+    }
+
+    /// <summary>Every widget that draws under a screen point, topmost first.</summary>
+    public static List<Widget> Raycast(Scene s, Vector2 screen)
+    {
+        var hits = new List<Widget>();
+        Collect(s, s.canvas, screen, hits);
+        Collect(s, s.world, screen, hits);
+        return hits;
+    }
+
+    /// <summary>Whether any widget under the point has "Hud" in its name: map gestures that start there are ignored.</summary>
+    public static bool IsPointerOverHud(Scene s, Vector2 screen)
+    {
+        foreach (var w in Raycast(s, screen))
+            if (w.name.Contains("Hud", StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    static void Collect(Scene s, CanvasRoot root, Vector2 screen, List<Widget> hits)
+    {
+        // walk in reverse drawing order so the topmost comes first
+        var xf = root.worldSpace ? WorldXform(s) : new Xform(Vector2.Zero, s.UiScale);
+        Walk(root, xf, root.rootRect, screen, hits, root.worldSpace);
+    }
+
+    static void Walk(Widget w, Xform toScreen, RectF ownRect, Vector2 screen, List<Widget> hits, bool world)
+    {
+        var children = w.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var c = children[i];
+            if (!c.active) continue;
+            var childRect = c.LocalRect(ownRect);
+            var pivot = c.PivotInParent(ownRect);
+            var cx = world ? toScreen.Child(new Vector2(pivot.X, -pivot.Y), c.scale * c.animScale)
+                           : toScreen.Child(pivot, c.scale * c.animScale);
+            Walk(c, cx, childRect, screen, hits, world);
+            if (!c.raycastTarget || !Draws(c)) continue;
+            var r = world ? cx.Apply(new RectF(childRect.x, -(childRect.y + childRect.h), childRect.w, childRect.h)) : cx.Apply(childRect);
+            if (r.Contains(screen)) hits.Add(c);
+        }
+    }
+
+    static bool Draws(Widget w) => w is Image or Text;
+
+    /// <summary>The world layer seen through the camera as one offset and scale, with y flipped by the caller.</summary>
+    internal static Xform WorldXform(Scene s)
+    {
+        float k = s.camera.PixelsPerUnit(s.ScreenHeight);
+        // screen = (W/2 + (x - cx) k, H/2 - (y - cy) k): store the y flip by walking with negated y
+        return new Xform(new Vector2(s.ScreenWidth / 2 - s.camera.position.X * k, s.ScreenHeight / 2 + s.camera.position.Y * k), k);
+    }
+
+    /// <summary>A widget's rect in screen pixels.</summary>
+    public static RectF ScreenRect(Scene s, Widget w)
+    {
+        var r = w.CanvasRect();
+        if (w.Root is CanvasRoot { worldSpace: true }) return s.camera.WorldToScreen(r, s.ScreenWidth, s.ScreenHeight);
+        return new RectF(r.x * s.UiScale, r.y * s.UiScale, r.w * s.UiScale, r.h * s.UiScale);
+    }
+}

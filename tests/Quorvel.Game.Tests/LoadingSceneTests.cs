@@ -1,0 +1,102 @@
+using Quorvel.Game;
+
+namespace Quorvel.Game.Tests;
+
+public class LoadingSceneTests
+{
+    /// <summary>A host whose game scene builds in the given number of stages, one per frame.</summary>
+    static HeadlessHost Host(int stages)
+    {
+        var host = new HeadlessHost();
+        host.runner.builders[2] = () => new TestSceneBuilder(s => s.canvas.Add(new Panel("GameRoot")), stages);
+        host.Start(1);
+        return host;
+    }
+
+    static LoadingManager Manager(HeadlessHost h) => h.Scene.FindComponent<LoadingManager>()!;
+
+    [Fact]
+    public void Wakes_with_an_empty_bar_and_the_settings_of_a_loading_screen()
+    {
+        var host = Host(4);
+        var m = Manager(host);
+        Assert.Equal(0, m.imgProgress.fillAmount);
+        Assert.Equal(0, m.state);
+        Assert.True(host.runInBackground);
+        Assert.True(host.neverSleep);
+        Assert.Equal(30, host.targetFrameRate);
+    }
+
+    [Fact]
+    public void States_and_progress_run_to_the_game_scene()
+    {
+        var host = Host(4);
+        var m = Manager(host);
+        var fills = new List<float>();
+        var states = new List<int>();
+        while (host.Scene.buildNumber == 1)
+        {
+            host.Step();
+            if (host.Scene.buildNumber != 1) break;
+            fills.Add(m.imgProgress.fillAmount);
+            states.Add(m.state);
+        }
+        Assert.Equal(2, host.Scene.buildNumber);
+        Assert.NotNull(host.Scene.Find("GameRoot"));
+        // the bar rises in steps, never past 0.9
+        Assert.Equal(fills.OrderBy(f => f), fills);
+        Assert.True(fills.Max() <= 0.9f);
+        Assert.True(fills.Distinct().Count() > 2);
+        Assert.Equal([1, 2], states.Distinct());
+        Assert.Equal(3, m.state); // set on the frame the game scene took over
+        Assert.Equal([1, 2], host.scenesLoaded);
+    }
+
+    [Fact]
+    public void A_load_ready_at_the_first_check_never_moves_the_bar()
+    {
+        var host = Host(0);
+        var m = Manager(host);
+        host.Step();
+        Assert.Equal(2, m.state);
+        Assert.Equal(0, m.imgProgress.fillAmount);
+        host.Step();
+        Assert.Equal(2, host.Scene.buildNumber);
+    }
+
+    [Fact]
+    public void Held_back_activation_waits_at_nine_tenths()
+    {
+        var host = new HeadlessHost();
+        host.runner.builders[2] = () => new TestSceneBuilder(_ => { }, 2);
+        host.Start(1);
+        Manager(host).enabled = false; // drive the load by hand
+        var load = host.LoadSceneAsync(2);
+        load.allowSceneActivation = false;
+        host.Step(10);
+        Assert.Equal(0.9f, load.progress);
+        Assert.False(load.isDone);
+        Assert.Equal(1, host.Scene.buildNumber);
+        load.allowSceneActivation = true;
+        host.Step();
+        Assert.True(load.isDone);
+        Assert.Equal(2, host.Scene.buildNumber);
+    }
+
+    [Fact]
+    public void Unknown_build_number_is_refused() =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => new HeadlessHost().LoadScene(9));
+
+    [Fact]
+    public void Login_placeholder_leads_through_loading_into_the_game()
+    {
+        var host = new HeadlessHost();
+        host.Start(0);
+        host.Step();
+        host.Tap("pnlSignIn/BtnGuest");
+        host.StepUntil(() => host.Scene.buildNumber == 2, 120);
+        Assert.Equal([0, 1, 2], host.scenesLoaded);
+        host.Step(3);
+        Assert.NotNull(host.Scene.Find("HudTop"));
+    }
+}

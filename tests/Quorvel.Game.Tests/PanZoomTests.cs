@@ -1,0 +1,111 @@
+using System.Numerics;
+using Quorvel.Game;
+
+namespace Quorvel.Game.Tests;
+
+public class PanZoomTests : IDisposable
+{
+    readonly HeadlessHost host;
+    readonly PanZoomManager pz;
+
+    public PanZoomTests()
+    {
+        PanZoomManager.Lock = false;
+        host = new HeadlessHost();
+        host.runner.builders[TestScenes.TEST] = () => new TestSceneBuilder(s =>
+        {
+            s.canvas.Add(new Button("HudBtnMenu")).Rect(0, 0, 0, 0, 200, 200);
+            s.AddComponent(new PanZoomManager());
+        });
+        host.Start(TestScenes.TEST);
+        pz = host.Scene.FindComponent<PanZoomManager>()!;
+    }
+
+    public void Dispose() => PanZoomManager.Lock = false;
+
+    OrthoCamera Cam => host.Scene.camera;
+
+    void EndOpening()
+    {
+        host.AdvanceSeconds(2.2f);
+        Assert.False(pz.gameStart);
+    }
+
+    [Fact]
+    public void Opening_zoom_runs_from_far_to_near_in_two_seconds()
+    {
+        host.Step();
+        Assert.Equal(pz.zoomOutMax, Cam.orthographicSize);
+        host.AdvanceSeconds(1);
+        Assert.InRange(Cam.orthographicSize, pz.zoomOutMin + 1, pz.zoomOutMax - 1);
+        host.AdvanceSeconds(1.1f);
+        Assert.Equal(pz.zoomOutMin, Cam.orthographicSize);
+        Assert.False(pz.gameStart);
+    }
+
+    [Fact]
+    public void Map_follows_the_drag_faster_when_zoomed_out()
+    {
+        EndOpening();
+        host.Drag(new Vector2(900, 500), new Vector2(1000, 450), 5);
+        float k = pz.panMultiplier * pz.orthographicSize;
+        Assert.Equal(-100 * k, Cam.position.X, 3);
+        Assert.Equal(-50 * k, Cam.position.Y, 3); // dragging up moves the camera down
+    }
+
+    [Fact]
+    public void Each_axis_stops_at_its_own_bound()
+    {
+        EndOpening();
+        Cam.position = new Vector2(35.9f, 0);
+        host.Drag(new Vector2(1000, 500), new Vector2(900, 600), 1);
+        Assert.Equal(35.9f, Cam.position.X);
+        Assert.True(Cam.position.Y > 0);
+    }
+
+    [Theory]
+    [InlineData(50f, 4.5f)]    // far past the closest zoom
+    [InlineData(-50f, 14f)]    // far past the farthest
+    [InlineData(1f, 4.5f)]     // from the closest, further in stays
+    [InlineData(-2f, 6.5f)]    // two notches out from the closest
+    public void Wheel_zoom_is_held_to_the_bounds(float notches, float size)
+    {
+        EndOpening();
+        host.Wheel(notches, new Vector2(900, 500));
+        Assert.Equal(size, Cam.orthographicSize, 3);
+    }
+
+    [Fact]
+    public void Gestures_that_start_on_the_hud_leave_the_camera()
+    {
+        EndOpening();
+        host.Drag(new Vector2(100, 100), new Vector2(800, 600), 5);
+        Assert.Equal(Vector2.Zero, Cam.position);
+        host.Wheel(-3, new Vector2(100, 100));
+        Assert.Equal(pz.zoomOutMin, Cam.orthographicSize);
+    }
+
+    [Fact]
+    public void Lock_freezes_the_opening_zoom_until_released()
+    {
+        host.AdvanceSeconds(0.5f);
+        float size = Cam.orthographicSize;
+        PanZoomManager.Lock = true;
+        host.AdvanceSeconds(3);
+        Assert.Equal(size, Cam.orthographicSize);
+        Assert.True(pz.gameStart);
+        host.Drag(new Vector2(900, 500), new Vector2(1000, 450), 5);
+        Assert.Equal(Vector2.Zero, Cam.position);
+        PanZoomManager.Lock = false;
+        host.AdvanceSeconds(2);
+        Assert.Equal(pz.zoomOutMin, Cam.orthographicSize);
+    }
+
+    [Theory]
+    [InlineData(0f, 14f)]
+    [InlineData(0.5f, 9.25f)]
+    [InlineData(1f, 4.5f)]
+    [InlineData(2f, 4.5f)]
+    public void Smooth_step_is_the_cubic_ease(float t, float expected) =>
+        Assert.Equal(expected, PanZoomManager.SmoothStep(14, 4.5f, t), 4);
+}
