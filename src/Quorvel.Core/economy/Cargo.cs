@@ -16,5 +16,5 @@ public class Cargo
 
     public Cargo Clone() => new(resourceId, value);
 
-    public override string ToString() => $"{resourceId} {value}";
+    public override string ToString() => FormattableString.Invariant($"{resourceId} {value}");
 }

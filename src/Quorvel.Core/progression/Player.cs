@@ -1,0 +1,209 @@
+using System.Text.Json.Serialization;
+
+namespace Quorvel.Core;
+
+/// <summary>
+/// The whole game state of the signed-in player. Exactly one record is live; the cloud loader
+/// swaps it wholesale with <see cref="SetInstance"/>.
+/// </summary>
+public partial class Player
+{
+    public const int START_SERVER_CELL = 250, START_CONCRETE_CELL = 251, START_TOOL_CELL = 252;
+    public const float START_CONCRETE = 400f, START_TOOLS = 600f;
+
+    static Player _instance = new();
+
+    public float elapsed;
+    public int level;
+    public float score;
+    public float credits = Constants.CREDIT_STARTING;
+    public int completedObjectives;
+    public int constructedBuildings;
+    public float tradeIncome;
+    public float colonistsMoved;
+    public Objective objective = null!;
+    public Spaceship spaceship = null!;
+    public ResourceStat resourceStat = null!;
+    public int reactorRemain;
+    public int reactorStage;
+    public float transportCapacity = 50f;
+    public float transportSpeed = 1.2f;
+    public float storageConcrete = 600f;
+    public float storageTool = 600f;
+    public float storageSteel = 600f;
+    public float storageGlass = 600f;
+    public float storageWater = 500f;
+    public float storageFood = 400f;
+    public float storageCrystal = 400f;
+    public float productionConcrete = 2.5f;
+    public float productionTool = 2.5f;
+    public float productionSteel = 1.5f;
+    public float productionGlass = 1.5f;
+    public float productionWater = 5.5f;
+    public float productionFood = 1.5f;
+    public List<int> completedUpgrades = [];
+    public bool isThirdColonyAdded;
+    public List<Colony> colonies = null!;
+
+    /// <summary>The live record.</summary>
+    public static Player instance => _instance;
+
+    /// <summary>Makes a record the live one for every part of the game.</summary>
+    public static void SetInstance(Player _player) => _instance = _player;
+
+    public float totalColonist
+    {
+        get
+        {
+            float sum = 0f;
+            foreach (var c in colonies) sum += c.colonists;
+            return sum;
+        }
+    }
+
+    public float totalTax
+    {
+        get
+        {
+            float sum = 0f;
+            foreach (var c in colonies) sum += c.TaxIncome();
+            return sum;
+        }
+    }
+
+    public float totalBuildingMaintenance
+    {
+        get
+        {
+            float sum = 0f;
+            foreach (var c in colonies) sum += c.BuildingMaintenance();
+            return sum;
+        }
+    }
+
+    public int totalTransportCount
+    {
+        get
+        {
+            int sum = 0;
+            foreach (var c in colonies) sum += c.transportCount;
+            return sum;
+        }
+    }
+
+    /// <summary>The colony on screen.</summary>
+    public Colony currentColony => colonies[Buffer.currentColonyIndex];
+
+    /// <summary>Score at which the current level began.</summary>
+    public float scoreLowerLimit => level <= 1 ? 0f : UpperLimitOf(level - 1);
+    /// <summary>Score the current level must exceed.</summary>
+    public float scoreUpperLimit => UpperLimitOf(level);
+    public float scoreRatio => (score - scoreLowerLimit) / (scoreUpperLimit - scoreLowerLimit);
+    public bool canLevelUp => score > scoreUpperLimit;
+
+    // Whole numbers first, as the curve is defined on them.
+    static float UpperLimitOf(int l) => 550 * l * l + 1000;
+
+    /// <summary>Turns the live record into a new game with three colonies and their start buildings.</summary>
+    public void SetDefault()
+    {
+        level = 1;
+        score = 0f;
+        completedObjectives = 0;
+        constructedBuildings = 0;
+        tradeIncome = 0f;
+        colonistsMoved = 0f;
+        credits = Constants.CREDIT_STARTING;
+        objective = new Objective();
+        objective.SetDefault();
+        resourceStat = new ResourceStat();
+        spaceship = new Spaceship();
+        spaceship.SetDefault();
+        colonies = [NewColony(0), NewColony(1), NewColony(2)];
+        foreach (var colony in colonies) colony.Init();
+    }
+
+    /// <summary>A fresh third colony with the start buildings, not yet initialised.</summary>
+    public Colony GetThirdColony() => NewColony(2);
+
+    static Colony NewColony(int index) => new()
+    {
+        index = index,
+        buildings =
+        [
+            StartBuilding(START_SERVER_CELL, BuildingId.SERVER, 0f),
+            StartBuilding(START_CONCRETE_CELL, BuildingId.CONCRETESTORAGE, START_CONCRETE),
+            StartBuilding(START_TOOL_CELL, BuildingId.TOOLSTORAGE, START_TOOLS),
+        ],
+    };
+
+    static Building StartBuilding(int cell, BuildingId id, float stored) =>
+        new(cell, id) { state = BuildingState.Started, stored = stored };
+
+    /// <summary>
+    /// Scores an event: the gain is added at once and handed to the HUD's queue, which adds it
+    /// again over the next frames.
+    /// </summary>
+    public void AddScore(ScoreType _scoreType, float _amount)
+    {
+        float gain = 0f;
+        switch (_scoreType)
+        {
+            case ScoreType.Objective:
+                gain = Constants.SCORE_MULTIPLIER_OBJECTIVES * _amount;
+                completedObjectives += 1;
+                break;
+            case ScoreType.Construction:
+                gain = Constants.SCORE_MULTIPLIER_BUILDINGS * _amount;
+                constructedBuildings += 1;
+                break;
+            case ScoreType.Trade:
+                gain = Constants.SCORE_MULTIPLIER_TRADE * _amount;
+                tradeIncome += _amount;
+                break;
+            case ScoreType.Colonist:
+                gain = Constants.SCORE_MULTIPLIER_COLONISTS * _amount;
+                colonistsMoved += _amount;
+                break;
+        }
+        score += gain;
+        View.Hud.AddScore(gain);
+    }
+
+    /// <summary>Tests objective 0 to 3 of the current set; marks and scores it when met.</summary>
+    public bool CompleteObjective(int _index)
+    {
+        if (_index < 0 || _index >= Objective.OBJECTIVES_PER_SET) return false;
+        if (objective.IsDone(_index)) return true;
+        var d = ObjectiveDatas.Get(objective.set, _index);
+        if (!IsObjectiveMet(d)) return false;
+        objective.states[_index] = 1;
+        AddScore(ScoreType.Objective, 1);
+        return true;
+    }
+
+    bool IsObjectiveMet(ObjectiveData d)
+    {
+        var colony = currentColony;
+        switch (d.id)
+        {
+            case ObjectiveId.BUILDING_COUNT:
+                return colony.AvailableBuildingCount((BuildingId)d.tag) >= d.value;
+            case ObjectiveId.RESOURCE_STORED:
+                if ((ResourceId)d.tag == ResourceId.COLONIST) return totalColonist >= d.value;
+                return (colony.resources.Get((ResourceId)d.tag)?.stored ?? 0f) >= d.value;
+            case ObjectiveId.SPACESHIP_STATE:
+                return spaceship.state == (SpaceshipState)d.tag;
+            case ObjectiveId.RESOURCE_STORAGE:
+                return (colony.resources.Get((ResourceId)d.tag)?.storage ?? 0f) >= d.value;
+            case ObjectiveId.RESOURCE_SOLD:
+                return (int)resourceStat.TotalSold((ResourceId)d.tag) >= d.value;
+            case ObjectiveId.RESOURCE_BOUGHT:
+                return (int)resourceStat.TotalBought((ResourceId)d.tag) >= d.value;
+            default:
+                return false;
+        }
+    }
+
+    public bool IsUpgradeCompleted(int _index) => completedUpgrades != null && completedUpgrades.Contains(_index);
+}
