@@ -37,14 +37,30 @@ public static class GameJson
         return options;
     }
 
-    // Records are saved field by field; computed properties are not part of the stored form.
+    // Records are saved field by field, the way the stored games were always written:
+    // computed properties, [NonSerialized] fields, delegates and fields whose record type is
+    // not marked [Serializable] stay out (a colony's vehicles, a player's colonies).
     static void FieldsOnly(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
         for (int i = info.Properties.Count - 1; i >= 0; i--)
         {
-            if (info.Properties[i].AttributeProvider is PropertyInfo) info.Properties.RemoveAt(i);
+            var p = info.Properties[i];
+            bool keep = p.AttributeProvider is FieldInfo field && !field.IsNotSerialized && IsStoredType(field.FieldType);
+            if (!keep) info.Properties.RemoveAt(i);
         }
+    }
+
+    /// <summary>Whether a field of this type is part of a record's stored form.</summary>
+    public static bool IsStoredType(Type t)
+    {
+        if (Nullable.GetUnderlyingType(t) is { } inner) t = inner;
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal)) return true;
+        if (t.IsArray) return t.GetArrayRank() == 1 && IsStoredType(t.GetElementType()!);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsStoredType(t.GetGenericArguments()[0]);
+        if (typeof(Delegate).IsAssignableFrom(t) || t == typeof(object) || t.IsInterface || t.IsAbstract) return false;
+        if (t.Namespace == "System.Numerics") return true;
+        return t.IsDefined(typeof(SerializableAttribute), false) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t);
     }
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);

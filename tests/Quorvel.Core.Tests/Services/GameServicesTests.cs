@@ -1,0 +1,97 @@
+using System.Text.Json.Nodes;
+
+namespace Quorvel.Core.Tests;
+
+public class GameServicesTests : IDisposable
+{
+    readonly ServicesFixture f = new();
+
+    public GameServicesTests()
+    {
+        GameServicesHandler.Reset();
+        GameServicesHandler.PlayerName = () => "captain";
+        GameServicesHandler.Time = f.time;
+        Analytics.Time = f.time;
+    }
+
+    public void Dispose()
+    {
+        GameServicesHandler.Reset();
+        Analytics.SetCollectionEnabled(false);
+        Analytics.Time = TimeProvider.System;
+        f.Dispose();
+    }
+
+    [Fact]
+    public async Task Sign_in_builds_one_client_and_answers_at_once_the_second_time()
+    {
+        Assert.Null(await ServicesFixture.Call(cb => GameServicesHandler.SignIn(cb)));
+        Assert.True(GameServicesHandler.IsAuthenticated);
+
+        string? second = "not called";
+        var task = GameServicesHandler.SignIn(r => second = r);
+        Assert.True(task.IsCompleted);
+        Assert.Null(second);
+        Assert.Equal(1, GameServicesHandler.clientsCreated);
+    }
+
+    [Fact]
+    public async Task Without_a_local_user_the_sign_in_fails_with_a_text()
+    {
+        GameServicesHandler.PlayerName = () => "";
+        var result = await ServicesFixture.Call(cb => GameServicesHandler.SignIn(cb));
+        Assert.False(string.IsNullOrEmpty(result));
+        Assert.Equal("", GameServicesHandler.authCode);
+    }
+
+    [Fact]
+    public async Task The_automatic_sign_in_reaches_the_same_account_every_start()
+    {
+        await GameServicesHandler.SignIn();
+        Assert.Null(await ServicesFixture.Call(cb => CloudSignIn.GameServices(cb, GameServicesHandler.authCode, GameServicesHandler.email)));
+        var uid = User.instance.uid;
+
+        f.Reopen();
+        GameServicesHandler.Reset();
+        GameServicesHandler.PlayerName = () => "captain";
+        GameServicesHandler.Time = f.time;
+        await GameServicesHandler.SignIn();
+        Assert.Null(await ServicesFixture.Call(cb => CloudSignIn.GameServices(cb, GameServicesHandler.authCode, GameServicesHandler.email)));
+
+        Assert.Equal(uid, User.instance.uid);
+        Assert.Equal("captain", User.instance.displayName);
+    }
+
+    [Fact]
+    public async Task Scores_are_reported_only_while_signed_in()
+    {
+        await ServicesFixture.Call(cb => CloudSignIn.Anonymous(cb));
+        await GameServicesHandler.UpdateLeaderboardScore(0, 1234);
+        Assert.Empty(f.db.writes);
+
+        await GameServicesHandler.SignIn();
+        await GameServicesHandler.UpdateLeaderboardScore(0, 1234);
+        var board = await GameServicesHandler.ReadLeaderboard();
+        Assert.Equal([(User.instance.uid, 1234L)], board.Select(e => (e.uid, e.score)));
+    }
+
+    [Fact]
+    public void Level_ups_append_one_line_each_while_collection_is_on()
+    {
+        var file = f.dir.File(Analytics.FILE_NAME);
+        Analytics.LogLevelUp(4, 100);
+        Assert.False(File.Exists(file));
+
+        Analytics.SetCollectionEnabled(true);
+        Analytics.LogLevelUp(5, 61250.5);
+        Analytics.LogLevelUp(6, 70000);
+
+        var lines = File.ReadAllLines(file);
+        Assert.Equal(2, lines.Length);
+        var first = JsonNode.Parse(lines[0])!;
+        Assert.Equal("level_up", (string)first["name"]!);
+        Assert.Equal(5L, (long)first["parameters"]!["level"]!);
+        Assert.Equal(61250.5, (double)first["parameters"]!["credits"]!);
+        Assert.Equal(6L, (long)JsonNode.Parse(lines[1])!["parameters"]!["level"]!);
+    }
+}
