@@ -106,3 +106,31 @@ public static partial class MapDatas
     /// <summary>The code of a cell of one colony's layout.</summary>
     public static int CellOf(int colonyIndex, int index) => list[colonyIndex].data[index / width, index % width];
 }
+
+public static partial class MapDatas
+{
+    /// <summary>The code at row x, column y of the layout of the colony on screen.</summary>
+    public static int Cell(int x, int y) => list[Buffer.currentColonyIndex].data[x, y];
+
+    /// <summary>The code of a cell of the layout of the colony on screen.</summary>
+    public static int Cell(int index) => Cell(index / width, index % width);
+
+    /// <summary>
+    /// Whether the terrain of a cell of the colony on screen takes a building of this kind:
+    /// extractors only on their own deposit, every other kind anywhere inside the map.
+    /// Occupancy is the caller's to test.
+    /// </summary>
+    public static bool CanConstruct(int _cell, BuildingId buildingID)
+    {
+        int code = Cell(_cell);
+        if (code == OUTSIDE) return false;
+        return buildingID switch
+        {
+            BuildingId.MINERALEXTRACTOR => code == MINERAL,
+            BuildingId.IRONEXTRACTOR => code == IRON,
+            BuildingId.WATEREXTRACTOR => code == WATER,
+            BuildingId.CRYSTALOREEXTRACTOR => code == CRYSTALORE,
+            _ => true,
+        };
+    }
+}

@@ -106,3 +106,55 @@ public class MapDatasTests
     [InlineData(1, 3 * 22 + 15, 6)]
     public void Cell_codes_at_known_places(int colony, int index, int code) => Assert.Equal(code, MapDatas.CellOf(colony, index));
 }
+
+public class MapDatasConstructionTests : IDisposable
+{
+    public void Dispose() => Buffer.currentColonyIndex = 0;
+
+    static int CountPlaces(int colony, BuildingId id)
+    {
+        Buffer.currentColonyIndex = colony;
+        int n = 0;
+        for (int c = 0; c < MapDatas.size; c++) if (MapDatas.CanConstruct(c, id)) n++;
+        return n;
+    }
+
+    [Theory]
+    [InlineData(0, BuildingId.WATEREXTRACTOR, 12)]
+    [InlineData(0, BuildingId.MINERALEXTRACTOR, 13)]
+    [InlineData(0, BuildingId.IRONEXTRACTOR, 9)]
+    [InlineData(0, BuildingId.CRYSTALOREEXTRACTOR, 0)]
+    [InlineData(0, BuildingId.SOLARARRAY, 484 - 246)]
+    [InlineData(1, BuildingId.WATEREXTRACTOR, 8)]
+    [InlineData(1, BuildingId.MINERALEXTRACTOR, 14)]
+    [InlineData(1, BuildingId.IRONEXTRACTOR, 0)]
+    [InlineData(1, BuildingId.CRYSTALOREEXTRACTOR, 9)]
+    [InlineData(2, BuildingId.IRONEXTRACTOR, 0)]
+    [InlineData(2, BuildingId.CRYSTALOREEXTRACTOR, 9)]
+    [InlineData(2, BuildingId.SOLARARRAY, 484 - 223)]
+    public void Places_per_kind_follow_the_terrain(int colony, BuildingId id, int places) => Assert.Equal(places, CountPlaces(colony, id));
+
+    [Fact]
+    public void Deposits_take_ordinary_buildings_and_open_ground_takes_no_extractor()
+    {
+        Buffer.currentColonyIndex = 0;
+        int water = 3 * 22 + 15, ground = 250, outside = 0;
+        Assert.True(MapDatas.CanConstruct(water, BuildingId.SOLARARRAY));
+        Assert.True(MapDatas.CanConstruct(water, BuildingId.WATEREXTRACTOR));
+        Assert.False(MapDatas.CanConstruct(ground, BuildingId.WATEREXTRACTOR));
+        Assert.False(MapDatas.CanConstruct(outside, BuildingId.SOLARARRAY));
+        Assert.Equal(MapDatas.Cell(3, 15), MapDatas.Cell(water));
+    }
+
+    [Fact]
+    public void Colonies_1_and_2_answer_every_lookup_alike()
+    {
+        for (int c = 0; c < MapDatas.size; c++)
+        {
+            Buffer.currentColonyIndex = 1;
+            int one = MapDatas.Cell(c);
+            Buffer.currentColonyIndex = 2;
+            Assert.Equal(one, MapDatas.Cell(c));
+        }
+    }
+}
