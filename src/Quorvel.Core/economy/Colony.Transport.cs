@@ -1,16 +1,175 @@
 namespace Quorvel.Core;
 
-// Stand-ins so the colony builds and ticks before the transport code is in: no orders, no
-// storages found, vehicles without their callbacks. The transport code replaces this file.
+// Transport orders and their vehicles: which loads move where, and who carries them.
 public partial class Colony
 {
+    const double DISPATCH_BOUND = 100;
+    const float SEARCH_BOUND = 100f;
+
+    // The last id handed out; ids never repeat within a colony even when orders are made in the same millisecond.
+    DateTime lastOrderStamp = DateTime.MinValue;
+
+    /// <summary>Orders in the list, whatever their state.</summary>
     public int TransportOrderCount => orders.Count;
-    public int FindClosestStorage(ResourceId resType, int index, float value) => -1;
-    public bool AddTransportOrder(BuildingType _sourceType, int _sourceIndex, int _targetIndex, ResourceId _resourceType) => false;
-    public void DistributeTransportOrders() { }
-    public void SimulateTransportMovement(float deltaTime) { }
-    public bool PickupResourceFromBuilding(TransportOrder _order) => false;
-    public void DropResourceOnBuilding(TransportOrder _order) { }
-    public void RemoveTransportOrder(int id) { }
-    public Transport CreateTransport(int number) => new(number);
+
+    /// <summary>Vehicle <paramref name="number"/>, with its pickup and drop bound to this colony.</summary>
+    public Transport CreateTransport(int number) => new(number)
+    {
+        DropResourceOnBuilding = DropResourceOnBuilding,
+        PickupResourceFromBuilding = PickupResourceFromBuilding,
+    };
+
+    /// <summary>
+    /// The cell of the nearest running storage for <paramref name="resType"/> seen from cell
+    /// <paramref name="index"/>, or -1. A positive <paramref name="value"/> asks for that much room,
+    /// a negative one for that much in stock. The earlier storage wins a tie.
+    /// </summary>
+    public int FindClosestStorage(ResourceId resType, int index, float value)
+    {
+        float best = SEARCH_BOUND;
+        int result = -1;
+        for (int i = 0; i < buildings.Count; i++)
+        {
+            var b = buildings[i];
+            if (b.storageType != resType || b.id == BuildingId.NONE || b.cell == index) continue;
+            if (b.state != BuildingState.Started && b.state != BuildingState.Paused) continue;
+            if (value < 0)
+            {
+                if (b.stored < -value) continue;
+            }
+            else if (b.StorageTotal(resType) - b.stored < value) continue;
+
+            float d = MapDatas.Distance(index, b.cell);
+            if (d < best)
+            {
+                best = d;
+                result = b.cell;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Adds an order for one load from <paramref name="_sourceIndex"/> to <paramref name="_targetIndex"/>.
+    /// False when an equal order exists; that order is offered again if its vehicle no longer holds it.
+    /// </summary>
+    public bool AddTransportOrder(BuildingType _sourceType, int _sourceIndex, int _targetIndex, ResourceId _resourceType)
+    {
+        for (int i = 0; i < orders.Count; i++)
+        {
+            var o = orders[i];
+            if (!o.IsSameRoute(_sourceIndex, _targetIndex, _resourceType)) continue;
+            if (o.state != OrderState.Open && !IsHeldByVehicle(o))
+            {
+                Log.Write("Transport AI: <color=green>Order state changed to OPEN</color>");
+                o.state = OrderState.Open;
+            }
+            return false;
+        }
+
+        orders.Add(new TransportOrder(NextOrderId(), _sourceType, _sourceIndex, _targetIndex, _resourceType));
+        return true;
+    }
+
+    bool IsHeldByVehicle(TransportOrder o) =>
+        o.transportIndex >= 0 && o.transportIndex < transports.Count && transports[o.transportIndex].CheckOrderExists(o);
+
+    // The creation time to the millisecond, moved on by a millisecond when the clock has not
+    // advanced since the last order, so that closing by id always hits the order that was finished.
+    string NextOrderId()
+    {
+        var now = TransportOrder.clock();
+        now = now.AddTicks(-(now.Ticks % TimeSpan.TicksPerMillisecond));   // the id shows milliseconds only
+        if (now <= lastOrderStamp) now = lastOrderStamp.AddMilliseconds(1);
+        lastOrderStamp = now;
+        return now.ToString(TransportOrder.ID_FORMAT, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Hands every open order to the vehicle that can reach its source soonest, then drops closed orders.</summary>
+    public void DistributeTransportOrders()
+    {
+        try
+        {
+            int orderCount = orders.Count;
+            int vehicleCount = transports.Count;
+            for (int i = 0; i < orderCount; i++)
+            {
+                var o = orders[i];
+                if (o.state != OrderState.Open) continue;
+
+                double best = DISPATCH_BOUND;
+                int chosen = -1;
+                for (int k = 0; k < vehicleCount; k++)
+                {
+                    double d = transports[k].CheckOrderDistance(o.sourceCell, o.targetCell);
+                    if (d < best)
+                    {
+                        best = d;
+                        chosen = k;
+                    }
+                }
+                if (chosen < 0) continue;
+
+                o.state = OrderState.Assigned;
+                o.transportIndex = chosen;
+                transports[chosen].SetOrder(o);
+            }
+            orders.RemoveAll(isClosed);
+        }
+        catch (Exception e)
+        {
+            Log.Write("Colony.DistributeTransportOrders: " + e.Message);
+        }
+    }
+
+    static readonly Predicate<TransportOrder> isClosed = o => o.state == OrderState.Closed;
+
+    /// <summary>Moves every vehicle by one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void SimulateTransportMovement(float deltaTime)
+    {
+        for (int i = 0; i < transports.Count; i++) transports[i].Move(deltaTime);
+    }
+
+    /// <summary>
+    /// A vehicle at the order's source takes one load. False when the source is gone (the order
+    /// is closed) or holds less than a full load (nothing leaves it); the vehicle then drops the order.
+    /// </summary>
+    public bool PickupResourceFromBuilding(TransportOrder _order)
+    {
+        var source = GetBuildingByCell(_order.sourceCell);
+        if (source != null && source.PickupGoods(_order.resourceId, Player.instance.transportCapacity)) return true;
+        RemoveTransportOrder(_order.id);
+        return false;
+    }
+
+    /// <summary>A vehicle at the order's target hands over its load; a load the target refuses is lost.</summary>
+    public void DropResourceOnBuilding(TransportOrder _order)
+    {
+        var target = GetBuildingByCell(_order.targetCell);
+        target?.DropGoods(_order.resourceId, LoadOf(_order));
+        RemoveTransportOrder(_order.id);
+    }
+
+    // What the vehicle serving the order actually took on board; the capacity may have been upgraded since.
+    float LoadOf(TransportOrder _order)
+    {
+        int k = _order.transportIndex;
+        if (k >= 0 && k < transports.Count)
+        {
+            var t = transports[k];
+            if (t.state == TransportState.GoingToDrop && t.orders.Count > 0 && ReferenceEquals(t.orders[0], _order)) return t.stored;
+        }
+        return Player.instance.transportCapacity;
+    }
+
+    /// <summary>Closes the order with this id; the next dispatch pass removes it.</summary>
+    public void RemoveTransportOrder(string _id)
+    {
+        for (int i = 0; i < orders.Count; i++)
+        {
+            if (orders[i].id != _id) continue;
+            orders[i].state = OrderState.Closed;
+            return;
+        }
+    }
 }
