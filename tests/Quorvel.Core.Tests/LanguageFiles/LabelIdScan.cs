@@ -36,6 +36,10 @@ static partial class LabelIdScan
     [GeneratedRegex("\u0001(\\d+)\u0001")]
     private static partial Regex Marker();
 
+    // A helper that hands its text parameter straight to the store, e.g. "string Text(string id) => Labels.Get(id, true);".
+    [GeneratedRegex(@"\b(?<name>\w+)\s*\(\s*string\??\s+(?<param>\w+)[^)]*\)\s*(?:=>|\{)[^;{}]*?\bLabels\s*\.\s*\w+\s*\(\s*\k<param>\s*[,)]")]
+    private static partial Regex Wrapper();
+
     static Dictionary<string, string>? all;
 
     /// <summary>Every id the game looks up, with one place it is used.</summary>
@@ -51,6 +55,7 @@ static partial class LabelIdScan
                 .Select(f => (Path.GetRelativePath(RepoRoot, f), File.ReadAllText(f)));
             foreach (var (id, origin) in FromSources(sources)) ids.TryAdd(id, origin);
             foreach (var (id, origin) in Formed()) ids.TryAdd(id, origin);
+            foreach (var (id, origin) in Probed()) ids.TryAdd(id, origin);
             return all = ids;
         }
     }
@@ -114,6 +119,16 @@ static partial class LabelIdScan
                     foreach (var id in values) found.Add((id, AtOffset(m.Index)));
                 }
             }
+            // Helpers of this file that pass their text on to the store count as lookups here.
+            foreach (var wrapper in Wrapper().Matches(src.Code).Select(m => m.Groups["name"].Value).Distinct())
+            {
+                var call = new Regex(@"\b" + Regex.Escape(wrapper) + @"\s*\(\s*" + LIT + @"\s*(?<next>[,)+])");
+                foreach (Match m in call.Matches(src.Code))
+                {
+                    int lit = int.Parse(m.Groups["lit"].Value);
+                    if (m.Groups["next"].Value != "+" && src.Literals[lit] is { } id) found.Add((id, At(lit)));
+                }
+            }
             foreach (Match m in LabelItemId().Matches(src.Code))
             {
                 int lit = int.Parse(m.Groups["lit"].Value);
@@ -144,6 +159,39 @@ static partial class LabelIdScan
             if (!char.IsWhiteSpace(code[i])) return code[i];
         }
         return '\0';
+    }
+
+    /// <summary>
+    /// Ids that tables of the code hand to the store through variables, found by running the code
+    /// over every value with an empty store and reading which ids it missed.
+    /// </summary>
+    public static List<(string Id, string Origin)> Probed()
+    {
+        var found = new List<(string, string)>();
+        var origin = "";
+        void Sink(string line)
+        {
+            const string MISSING = "Label not found! '";
+            if (line.StartsWith(MISSING, StringComparison.Ordinal) && line.EndsWith('\''))
+                found.Add((line[MISSING.Length..^1], origin));
+        }
+        var before = Labels.Collection;
+        Labels.Use(new LangCollection { list = [] });
+        Log.AddSink(Sink);
+        try
+        {
+            foreach (var type in Enum.GetValues<AlertType>())
+            {
+                origin = "Alerts.Description(" + type + ")";
+                Alerts.Description(type, ResourceId.IRON);
+            }
+        }
+        finally
+        {
+            Log.RemoveSink(Sink);
+            Labels.Use(before);
+        }
+        return found;
     }
 
     /// <summary>Ids the code builds from names and numbers rather than writing them out.</summary>

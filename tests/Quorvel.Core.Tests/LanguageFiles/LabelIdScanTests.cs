@@ -29,6 +29,7 @@ public class LabelIdScanTests
         { """char q = '"'; Labels.Get("Back", true); var s = "\"";""", ["Back"] },
         { """var s = $"{Labels.Get("Jobs", true)}: {n}";""", [] },
         { "Labels.Get(\"\"\"Login\"\"\", true);", ["Login"] },
+        { """static string Text(string id) => Labels.Get(id, true); void F() { cb(Text("Register")); cb(Text("ERROR_" + c)); }""", ["Register"] },
     };
 
     [Theory]
@@ -37,6 +38,15 @@ public class LabelIdScanTests
     {
         var found = LabelIdScan.FromSources([("Snippet.cs", code)]).Select(f => f.Id);
         Assert.Equal(expected.Order(StringComparer.Ordinal), found.Distinct().Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void RunsTheAlertTablesForTheirIds()
+    {
+        var probed = LabelIdScan.Probed().Select(p => p.Id).ToHashSet();
+        Assert.Contains("NEED_PICKUP", probed);
+        Assert.Contains("Stopped", probed);
+        Assert.Contains(ResourceId.IRON.LabelId(), probed);
     }
 
     [Fact]
