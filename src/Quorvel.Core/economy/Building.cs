@@ -7,6 +7,7 @@ namespace Quorvel.Core;
 /// One placed building. Holds only what differs between buildings of a kind and reads the rest
 /// from its kind's catalogue row, so upgrades reach every building at once.
 /// </summary>
+[Serializable] // the one record stored inside another (a colony's buildings)
 public class Building
 {
     public const float BUFFER_CAPACITY = 100f;
