@@ -4,7 +4,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Quorvel: the desktop window is not built yet.");
-        return 0;
+        var options = Options.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            if (error != Options.USAGE) Console.Error.WriteLine(Options.USAGE);
+            return 2;
+        }
+        if (options.bench != null) return RendererBench.Run(options);
+        return new RaylibHost(options).Run();
     }
 }

@@ -1,3 +1,4 @@
+using Quorvel.Core;
 using Quorvel.Game;
 
 namespace Quorvel.Game.Tests;
@@ -9,6 +10,8 @@ public class SoundManagerTests : IDisposable
 
     public SoundManagerTests()
     {
+        // the switches live in the settings file; keep it out of the user's folder
+        DataDirectory.Set(Path.Combine(Path.GetTempPath(), "quorvel-sound-tests"));
         SoundManager.storeMusicSwitch(true);
         SoundManager.storeSoundSwitch(true);
         host = new HeadlessHost();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Core;
 
 namespace Quorvel.Game;
 
@@ -17,12 +18,9 @@ public abstract class GameHost : IHost
     {
         runner = new SceneRunner(this);
         assetsDirectory = assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
-        this.dataDir = dataDir ?? DefaultDataDirectory();
+        this.dataDir = dataDir ?? DataDirectory.Default;
+        TextResources.Root = assetsDirectory;
     }
-
-    /// <summary>The per-user application data folder of the platform.</summary>
-    public static string DefaultDataDirectory() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Quorvel");
 
     public Scene? activeScene => runner.active;
     public void LoadScene(int buildNumber) => runner.LoadScene(buildNumber);
@@ -38,15 +36,7 @@ public abstract class GameHost : IHost
     public abstract Vector2 screenSize { get; }
     public abstract ITextMeasurer textMeasurer { get; }
 
-    public string? ReadTextResource(string path)
-    {
-        foreach (var candidate in new[] { path + ".json", path + ".txt", path })
-        {
-            var full = Path.Combine(assetsDirectory, candidate);
-            if (File.Exists(full)) return File.ReadAllText(full);
-        }
-        return null;
-    }
+    public string? ReadTextResource(string path) => TextResources.Read(path);
 
     public abstract IReadOnlyList<AudioClip> musicClips { get; }
     public abstract IReadOnlyList<AudioClip> soundClips { get; }
@@ -59,7 +49,12 @@ public abstract class GameHost : IHost
 
     public abstract void OpenURL(string url);
 
-    public virtual void Log(string line) => logLines.Add(line);
+    /// <summary>Keeps the line for tests and writes it to the game's debug log.</summary>
+    public virtual void Log(string line)
+    {
+        logLines.Add(line);
+        Quorvel.Core.Log.Write(line);
+    }
 
     public void Quit() => runner.Quit();
     public abstract void TakeScreenshot(string path);

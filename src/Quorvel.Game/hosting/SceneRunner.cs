@@ -120,6 +120,8 @@ public sealed class SceneRunner
     {
         frameCount++;
         deltaTime = dt;
+        // service completions reach the game here, on the main loop
+        Quorvel.Core.MainLoop.RunPending();
         pointer.Advance(input);
         var s = active;
         if (s != null)
@@ -176,4 +178,11 @@ public sealed class SceneRunner
     }
 
     public void Quit() => quitRequested = true;
+
+    /// <summary>Ends the active scene's components as the program closes.</summary>
+    public void Shutdown()
+    {
+        active?.DestroyAll();
+        active = null;
+    }
 }

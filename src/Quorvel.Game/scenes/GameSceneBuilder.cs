@@ -104,8 +104,8 @@ public sealed class GameSceneBuilder : SceneBuilder
         ring.fillMethod = FillMethod.Radial360;
         ring.fillAmount = 0.7f;
         Ui.Text(panel, "TextRing", "70%", 34, Theme.Text, bold: true).Rect(0, 0, 80, 390, 130, 130);
-        Ui.Text(panel, "TextSlider", "Cargo: 40", 30, Theme.Text, TextAnchor.MiddleLeft).Rect(0, 0, 180, 370, 400, 50);
-        var slider = Ui.Slider(panel, "Slider", Theme.ButtonDark, Theme.Button, Theme.Text, 22).Rect(0, 0, 180, 430, 400, 22);
+        Ui.Text(panel, "TextSlider", "Cargo: 40", 30, Theme.Text, TextAnchor.MiddleLeft).Rect(0, 0, 250, 380, 340, 50);
+        var slider = Ui.Slider(panel, "Slider", Theme.ButtonDark, Theme.Button, Theme.Text, 22).Rect(0, 0, 250, 450, 340, 22);
         slider.maxValue = 100;
         slider.wholeNumbers = true;
         slider.SetValueWithoutNotify(40);

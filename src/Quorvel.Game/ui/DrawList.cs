@@ -136,8 +136,8 @@ public sealed class DrawList
         if (t.text.Length == 0) return;
         float px = t.fontSize * scale;
         if (px < MIN_TEXT_PX || !Visible(r)) return;
-        var layout = t.Layout(r.w / scale, measure);
-        float lineH = layout.lineHeight * scale;
+        var layout = t.Layout(r.w, measure, px);
+        float lineH = layout.lineHeight;
         float total = layout.lines.Count * lineH;
         int v = (int)t.alignment / 3, h = (int)t.alignment % 3;
         float y = v == 0 ? r.y : v == 1 ? r.y + (r.h - total) / 2 : r.yMax - total;
@@ -145,7 +145,7 @@ public sealed class DrawList
         y += (lineH - px) / 2;
         foreach (var line in layout.lines)
         {
-            float lw = line.width * scale;
+            float lw = line.width;
             float x = h == 0 ? r.x : h == 1 ? r.x + (r.w - lw) / 2 : r.xMax - lw;
             if (y + lineH >= 0 && y <= screenH)
                 foreach (var run in line.runs)
@@ -154,7 +154,7 @@ public sealed class DrawList
                     items.Add(new DrawItem
                     {
                         kind = DrawKind.Text, text = run.text, fontSize = px, bold = run.bold,
-                        dest = new RectF(x + run.x * scale, y, run.width * scale, px),
+                        dest = new RectF(x + run.x, y, run.width, px),
                         color = c with { a = c.a * alpha },
                     });
                 }
@@ -170,7 +170,7 @@ public sealed class DrawList
         var r = UiDispatcher.ScreenRect(scene, t);
         float scale = scene.UiScale * t.scale;
         string before = f.DisplayText[..Math.Min(f.caretPosition, f.DisplayText.Length)];
-        float x = r.x + measure.MeasureWidth(before, t.fontSize, t.bold) * scale;
+        float x = r.x + measure.MeasureWidth(before, t.fontSize * scale, t.bold);
         float hgt = t.fontSize * 1.1f * scale;
         items.Add(new DrawItem
         {

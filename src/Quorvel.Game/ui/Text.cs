@@ -28,12 +28,15 @@ public class Text(string name) : Widget(name)
     TextLayout? cached;
     (string, float, float, bool, bool, bool, float) cacheKey;
 
-    public TextLayout Layout(float width, ITextMeasurer measure)
+    public TextLayout Layout(float width, ITextMeasurer measure) => Layout(width, measure, fontSize);
+
+    /// <summary>The lines at a given drawn size; the renderer lays out in pixels so widths match the glyphs drawn.</summary>
+    public TextLayout Layout(float width, ITextMeasurer measure, float size)
     {
-        var key = (_text, fontSize, width, wrap, richText, bold, lineSpacing);
+        var key = (_text, size, width, wrap, richText, bold, lineSpacing);
         if (cached != null && key == cacheKey) return cached;
         cacheKey = key;
-        return cached = TextLayout.Build(_text, fontSize, width, wrap, richText, bold, color, lineSpacing, measure);
+        return cached = TextLayout.Build(_text, size, width, wrap, richText, bold, color, lineSpacing, measure);
     }
 
     protected override void ResetCopiedState() => cached = null;

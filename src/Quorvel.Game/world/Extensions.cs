@@ -21,5 +21,5 @@ public static class Extensions
     public static Sprite TextureFromSprite(Sprite sprite) => sprite;
 
     /// <summary>The enumeration value with the number val; an unnamed number comes through as that number.</summary>
-    public static T ToEnum<T>(int val) where T : struct, Enum => (T)Enum.ToObject(typeof(T), val);
+    public static T ToEnum<T>(int val) where T : struct, Enum => Quorvel.Core.Extensions.ToEnum<T>(val);
 }

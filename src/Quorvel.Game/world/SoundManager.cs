@@ -1,3 +1,5 @@
+using Quorvel.Core;
+
 namespace Quorvel.Game;
 
 /// <summary>
@@ -12,12 +14,11 @@ public sealed class SoundManager : SceneComponent
     public const float SoundLevel = 0.8f;
     public const int SOURCE_COUNT = 4;
 
-    /// <summary>The player's switches. They live in the local settings; these hooks read and store them.</summary>
-    public static Func<bool> musicSwitch = () => musicOn;
-    public static Func<bool> soundSwitch = () => soundOn;
-    public static Action<bool> storeMusicSwitch = v => musicOn = v;
-    public static Action<bool> storeSoundSwitch = v => soundOn = v;
-    static bool musicOn = true, soundOn = true;
+    /// <summary>The player's switches, kept in the local settings.</summary>
+    public static Func<bool> musicSwitch = () => LocalSettings.Values.music;
+    public static Func<bool> soundSwitch = () => LocalSettings.Values.sound;
+    public static Action<bool> storeMusicSwitch = v => LocalSettings.Values.music = v;
+    public static Action<bool> storeSoundSwitch = v => LocalSettings.Values.sound = v;
 
     public List<AudioClip> MusicClips = [];
     public List<AudioClip> SoundClips = [];

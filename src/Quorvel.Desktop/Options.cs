@@ -1,0 +1,65 @@
+namespace Quorvel.Desktop;
+
+/// <summary>Command-line options of the desktop program.</summary>
+public sealed record Options
+{
+    public string? screenshot;
+    /// <summary>Frames to run before the screenshot is written and the program ends; 0 runs until closed.</summary>
+    public int frames;
+    public string? dataDir;
+    /// <summary>Build number of the first scene.</summary>
+    public int scene;
+    public int width = 1280, height = 720;
+    /// <summary>Runs the renderer timing harness and writes its figures here.</summary>
+    public string? bench;
+    public string? contactSheet;
+
+    public const string USAGE =
+        "usage: Quorvel [--screenshot PATH --frames N] [--data-dir DIR] [--scene 0|1|2] [--size WxH]\n" +
+        "               [--bench REPORT] [--contact-sheet PATH]";
+
+    /// <summary>Reads the options; a wrong one gives the reason in error.</summary>
+    public static Options? Parse(string[] args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--screenshot": o.screenshot = Value(); if (o.screenshot == null) return Fail("--screenshot needs a path", out error); break;
+                case "--frames":
+                    if (!int.TryParse(Value(), out o.frames) || o.frames < 1) return Fail("--frames needs a positive number", out error);
+                    break;
+                case "--data-dir": o.dataDir = Value(); if (o.dataDir == null) return Fail("--data-dir needs a directory", out error); break;
+                case "--scene":
+                    if (!int.TryParse(Value(), out o.scene) || o.scene is < 0 or > 2) return Fail("--scene is 0, 1 or 2", out error);
+                    break;
+                case "--size":
+                    var parts = Value()?.Split('x');
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], out o.width) || !int.TryParse(parts[1], out o.height)
+                        || o.width < 320 || o.height < 240)
+                        return Fail("--size is WIDTHxHEIGHT, at least 320x240", out error);
+                    break;
+                case "--bench": o.bench = Value(); if (o.bench == null) return Fail("--bench needs a report path", out error); break;
+                case "--contact-sheet": o.contactSheet = Value(); if (o.contactSheet == null) return Fail("--contact-sheet needs a path", out error); break;
+                case "-h" or "--help": return Fail(USAGE, out error);
+                default: return Fail("unknown option " + a, out error);
+            }
+        }
+        if (o.screenshot != null && o.frames == 0) o.frames = 60;
+        return o;
+    }
+
+    static Options? Fail(string message, out string? error)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quorvel.Core;
+using Quorvel.Game;
+using Raylib_cs;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// The game in a window: a resizable Raylib window at 30 frames a second, the mouse as the finger, the wheel
+/// as the pinch, Escape as the back key, the keyboard into the focused input field.
+/// </summary>
+public sealed class RaylibHost : GameHost
+{
+    readonly Options options;
+    Fonts? fonts;
+    SpriteAtlas? atlas;
+    Audio? audio;
+    Renderer? renderer;
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    Vector2 size;
+    bool releaseNextFrame;
+    StreamWriter? logFile;
+
+    public RaylibHost(Options options) : base(null, options.dataDir)
+    {
+        this.options = options;
+        size = new Vector2(options.width, options.height);
+    }
+
+    public override int targetFrameRate
+    {
+        get => base.targetFrameRate;
+        set { base.targetFrameRate = value; if (Raylib.IsWindowReady()) Raylib.SetTargetFPS(value); }
+    }
+
+    public override Vector2 screenSize => size;
+    public override ITextMeasurer textMeasurer => fonts ?? (ITextMeasurer)new ApproxTextMeasurer();
+    public override IReadOnlyList<AudioClip> musicClips => audio?.music ?? [];
+    public override IReadOnlyList<AudioClip> soundClips => audio?.effects ?? [];
+    public override IAudioSource CreateAudioSource() => audio!.CreateSource();
+    public override string deviceModel => "Desktop " + Environment.MachineName;
+
+    public override void OpenURL(string url)
+    {
+        Log("OpenURL: " + url);
+        Raylib.OpenURL(url);
+    }
+
+    public override void TakeScreenshot(string path) => pendingScreenshot = path;
+    string? pendingScreenshot;
+
+    /// <summary>True when a window can be opened; Raylib would crash the process without a display.</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public int Run()
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("Quorvel needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set. " +
+                                    "Run it on a desktop session or under xvfb-run.");
+            return 3;
+        }
+        DataDirectory.Set(options.dataDir);
+        OpenLog();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.width, options.height, "Quorvel");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Quorvel: the window could not be opened.");
+            return 3;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(targetFrameRate);
+        try
+        {
+            LoadContent();
+            runner.Activate(options.scene);
+            Loop();
+        }
+        finally
+        {
+            Unload();
+            Raylib.CloseWindow();
+            logFile?.Dispose();
+        }
+        return 0;
+    }
+
+    void OpenLog()
+    {
+        try
+        {
+            var dir = DataDirectory.Get();
+            logFile = new StreamWriter(Path.Combine(dir, "quorvel.log"), append: false) { AutoFlush = true };
+            Quorvel.Core.Log.AddSink(line => logFile.WriteLine(line));
+            Quorvel.Core.Log.AddSink(Console.WriteLine);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Quorvel: no log file: " + e.Message);
+        }
+    }
+
+    void LoadContent()
+    {
+        var sw = Stopwatch.StartNew();
+        fonts = new Fonts(Path.Combine(assetsDirectory, "fonts"));
+        var images = Art.DrawAll(assetsDirectory);
+        atlas = SpriteAtlas.Build(images);
+        SpriteCatalog.Clear();
+        foreach (var (path, img) in images)
+        {
+            SpriteCatalog.Register(new Sprite(path, img.Width, img.Height));
+            Raylib.UnloadImage(img);
+        }
+        renderer = new Renderer(atlas, fonts) { log = Log };
+        audio = new Audio(Art.Effects(), Art.Music(), () => clock.Elapsed.TotalSeconds, Log);
+        Log($"Content: {atlas.Count} sprites on {atlas.pages.Count} pages, {audio.effects.Count} effects, {audio.music.Count} music pieces, {sw.ElapsedMilliseconds} ms");
+    }
+
+    void Loop()
+    {
+        int frame = 0;
+        while (!runner.quitRequested)
+        {
+            if (Raylib.WindowShouldClose()) runner.RequestClose();
+            if (runner.quitRequested) break;
+            size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            ReadInput();
+            // a long stall (a window drag, a breakpoint) must not turn into a jump of game time
+            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            RunFrame(frame == 0 ? 1f / targetFrameRate : dt);
+            frame++;
+
+            Raylib.BeginDrawing();
+            var scene = runner.active!;
+            var bg = scene.clearColor;
+            Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
+            renderer!.Draw(scene);
+            bool last = options.frames > 0 && frame >= options.frames;
+            if (pendingScreenshot != null || (last && options.screenshot != null))
+            {
+                Rlgl.DrawRenderBatchActive();
+                Capture(pendingScreenshot ?? options.screenshot!);
+                pendingScreenshot = null;
+            }
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+    }
+
+    void Capture(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        Log("Screenshot: " + full);
+    }
+
+    void ReadInput()
+    {
+        var f = frameInput;
+        f.pointer = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // a click that went down and up between two frames still counts as one frame held
+        if (releaseNextFrame) { down = false; releaseNextFrame = false; }
+        else if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left)) { down = true; releaseNextFrame = true; }
+        f.pointerDown = down;
+        f.wheel += Raylib.GetMouseWheelMove();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            f.chars.Add(char.ConvertFromUtf32(c));
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            var key = Map(k);
+            if (key != Key.None) f.keys.Add(key);
+        }
+        // held editing keys repeat
+        foreach (var (rk, key) in repeatKeys)
+            if (Raylib.IsKeyPressedRepeat(rk)) f.keys.Add(key);
+    }
+
+    static readonly (KeyboardKey, Key)[] repeatKeys =
+        [(KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right)];
+
+    static Key Map(KeyboardKey k) => k switch
+    {
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Home => Key.Home,
+        KeyboardKey.End => Key.End,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Tab => Key.Tab,
+        _ => Key.None,
+    };
+
+    void Unload()
+    {
+        runner.Shutdown();
+        audio?.Dispose();
+        atlas?.Dispose();
+        fonts?.Dispose();
+    }
+
+    /// <summary>Straight to the debug log (console and log file); a long session keeps no lines in memory.</summary>
+    public override void Log(string line) => Quorvel.Core.Log.Write(line);
+}
