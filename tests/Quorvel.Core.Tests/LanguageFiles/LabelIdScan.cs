@@ -27,8 +27,15 @@ static partial class LabelIdScan
     [GeneratedRegex(@"\b(?<name>\w+)\s*=\s*(?:new\s*(?:string\s*)?\[\s*\]\s*)?[\{\[](?<items>(?:\s*\u0001\d+\u0001\s*,?)+)\s*[\}\]]")]
     private static partial Regex ArrayDecl();
 
-    [GeneratedRegex(@"\bLabels\s*\.\s*(?<method>\w+)\s*\(\s*(?:id\s*:\s*)?(?<arg>\u0001\d+\u0001|[A-Za-z_][\w.]*(?:\s*\[[^\]\r\n]*\])?)\s*(?<next>[,)+])")]
-    private static partial Regex LabelsCall();
+    // A method header with its parameter list, e.g. "static string Caption(Widget w, string id) =>".
+    [GeneratedRegex(@"\b(?<name>[A-Za-z_]\w*)\s*\((?<params>[^()]*)\)\s*(?<body>=>|\{)")]
+    private static partial Regex MethodHeader();
+
+    [GeneratedRegex(@"\b(?:class|struct|record|interface)\s+(?<name>\w+)")]
+    private static partial Regex TypeDecl();
+
+    [GeneratedRegex(@"^(?:this\s+)?string\??\s+(?<name>\w+)(?:\s*=.*)?$", RegexOptions.Singleline)]
+    private static partial Regex StringParam();
 
     [GeneratedRegex(@"(?:\blabelId\s*[:=]|\bnew\s+LabelItem\s*\()\s*" + LIT + @"\s*(?<next>[,);}+])")]
     private static partial Regex LabelItemId();
@@ -36,9 +43,6 @@ static partial class LabelIdScan
     [GeneratedRegex("\u0001(\\d+)\u0001")]
     private static partial Regex Marker();
 
-    // A helper that hands its text parameter straight to the store, e.g. "string Text(string id) => Labels.Get(id, true);".
-    [GeneratedRegex(@"\b(?<name>\w+)\s*\(\s*string\??\s+(?<param>\w+)[^)]*\)\s*(?:=>|\{)[^;{}]*?\bLabels\s*\.\s*\w+\s*\(\s*\k<param>\s*[,)]")]
-    private static partial Regex Wrapper();
 
     static Dictionary<string, string>? all;
 
@@ -91,10 +95,19 @@ static partial class LabelIdScan
             }
         }
 
-        var idMethods = typeof(Labels).GetMethods(BindingFlags.Public | BindingFlags.Static)
+        // The store's lookups, then every helper that hands one of its text parameters on to a
+        // lookup, and helpers of those, until no new one turns up.
+        var lookups = typeof(Labels).GetMethods(BindingFlags.Public | BindingFlags.Static)
             .Where(m => m.GetParameters() is [{ Name: "id", ParameterType: var t }, ..] && t == typeof(string))
-            .Select(m => m.Name)
-            .ToHashSet(StringComparer.Ordinal);
+            .Select(m => new Lookup(nameof(Labels), m.Name, 0, false, null))
+            .Distinct()
+            .ToList();
+        for (int round = 0; round < 5; round++)
+        {
+            var added = parsed.SelectMany(f => FindHelpers(f.Origin, f.Source, lookups)).Where(h => !lookups.Contains(h)).Distinct().ToList();
+            if (added.Count == 0) break;
+            lookups.AddRange(added);
+        }
 
         var found = new List<(string, string)>();
         foreach (var (origin, src) in parsed)
@@ -102,11 +115,10 @@ static partial class LabelIdScan
             string At(int lit) => origin + ":" + src.LiteralLines[lit];
             string AtOffset(int offset) => origin + ":" + (1 + src.Code.AsSpan(0, offset).Count('\n'));
 
-            foreach (Match m in LabelsCall().Matches(src.Code))
+            foreach (var (offset, arg) in lookups.SelectMany(l => Calls(origin, src.Code, l)))
             {
-                if (!idMethods.Contains(m.Groups["method"].Value) || m.Groups["next"].Value == "+") continue;
-                var arg = m.Groups["arg"].Value;
-                if (arg[0] == SourceText.MARK)
+                if (arg.Contains('+')) continue;
+                if (arg.Length > 2 && arg[0] == SourceText.MARK && arg[^1] == SourceText.MARK && arg.Count(c => c == SourceText.MARK) == 2)
                 {
                     int lit = int.Parse(arg.Trim(SourceText.MARK));
                     if (src.Literals[lit] is { } id) found.Add((id, At(lit)));
@@ -116,17 +128,7 @@ static partial class LabelIdScan
                 var name = arg.Split('[')[0].Trim().Split('.')[^1];
                 if (constants.TryGetValue(name, out var values))
                 {
-                    foreach (var id in values) found.Add((id, AtOffset(m.Index)));
-                }
-            }
-            // Helpers of this file that pass their text on to the store count as lookups here.
-            foreach (var wrapper in Wrapper().Matches(src.Code).Select(m => m.Groups["name"].Value).Distinct())
-            {
-                var call = new Regex(@"\b" + Regex.Escape(wrapper) + @"\s*\(\s*" + LIT + @"\s*(?<next>[,)+])");
-                foreach (Match m in call.Matches(src.Code))
-                {
-                    int lit = int.Parse(m.Groups["lit"].Value);
-                    if (m.Groups["next"].Value != "+" && src.Literals[lit] is { } id) found.Add((id, At(lit)));
+                    foreach (var id in values) found.Add((id, AtOffset(offset)));
                 }
             }
             foreach (Match m in LabelItemId().Matches(src.Code))
@@ -143,6 +145,96 @@ static partial class LabelIdScan
             }
         }
         return found;
+    }
+
+    /// <summary>A method that looks a label up by one of its text parameters.</summary>
+    /// <param name="Type">The declaring type, for calls written "Type.Name(...)".</param>
+    /// <param name="Index">Position of the id among the parameters.</param>
+    /// <param name="Extension">The id is the receiver of an extension method ("Buy".Label()).</param>
+    /// <param name="File">Where a helper is declared; unqualified calls count only there. Null for the store.</param>
+    record Lookup(string Type, string Name, int Index, bool Extension, string? File);
+
+    // Helpers declared in this file whose text parameter goes straight into a known lookup.
+    static IEnumerable<Lookup> FindHelpers(string origin, SourceText src, List<Lookup> lookups)
+    {
+        foreach (Match h in MethodHeader().Matches(src.Code))
+        {
+            var pars = SplitArgs(h.Groups["params"].Value, true);
+            var bodyStart = h.Index + h.Length;
+            var body = h.Groups["body"].Value == "=>"
+                ? src.Code[bodyStart..Math.Max(bodyStart, src.Code.IndexOf(';', bodyStart) is var e and >= 0 ? e + 1 : src.Code.Length)]
+                : src.Code[bodyStart..MatchingBrace(src.Code, bodyStart - 1)];
+            for (int k = 0; k < pars.Count; k++)
+            {
+                var pm = StringParam().Match(pars[k].Trim());
+                if (!pm.Success) continue;
+                var param = pm.Groups["name"].Value;
+                bool passesOn = lookups.Any(l => Calls(origin, body, l).Any(c => c.Arg == param));
+                if (!passesOn) continue;
+                var type = TypeDecl().Matches(src.Code[..h.Index]).LastOrDefault()?.Groups["name"].Value ?? "";
+                yield return new Lookup(type, h.Groups["name"].Value, k, pars[k].TrimStart().StartsWith("this ", StringComparison.Ordinal), origin);
+            }
+        }
+    }
+
+    // Every call of a lookup in a piece of code: its offset and the argument that carries the id.
+    static IEnumerable<(int Offset, string Arg)> Calls(string origin, string code, Lookup l)
+    {
+        var name = Regex.Escape(l.Name);
+        var forms = new List<(string pattern, bool receiver)> { (@"\b" + Regex.Escape(l.Type) + @"\s*\.\s*" + name + @"\s*\(", false) };
+        if (l.File == origin) forms.Add((@"(?<!\.\s*)\b" + name + @"\s*\(", false));
+        if (l.Extension) forms.Add(("(?<recv>\u0001\\d+\u0001)\\s*\\.\\s*" + name + @"\s*\(", true));
+        foreach (var (pattern, receiver) in forms)
+        {
+            foreach (Match m in Regex.Matches(code, pattern))
+            {
+                if (receiver)
+                {
+                    yield return (m.Index, m.Groups["recv"].Value);
+                    continue;
+                }
+                var args = SplitArgs(code[(m.Index + m.Length)..MatchingParen(code, m.Index + m.Length - 1)], false);
+                var named = args.FirstOrDefault(a => a.TrimStart().StartsWith("id:", StringComparison.Ordinal));
+                var arg = named != null ? named.Trim()[3..] : l.Index < args.Count ? args[l.Index] : null;
+                if (arg != null) yield return (m.Index, arg.Trim());
+            }
+        }
+    }
+
+    // Top-level pieces of an argument or parameter list (angle brackets nest only in parameter types).
+    static List<string> SplitArgs(string list, bool generics)
+    {
+        var parts = new List<string>();
+        int depth = 0, from = 0;
+        for (int i = 0; i < list.Length; i++)
+        {
+            char c = list[i];
+            if (c is '(' or '[' or '{' || (generics && c == '<')) depth++;
+            else if (c is ')' or ']' or '}' || (generics && c == '>')) depth--;
+            else if (c == ',' && depth == 0)
+            {
+                parts.Add(list[from..i]);
+                from = i + 1;
+            }
+        }
+        if (list.Trim().Length > 0) parts.Add(list[from..]);
+        return parts;
+    }
+
+    static int MatchingParen(string code, int open) => Matching(code, open, '(', ')');
+
+    static int MatchingBrace(string code, int open) => Matching(code, open, '{', '}');
+
+    // Index of the bracket that closes the one at open (or the end of the code).
+    static int Matching(string code, int open, char up, char down)
+    {
+        int depth = 0;
+        for (int i = open; i < code.Length; i++)
+        {
+            if (code[i] == up) depth++;
+            else if (code[i] == down && --depth == 0) return i;
+        }
+        return code.Length;
     }
 
     static void Remember(Dictionary<string, List<string>> constants, string name, IEnumerable<string?> values)

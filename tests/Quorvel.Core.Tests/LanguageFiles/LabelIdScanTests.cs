@@ -30,6 +30,11 @@ public class LabelIdScanTests
         { """var s = $"{Labels.Get("Jobs", true)}: {n}";""", [] },
         { "Labels.Get(\"\"\"Login\"\"\", true);", ["Login"] },
         { """static string Text(string id) => Labels.Get(id, true); void F() { cb(Text("Register")); cb(Text("ERROR_" + c)); }""", ["Register"] },
+        { """void Caption(Widget w, string labelId, int size = 2) { Log.Write("x"); w.Text = Labels.Get(labelId, true).ToUpper(); } void F() { Caption(title, "Resources"); }""", ["Resources"] },
+        { """static class Ui { public static string Upper(string id) => Tr(id).ToUpperInvariant(); static string Tr(string id) => Labels.Get(id, true); }""", [] },
+        { """static class Ui { public static string Upper(string id) => Tr(id).ToUpperInvariant(); static string Tr(string id) => Labels.Get(id, true); } class M { void F() { t = Ui.Upper("PlayerProfile"); } }""", ["PlayerProfile"] },
+        { """static class Ui { public static string L(this string id) => Labels.Get(id, true); } class M { void F() { t = "Music".L(); u = x > 0 ? "A" : "B"; } }""", ["Music"] },
+        { """class M { string Text(string s) => s.Trim(); void F() { Text("Nothing"); Labels.Get(n > 0 ? "A" : "B", true); } }""", [] },
     };
 
     [Theory]
