@@ -35,6 +35,28 @@ public static partial class CloudSignIn
         auth = null;
     }
 
+    /// <summary>Uses the embedded services kept in a directory (the data directory unless told otherwise).</summary>
+    public static void UseEmbedded(string directory)
+    {
+        Close();
+        embedded = EmbeddedServices.Open(directory);
+        Use(embedded.auth, embedded.database);
+    }
+
+    /// <summary>Closes the embedded services' file (at exit); the next use opens it again.</summary>
+    public static void Close()
+    {
+        Unsubscribe();
+        if (embedded != null && ReferenceEquals(database, embedded.database))
+        {
+            authService = null;
+            database = null;
+            auth = null;
+        }
+        embedded?.Dispose();
+        embedded = null;
+    }
+
     /// <summary>The embedded services in the data directory, opened on first use.</summary>
     static void EnsureServices()
     {
@@ -160,9 +182,7 @@ public static partial class CloudSignIn
 
         if (!task.IsCompletedSuccessfully)
         {
-            var error = task.Exception?.GetBaseException();
-            Log.Write(string.Format("Failed to register task with {0}", error?.Message ?? "cancelled"));
-            var id = ErrorCode(error) switch
+            signInCallback(Text(Failure(task, code => code switch
             {
                 AuthErrors.INVALID_EMAIL => "ERROR_INVALID_EMAIL",
                 AuthErrors.WRONG_PASSWORD => "ERROR_WRONG_PASSWORD",
@@ -170,8 +190,7 @@ public static partial class CloudSignIn
                 AuthErrors.MISSING_EMAIL => "ERROR_MISSING_EMAIL",
                 AuthErrors.MISSING_PASSWORD => "ERROR_MISSING_PASSWORD",
                 _ => "ERROR_LOGIN",
-            };
-            signInCallback(Text(id));
+            })));
             yield break;
         }
         user = task.Result;
@@ -191,9 +210,7 @@ public static partial class CloudSignIn
 
         if (!task.IsCompletedSuccessfully)
         {
-            var error = task.Exception?.GetBaseException();
-            Log.Write(string.Format("Failed to register task with {0}", error?.Message ?? "cancelled"));
-            var id = ErrorCode(error) switch
+            signInCallback(Text(Failure(task, code => code switch
             {
                 AuthErrors.EMAIL_IN_USE => "ERROR_EMAIL_INUSE",
                 AuthErrors.INVALID_EMAIL => "ERROR_INVALID_EMAIL",
@@ -201,8 +218,7 @@ public static partial class CloudSignIn
                 AuthErrors.MISSING_EMAIL => "ERROR_MISSING_EMAIL",
                 AuthErrors.MISSING_PASSWORD => "ERROR_MISSING_PASSWORD",
                 _ => "ERROR_REGISTER",
-            };
-            signInCallback(Text(id));
+            })));
             yield break;
         }
         user = task.Result;
@@ -212,11 +228,18 @@ public static partial class CloudSignIn
         while (!profile.IsCompleted) yield return null;
         if (!profile.IsCompletedSuccessfully)
         {
-            Log.Write(string.Format("Failed to register task with {0}", profile.Exception?.GetBaseException().Message ?? "cancelled"));
-            signInCallback(Text("ERROR_REGISTER"));
+            signInCallback(Text(Failure(profile, _ => "ERROR_REGISTER")));
             yield break;
         }
         signInCallback(null);
+    }
+
+    /// <summary>Logs a failed service task and picks the message id for its error code (null when it carries none).</summary>
+    static string Failure(Task task, Func<int?, string> messageFor)
+    {
+        var error = task.Exception?.GetBaseException();
+        Log.Write(string.Format("Failed to register task with {0}", error?.Message ?? "cancelled"));
+        return messageFor(ErrorCode(error));
     }
 
     static Task<T> Start<T>(Func<Task<T>> start)
@@ -341,9 +364,7 @@ public static partial class CloudSignIn
     /// <summary>Back to a fresh process state: no services, flags at their start values.</summary>
     internal static void Reset()
     {
-        Unsubscribe();
-        embedded?.Dispose();
-        embedded = null;
+        Close();
         authService = null;
         database = null;
         auth = null;

@@ -71,30 +71,26 @@ public static class GameJson
     public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
 
     /// <summary>Whole numbers stored as 3.0 still read as 3; a fraction is cut toward zero.</summary>
+    static double ReadWhole(ref Utf8JsonReader reader, double min, double max)
+    {
+        if (reader.TokenType != JsonTokenType.Number) throw new JsonException("number expected");
+        var d = reader.GetDouble();
+        if (double.IsNaN(d) || d < min || d > max) throw new JsonException("number out of range");
+        return Math.Truncate(d);
+    }
+
     sealed class LenientInt32Converter : JsonConverter<int>
     {
-        public override int Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType != JsonTokenType.Number) throw new JsonException("number expected");
-            if (reader.TryGetInt32(out var v)) return v;
-            var d = reader.GetDouble();
-            if (double.IsNaN(d) || d < int.MinValue || d > int.MaxValue) throw new JsonException("number out of range");
-            return (int)d;
-        }
+        public override int Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var v) ? v : (int)ReadWhole(ref reader, int.MinValue, int.MaxValue);
 
         public override void Write(Utf8JsonWriter writer, int value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
     }
 
     sealed class LenientInt64Converter : JsonConverter<long>
     {
-        public override long Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType != JsonTokenType.Number) throw new JsonException("number expected");
-            if (reader.TryGetInt64(out var v)) return v;
-            var d = reader.GetDouble();
-            if (double.IsNaN(d) || d < long.MinValue || d > long.MaxValue) throw new JsonException("number out of range");
-            return (long)d;
-        }
+        public override long Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var v) ? v : (long)ReadWhole(ref reader, long.MinValue, long.MaxValue);
 
         public override void Write(Utf8JsonWriter writer, long value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
     }

@@ -34,4 +34,16 @@ public static class Log
     {
         lock (gate) sinks = sinks.Where(s => s != sink).ToArray();
     }
+
+    /// <summary>Appends every line, with its time, to a file (the host's log in the data directory).</summary>
+    public static Action<string> AddFileSink(string path)
+    {
+        var fileGate = new object();
+        Action<string> sink = line =>
+        {
+            lock (fileGate) File.AppendAllText(path, DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture) + " " + line + "\n");
+        };
+        AddSink(sink);
+        return sink;
+    }
 }

@@ -28,8 +28,11 @@ public sealed class SqliteStore : IDisposable
             Cache = SqliteCacheMode.Private,
             Pooling = false,
         }.ToString();
+        bool isNew = !File.Exists(path);
         connection = new SqliteConnection(cs);
         connection.Open();
+        // The file holds password hashes: only this user may read it.
+        if (isNew && !OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Execute("PRAGMA journal_mode=WAL;");
         Execute("PRAGMA synchronous=FULL;");
         Execute("PRAGMA busy_timeout=5000;");

@@ -141,6 +141,12 @@ public class EmbeddedDatabaseTests : IDisposable
 
         Assert.Equal(uid, again.uid);
         Assert.Equal("{\"level\":4}", (await f.services.database.GetAsync("players/" + uid)).rawJson);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f.services.store.path));
+            DeviceSecret.LoadOrCreate(f.dir.path);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(f.dir.path, DeviceSecret.FILE_NAME)));
+        }
         Assert.Equal("wal", f.services.store.Use(c =>
         {
             using var cmd = c.CreateCommand();
