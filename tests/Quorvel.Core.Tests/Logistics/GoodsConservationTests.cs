@@ -3,14 +3,16 @@ using Xunit.Abstractions;
 
 namespace Quorvel.Core.Tests.Logistics;
 
-// One game hour of a small production chain, ticks and frames as the game loop runs them. Every
-// pickup and drop is audited as it happens, and at every tick each building's buffers and stock
-// must be explained by its own engine cycle plus the audited transfers.
+// One game hour of a small production chain, frames, spaceship seconds and colony ticks as the
+// game loop runs them, with a store purchase and a sale trip on the way. Every pickup and drop is
+// audited as it happens, and at every tick each building's buffers and stock must be explained
+// by its own engine cycle plus the audited transfers.
 public class GoodsConservationTests(ITestOutputHelper output) : LogisticsTest
 {
     const int FRAMES_PER_SECOND = 30;
     const int SECONDS = 3600;
     const int FRAMES_PER_TICK = 2 * FRAMES_PER_SECOND;
+    const int PURCHASE_SECOND = 2 * 60, SALE_SECOND = 30 * 60;
 
     static readonly ResourceId[] Goods =
     [
@@ -36,6 +38,11 @@ public class GoodsConservationTests(ITestOutputHelper output) : LogisticsTest
         for (int frame = 1; frame <= SECONDS * FRAMES_PER_SECOND; frame++)
         {
             colony.SimulateTransportMovement(1f / FRAMES_PER_SECOND);
+            if (frame % FRAMES_PER_SECOND != 0) continue;
+            int second = frame / FRAMES_PER_SECOND;
+            P.spaceship.Tick();
+            if (second == PURCHASE_SECOND) BuyToolsLot();
+            if (second == SALE_SECOND) LoadConcreteAndSell();
             if (frame % FRAMES_PER_TICK != 0) continue;
 
             var before = Snapshot();
@@ -51,6 +58,8 @@ public class GoodsConservationTests(ITestOutputHelper output) : LogisticsTest
         output.WriteLine($"produced {produced}, consumed {consumed}, {pickups} pickups ({shortPickups} short), {drops} drops ({refusals} refused)");
         Assert.True(produced > 1000, $"produced {produced}");
         Assert.True(consumed > 500, $"consumed {consumed}");
+        Assert.Equal(100f, P.resourceStat.TotalBought(ResourceId.TOOLS));
+        Assert.True(P.resourceStat.TotalSold(ResourceId.CONCRETE) > 400f);
         Assert.True(pickups > 50 && drops > 50, $"{pickups} pickups, {drops} drops");
         Assert.Equal(pickups - shortPickups, drops + colony.transports.Count(t => t.state == TransportState.GoingToDrop));
     }
@@ -77,6 +86,24 @@ public class GoodsConservationTests(ITestOutputHelper output) : LogisticsTest
         colony.transportCount = 4;
         for (int k = colony.transports.Count; k < colony.transportCount; k++) colony.transports.Add(colony.CreateTransport(k));
         foreach (var r in Goods) colony.UpdateStorages(r, 0);
+    }
+
+    // What the resource store does for one lot: room first, then the goods and the statistics.
+    void BuyToolsLot()
+    {
+        Assert.True(colony.resources.CanStore(ResourceId.TOOLS, 100));
+        Assert.Equal(0f, colony.UpdateStorages(ResourceId.TOOLS, 100));
+        P.resourceStat.AddToBought(ResourceId.TOOLS, 100);
+    }
+
+    // What the cargo menu does: goods leave the storages into an empty slot; then the ship sells
+    // everything aboard (it starts with concrete and tools) at lift-off.
+    void LoadConcreteAndSell()
+    {
+        float taken = 100f + colony.UpdateStorages(ResourceId.CONCRETE, -100);
+        P.spaceship.level = 2;
+        P.spaceship.SetCargo(2, ResourceId.CONCRETE, taken);
+        P.spaceship.Launch(true);
     }
 
     void Audit(Transport t)
@@ -126,15 +153,21 @@ public class GoodsConservationTests(ITestOutputHelper output) : LogisticsTest
         }
         foreach (var t in colony.transports)
             if (t.state == TransportState.GoingToDrop) sum[t.orders[0].resourceId] += t.stored;
+        var ship = P.spaceship;
+        for (int i = 0; i < Spaceship.SLOT_ARRAY_SIZE; i++)
+            if (sum.ContainsKey(ship.slotsResourceId[i])) sum[ship.slotsResourceId[i]] += ship.slotsStored[i];
         return sum;
     }
 
     void AssertTotals(Dictionary<ResourceId, float> expected)
     {
         var actual = Totals();
+        var stat = P.resourceStat;
         foreach (var r in Goods)
-            Assert.True(Math.Abs(expected[r] - lost.GetValueOrDefault(r) - actual[r]) < 0.01f,
-                $"{r}: expected {expected[r] - lost.GetValueOrDefault(r)}, found {actual[r]}");
+        {
+            float want = expected[r] - lost.GetValueOrDefault(r) + stat.TotalBought(r) - stat.TotalSold(r);
+            Assert.True(Math.Abs(want - actual[r]) < 0.01f, $"{r}: expected {want}, found {actual[r]}");
+        }
     }
 
     Dictionary<Building, (float consumption, float production, float stored)> Snapshot()
