@@ -1,0 +1,346 @@
+using System.Globalization;
+using Quorvel.Core;
+
+namespace Quorvel.Game;
+
+/// <summary>
+/// The heads-up display: level and its bar, objectives, credits, the colony's key values and needs, the spaceship
+/// timer, the alert strip, the resource help button, the reveal animation, tips and the message queue.
+/// It also moves queued score into the player record and raises the level.
+/// </summary>
+public sealed class HudManager : SceneComponent, IHudView
+{
+    public static HudManager? Instance { get; private set; }
+
+    /// <summary>Score moved from the queue into the record per frame.</summary>
+    public const float SCORE_PER_FRAME = 20;
+    /// <summary>HUD refreshes the help button stays.</summary>
+    public const int HELP_REFRESHES = 20;
+    public const float AD_REWARD = 10000;
+
+    public Text txtLevel = null!;
+    public Image imgLevel = null!;
+    public Image[] imgObjectives = new Image[4];
+    public Text[] txtObjectives = new Text[4];
+    public Button BtnAction = null!;
+    public Text txtCredit = null!, txtCPU = null!, txtHappiness = null!, txtWorkers = null!, txtElectricity = null!;
+    public Image imgHappiness = null!;
+    public Text txtConcrete = null!, txtTools = null!, txtCrystal = null!;
+    public Text txtWater = null!, txtFood = null!, txtOxygen = null!, txtCarbondioxide = null!, txtHealth = null!, txtEducation = null!;
+    public Image resourceBarAlert = null!;
+    public Button btnHelp = null!;
+    public ResourceId helpResourceType = ResourceId.NONE;
+    public int helpResourceTimer;
+    public Panel MessageBox = null!;
+    public MenuScriptMessageBox messageBoxScript = null!;
+    public bool isMessageBoxActive;
+    public readonly List<string> messageQueue = [];
+    public readonly List<string> shownTips = [];
+    public Button animReveal = null!;
+    public Button btnAnimRevealClose = null!;
+    public Text txtSpaceshipTimer2 = null!;
+    public Button btnReward = null!;
+    public float xpQueue;
+
+    /// <summary>Reports a new level to analytics; the services replace it when they are present.</summary>
+    public static Action<int, float> analyticsLevelUp = (_, _) => { };
+    /// <summary>Asks the ad provider to get a rewarded ad ready, and to show one (with the reward callback).</summary>
+    public static Action requestRewarded = () => { };
+    public static Action showRewarded = () => { };
+
+    public override void Awake()
+    {
+        if (Instance != null && Instance != this && !Instance.destroyed)
+        {
+            scene.RemoveComponent(this);
+            return;
+        }
+        Instance = this;
+        View.Hud = this;
+
+        var hud = scene.canvas.Child("Hud");
+        txtLevel = hud.Child<Text>("HudLevel/TxtLevel");
+        imgLevel = hud.Child<Image>("HudLevel/ImgLevel");
+        for (int i = 0; i < 4; i++)
+        {
+            imgObjectives[i] = hud.Child<Image>($"HudObjectives/Objective{i}/ImageIcon");
+            txtObjectives[i] = hud.Child<Text>($"HudObjectives/Objective{i}/TextValue");
+        }
+        BtnAction = hud.Child<Button>("HudObjectives/BtnAction");
+        txtCredit = Value(hud, "Credit");
+        txtCPU = Value(hud, "CPU");
+        txtHappiness = Value(hud, "Happiness");
+        imgHappiness = hud.Child<Image>("HudTopBar/Happiness/ImageIcon");
+        txtWorkers = Value(hud, "Workers");
+        txtElectricity = Value(hud, "Electricity");
+        txtConcrete = Value(hud, "Concrete");
+        txtTools = Value(hud, "Tools");
+        txtCrystal = Value(hud, "Crystal");
+        txtWater = Need(hud, "Water");
+        txtFood = Need(hud, "Food");
+        txtOxygen = Need(hud, "Oxygen");
+        txtCarbondioxide = Need(hud, "Carbondioxide");
+        txtHealth = Need(hud, "Health");
+        txtEducation = Need(hud, "Education");
+        txtSpaceshipTimer2 = hud.Child<Text>("HudSpaceship/TextValue");
+        resourceBarAlert = hud.Child<Image>("HudAlert");
+        btnHelp = hud.Child<Button>("BtnHelp");
+        btnReward = hud.Child<Button>("HudAd/BtnReward");
+        MessageBox = scene.canvas.Child<Panel>("MessageBox");
+        messageBoxScript = (MenuScriptMessageBox)MessageBox.tag!;
+        animReveal = scene.canvas.Child<Button>("AnimReveal");
+        btnAnimRevealClose = animReveal.Child<Button>("BtnClose");
+
+        MessageBox.SetActive(false);
+        btnHelp.AddListener(BtnHelpClicked);
+        btnHelp.SetActive(false);
+        btnAnimRevealClose.AddListener(HideRevealAnimation);
+        animReveal.AddListener(HideRevealAnimation);
+    }
+
+    static Text Value(Widget hud, string item) => hud.Child<Text>("HudTopBar/" + item + "/TextValue");
+    static Text Need(Widget hud, string item) => hud.Child<Text>("HudNeeds/" + item + "/TextValue");
+
+    public override void Start()
+    {
+        BtnAction.AddListener(BtnActionClicked);
+        BtnAction.Child<Text>("Text").text = Labels.Get("ClaimReward", true).ToUpperInvariant();
+        btnReward.AddListener(RewardBtnClicked);
+        requestRewarded();
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance != this) return;
+        Instance = null;
+        if (View.Hud == this) View.Hud = null!;
+    }
+
+    // ---- refresh, once per game second ----
+
+    public void UpdateHUD()
+    {
+        var p = Player.instance;
+        var c = p.currentColony;
+        var res = c.resources;
+
+        txtLevel.text = Helper.FloatToString(p.level, "0");
+        imgLevel.SetFill(p.scoreRatio);
+        for (int i = 0; i < 4; i++) SetObjectiveText(p.objective.set, i);
+        for (int i = 0; i < 4; i++) imgObjectives[i].sprite = Utils.LoadIcon(ObjectiveIcons[p.objective.states[i] != 0 ? 1 : 0]);
+        BtnAction.SetActive(p.objective.isCompleted);
+        // no zero rule here: a player with no credits sees an empty figure
+        txtCredit.text = Helper.Format(p.credits, "#,#");
+
+        float cpu = res.Get(ResourceId.CPU).storedPercent;
+        txtCPU.text = Helper.FloatToString(cpu, "0") + "%";
+        txtHappiness.text = Helper.FloatToString(c.happiness, "0");
+        txtHappiness.color = Colors.COLOR_BY_FILL(c.happiness / 100);
+        string face;
+        if (c.happiness > 70)
+        {
+            ShowTip("TIP_WORKERS_HAPPY");
+            face = "Happiness";
+        }
+        else if (c.happiness > 49) face = "Happiness1";
+        else
+        {
+            ShowTip("TIP_WORKERS_UNHAPPY");
+            face = "Happiness2";
+        }
+        imgHappiness.sprite = Utils.LoadIcon(face);
+        txtWorkers.text = Helper.FloatToString(c.colonistsIdle, "0") + "/" + Helper.FloatToString(c.colonists, "0");
+        float electricity = res.Get(ResourceId.ELECTRICITY).storedPercent;
+        txtElectricity.text = Helper.FloatToString(electricity, "0") + "%";
+        txtConcrete.text = Helper.FloatToString(res.Get(ResourceId.CONCRETE).stored, "0");
+        txtTools.text = Helper.FloatToString(res.Get(ResourceId.TOOLS).stored, "0");
+        txtCrystal.text = Helper.FloatToString(res.Get(ResourceId.CRYSTAL).stored, "0");
+        txtCPU.color = cpu < 80 ? Colors.GREEN : Colors.RED;
+        txtElectricity.color = electricity > 20 ? Colors.GREEN : Colors.RED;
+
+        Need(txtWater, c.water);
+        Need(txtFood, c.food);
+        Need(txtOxygen, c.oxygen);
+        Need(txtCarbondioxide, c.carbonDioxide);
+        Need(txtHealth, c.health);
+        Need(txtEducation, c.education);
+
+        txtSpaceshipTimer2.text = Helper.ToTimeString(p.spaceship.remain);
+
+        if (helpResourceTimer >= 1)
+        {
+            helpResourceTimer -= 1;
+            if (helpResourceTimer == 0) HideResourceHelp();
+        }
+    }
+
+    static readonly string[] ObjectiveIcons = ["Objective0", "Objective1"];
+
+    static void Need(Text t, float value)
+    {
+        t.text = value.ToString("0", CultureInfo.InvariantCulture);
+        t.color = Colors.COLOR_BY_FILL(value / 100);
+    }
+
+    public void SetObjectiveText(int set, int i)
+    {
+        var d = ObjectiveDatas.Get(set, i);
+        var label = Labels.Get("M" + d.set + "-" + d.index, true);
+        var p = Player.instance;
+        var c = p.currentColony;
+        int? progress = d.id switch
+        {
+            ObjectiveId.BUILDING_COUNT => c.BuildingAvailableCount(d.tag.ToEnum<BuildingId>()),
+            ObjectiveId.RESOURCE_STORED => (int)c.resources.Get(d.tag.ToEnum<ResourceId>()).stored,
+            ObjectiveId.RESOURCE_STORAGE => (int)c.resources.Get(d.tag.ToEnum<ResourceId>()).storage,
+            ObjectiveId.RESOURCE_SOLD => (int)p.resourceStat.TotalSold(d.tag.ToEnum<ResourceId>()),
+            ObjectiveId.RESOURCE_BOUGHT => (int)p.resourceStat.TotalBought(d.tag.ToEnum<ResourceId>()),
+            _ => null,
+        };
+        txtObjectives[i].text = progress is int n
+            ? label + " (" + n.ToString(CultureInfo.InvariantCulture) + "/" + d.value.ToString(CultureInfo.InvariantCulture) + ")"
+            : label;
+    }
+
+    // ---- score and level-up, every frame ----
+
+    public override void Update()
+    {
+        if (!(xpQueue > 0)) return;
+        var p = Player.instance;
+        if (xpQueue < SCORE_PER_FRAME)
+        {
+            p.score += xpQueue;
+            xpQueue = 0;
+        }
+        else
+        {
+            p.score += SCORE_PER_FRAME;
+            xpQueue -= SCORE_PER_FRAME;
+        }
+        imgLevel.SetFill(p.scoreRatio);
+        if (p.level >= 4) requestRewarded();
+        if (p.canLevelUp)
+        {
+            p.level += 1;
+            txtLevel.text = Helper.FloatToString(p.level, "0");
+            ShowRevealAnim(Labels.Get("Level", true) + " " + p.level.ToString(CultureInfo.InvariantCulture));
+            AnalyticsLevelUp();
+        }
+    }
+
+    public void AddScore(float score) => xpQueue += score;
+
+    public void AnalyticsLevelUp() => analyticsLevelUp(Player.instance.level, Player.instance.credits);
+
+    // ---- tips and messages ----
+
+    public void ShowTip(string id)
+    {
+        if (Player.instance.level < 4 || shownTips.Contains(id)) return;
+        shownTips.Add(id);
+        ShowMessageBox(Labels.Get(id, true), false, null);
+    }
+
+    public void ShowMessageBox(string msg, bool showCancel, Action<bool>? callback)
+    {
+        if (isMessageBoxActive)
+        {
+            messageQueue.Add(msg);
+            return;
+        }
+        messageBoxScript.Set(msg, showCancel, callback);
+        MessageBox.SetActive(true);
+        isMessageBoxActive = true;
+    }
+
+    public void CloseMessageBox()
+    {
+        if (messageQueue.Count > 0)
+        {
+            var next = messageQueue[0];
+            messageQueue.RemoveAt(0);
+            messageBoxScript.Set(next, false, null);
+            return;
+        }
+        MessageBox.SetActive(false);
+        isMessageBoxActive = false;
+    }
+
+    public bool ShowObjectiveMsg()
+    {
+        if (isMessageBoxActive) return false;
+        var o = Player.instance.objective;
+        ShowMessageBox(Labels.Get("S" + o.set + "-" + o.msg, true), false, null);
+        o.msg += 1;
+        return true;
+    }
+
+    // ---- alerts and help ----
+
+    public void ShowAlert(string txt)
+    {
+        resourceBarAlert.Child<Text>("Text").text = txt;
+        resourceBarAlert.animator?.SetTrigger("Trig");
+        View.Sound.PlaySound("sfx_warning_negative");
+    }
+
+    public void ShowResourceHelp(ResourceId type)
+    {
+        btnHelp.SetActive(true);
+        btnHelp.animator?.SetInteger("Param", 1);
+        btnHelp.Child<Image>("ImageIcon").sprite = Utils.LoadIcon(type.LabelId());
+        helpResourceType = type;
+        helpResourceTimer = HELP_REFRESHES;
+    }
+
+    public void BtnHelpClicked()
+    {
+        if (helpResourceType == ResourceId.NONE) return;
+        GameManager.Instance?.OpenMenu(MenuId.STORE_RESOURCES, null);
+        HideResourceHelp();
+    }
+
+    public void HideResourceHelp()
+    {
+        btnHelp.animator?.SetInteger("Param", 0);
+        btnHelp.SetActive(false);
+        helpResourceType = ResourceId.NONE;
+    }
+
+    // ---- reveal and rewards ----
+
+    public void ShowRevealAnim(string txt)
+    {
+        animReveal.Child<Text>("Text").text = txt.ToUpperInvariant();
+        animReveal.SetActive(true);
+        animReveal.animator?.SetInteger("Param", 1);
+        View.Sound.PlaySound("sfx_achievement");
+    }
+
+    public void HideRevealAnimation()
+    {
+        animReveal.animator?.SetInteger("Param", 0);
+        animReveal.SetActive(false);
+    }
+
+    public void BtnActionClicked()
+    {
+        var p = Player.instance;
+        float x = p.objective.CompleteSet();
+        p.credits += x;
+        ShowRevealAnim(Helper.Format(x, null) + " " + Labels.Get("CREDITS", true).ToUpperInvariant());
+    }
+
+    public void RewardBtnClicked()
+    {
+        GameManager.Instance?.CloseMenu();
+        showRewarded();
+    }
+
+    public void RewardEarned(object? item)
+    {
+        Player.instance.credits += AD_REWARD;
+        ShowMessageBox(Labels.Get("MSG_CREDITS_EARNED", Helper.FloatToString(AD_REWARD, "#,#"), true), false, null);
+    }
+}

@@ -1,0 +1,320 @@
+using System.Numerics;
+using Quorvel.Core;
+
+namespace Quorvel.Game;
+
+/// <summary>
+/// Scene 2, the game: the colony map on the world layer (ground, markers, signs, cell buttons, vehicles,
+/// spaceship, reactor) and on the screen canvas the HUD, the menu panels, the message box and the reveal.
+/// Every layout number of the game scene lives here.
+/// </summary>
+public sealed class ColonySceneBuilder : SceneBuilder
+{
+    public override string Name => "Game";
+
+    // HUD layout, in reference pixels of the 1920×1080 canvas (y down)
+    const float TOP_H = 112, ITEM_X0 = 360, ITEM_STEP = 192, ICON = 56, VALUE_SIZE = 34;
+    const float NEED_STEP = 124, NEEDS_W = NEED_STEP * 6 + 24, NEEDS_H = 62;
+    const float OBJ_W = 580, OBJ_ROW_H = 66, OBJ_Y = TOP_H + 16;
+    const float BTN = 108, BTN_GAP = 10, MARGIN = 18;
+    const float MENU_W = 1480, MENU_H = 800;
+    const float BOX_W = 1040, BOX_H = 430;
+
+    // map layout, in map units (a cell is 240 × 120)
+    static readonly Vector2 SpaceshipPosition = new(1900, 980), ReactorPosition = new(-1900, -980);
+    const float GROUND_W = MapSpace.CELL_WIDTH * MapSpace.WIDTH, GROUND_H = MapSpace.CELL_HEIGHT * MapSpace.WIDTH;
+    const float VEHICLE_SIZE = 0.86f;
+
+    static readonly Color4 Clear = new(1, 1, 1, 0);
+
+    public override IEnumerable<float> Build(Scene scene)
+    {
+        BuildWorld(scene);
+        yield return 0.4f;
+        BuildHud(scene);
+        BuildMenus(scene);
+        BuildMessageBox(scene);
+        BuildReveal(scene);
+        yield return 0.8f;
+        scene.AddComponent(new SoundManager());
+        scene.AddComponent(new PanZoomManager());
+        scene.AddComponent(new GameManager());
+        scene.AddComponent(new GridManager());
+        scene.AddComponent(new HudManager());
+        scene.AddComponent((MenuScriptMessageBox)scene.canvas.Child("MessageBox").tag!);
+    }
+
+    // ---- world ----
+
+    static void BuildWorld(Scene scene)
+    {
+        var world = scene.world;
+        // taps on the map are turned into cells by the grid view; this catches them under everything else
+        var tap = world.Add(new Button("MapTapArea") { invisible = true });
+        tap.sizeDelta = new Vector2(400, 400);
+
+        var back = MapSpace.Container(world, "MapGround");
+        var ground = back.Add(new Panel("Ground"));
+        for (int i = 0; i < 4; i++)
+        {
+            // quadrants of the ground picture, which covers the bounding box of the map's diamond
+            float x = i % 2 == 0 ? -GROUND_W / 4 : GROUND_W / 4;
+            float top = MapSpace.CellPosition(0).Y + MapSpace.CELL_HEIGHT / 2;
+            float y = i < 2 ? top - GROUND_H / 4 : top - GROUND_H * 3 / 4;
+            var tile = ground.Add(new Image("ImageMap" + i) { raycastTarget = false, color = Ui.Rgb(0x1A2233) });
+            tile.anchoredPosition = new Vector2(x, y);
+            tile.sizeDelta = new Vector2(GROUND_W / 2 + 1, GROUND_H / 2 + 1);
+        }
+        back.Add(new Panel("CellContainer"));
+        back.Add(new Panel("BuildingContainer"));
+
+        var ship = back.Add(new Image("SpaceshipObject") { sprite = Utils.LoadSprite("spaceship"), raycastTarget = false });
+        PlaceStanding(ship, SpaceshipPosition, "spaceship");
+        new Animator(ship, Animations.Spaceship(new Vector2(0, 2400)));
+        var reactor = back.Add(new Image("ReactorImage") { raycastTarget = false });
+        PlaceStanding(reactor, ReactorPosition, null);
+        reactor.sizeDelta = new Vector2(MapSpace.CELL_WIDTH * 1.5f, MapSpace.CELL_WIDTH * 1.5f * 1.25f);
+
+        world.Add(new Panel("GroundContainer")).sizeDelta = Vector2.Zero;
+
+        var front = MapSpace.Container(world, "Map");
+        front.Add(new Panel("SignContainer"));
+        front.Add(new Panel("BuildingButtonContainer"));
+        var shipButton = front.Add(new Button("BtnMenuSpaceship") { invisible = true });
+        PlaceStanding(shipButton, SpaceshipPosition, "spaceship");
+        var arrow2 = front.Add(new Image("ImgArrow2") { sprite = Utils.LoadSprite("arrow_hint"), raycastTarget = false, color = Colors.YELLOW });
+        arrow2.anchoredPosition = SpaceshipPosition + new Vector2(0, 420);
+        arrow2.sizeDelta = new Vector2(110, 110);
+        new Animator(arrow2, Animations.Flash()).SetInteger("Flash", 1);
+        // the spaceship objectives are where the player first needs the ship
+        arrow2.active = Player.instance.objective?.set == 4;
+
+        BuildTemplates(world.Add(new Panel("Templates") { active = false }));
+    }
+
+    /// <summary>A picture standing on a point: its bottom edge half a cell below it, like a building.</summary>
+    static void PlaceStanding(Image img, Vector2 at, string? sprite)
+    {
+        var s = sprite == null ? null : Utils.LoadSprite(sprite);
+        img.pivot = new Vector2(0.5f, 0);
+        img.sizeDelta = s is { width: > 0 } ? new Vector2(s.width, s.height) * MapSpace.UNITS_PER_PIXEL : new Vector2(240, 300);
+        img.anchoredPosition = at - new Vector2(0, MapSpace.CELL_HEIGHT / 2);
+    }
+
+    static void BuildTemplates(Widget t)
+    {
+        var building = t.Add(new Image("BuildingTemplate") { raycastTarget = false });
+        building.pivot = new Vector2(0.5f, 0);
+        building.sizeDelta = new Vector2(MapSpace.CELL_WIDTH, MapSpace.CELL_HEIGHT);
+
+        var cell = t.Add(new Panel("CellTemplate") { raycastTarget = false });
+        cell.sizeDelta = Vector2.Zero;
+        Diamond(cell, "ImageMark", "cell_mark", Colors.GREEN_TRANSPARENT(90));
+        Diamond(cell, "ImageSelected", "cell_selected", Colors.WHITE_TRANSPARENT(110));
+
+        var sign = t.Add(new Panel("SignTemplate") { raycastTarget = false });
+        sign.sizeDelta = Vector2.Zero;
+        var barBg = Sign(sign, "ImageFillBg", "bar_bg", new Vector2(0, -10), new Vector2(170, 26), Ui.Rgb(0x0B0F1C, 0.85f));
+        barBg.active = false;
+        var bar = Sign(sign, "ImageFill", "bar_fill", new Vector2(0, -10), new Vector2(162, 18), Colors.BLUE_LIGHT);
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillAmount = 0;
+        bar.active = false;
+        var flt = Sign(sign, "ImageFloat", "sign_float", new Vector2(-58, 120), new Vector2(86, 86), Colors.WHITE);
+        Sign(flt, "ImageIcon", null, Vector2.Zero, new Vector2(62, 62), new Color4(1, 1, 1, 1)).preserveAspect = true;
+        new Animator(flt, Animations.Flash());
+        flt.active = false;
+        var alert = Sign(sign, "ImageAlert", null, new Vector2(58, 150), new Vector2(92, 92), new Color4(1, 1, 1, 1));
+        Sign(alert, "ImageIcon", null, new Vector2(0, -4), new Vector2(46, 46), new Color4(1, 1, 1, 1)).preserveAspect = true;
+        new Animator(alert, Animations.Flash());
+        alert.active = false;
+
+        var btn = t.Add(new Button("BuildingBtnTemplate") { invisible = true, raycastTarget = false });
+        btn.sizeDelta = new Vector2(MapSpace.CELL_WIDTH, MapSpace.CELL_HEIGHT);
+        ConfirmButton(btn, "BtnYes", "btn_yes", new Vector2(-62, 150), Colors.GREEN);
+        ConfirmButton(btn, "BtnNo", "btn_no", new Vector2(62, 150), Colors.RED);
+
+        var vehicle = t.Add(new Image("TransportTemplate") { sprite = Utils.LoadSprite(Transport.SPRITE_RIGHT), raycastTarget = false, preserveAspect = true });
+        vehicle.pivot = new Vector2(0.5f, 0.35f);
+        vehicle.sizeDelta = new Vector2(VEHICLE_SIZE, VEHICLE_SIZE);
+    }
+
+    static void Diamond(Widget parent, string name, string sprite, Color4 fallback)
+    {
+        var s = Utils.LoadSprite(sprite);
+        var img = parent.Add(new Image(name) { sprite = s, raycastTarget = false, color = s == null ? fallback : new Color4(1, 1, 1, 1) });
+        img.sizeDelta = new Vector2(MapSpace.CELL_WIDTH, MapSpace.CELL_HEIGHT);
+        img.active = false;
+    }
+
+    static Image Sign(Widget parent, string name, string? sprite, Vector2 at, Vector2 size, Color4 fallback)
+    {
+        var s = sprite == null ? null : Utils.LoadSprite(sprite);
+        var img = parent.Add(new Image(name) { sprite = s, raycastTarget = false, color = s == null && sprite != null ? fallback : new Color4(1, 1, 1, 1) });
+        img.anchoredPosition = at;
+        img.sizeDelta = size;
+        return img;
+    }
+
+    static void ConfirmButton(Widget parent, string name, string sprite, Vector2 at, Color4 fallback)
+    {
+        var s = Utils.LoadSprite(sprite);
+        var b = parent.Add(new Button(name) { sprite = s, color = s == null ? fallback : new Color4(1, 1, 1, 1) });
+        b.anchoredPosition = at;
+        b.sizeDelta = new Vector2(96, 96);
+        b.active = false;
+    }
+
+    // ---- HUD ----
+
+    static void BuildHud(Scene scene)
+    {
+        var hud = Ui.Panel(scene.canvas, "Hud").Fill();
+
+        var top = Panel9(hud, "HudTopBar");
+        top.anchorMin = new Vector2(0, 0);
+        top.anchorMax = new Vector2(1, 0);
+        top.pivot = new Vector2(0.5f, 0);
+        top.sizeDelta = new Vector2(0, TOP_H);
+
+        var level = Panel9(hud, "HudLevel").Rect(0, 0, MARGIN, 10, 320, TOP_H - 20);
+        Ui.Icon(level, "ImageIcon", "Level").Rect(0, 0.5f, 14, -6, 64, 64);
+        Ui.Text(level, "TxtLevel", "1", 48, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, 90, -12, 200, 60);
+        var barBack = Ui.Image(level, "ImgLevelBack", "bar_level_bg", Ui.Rgb(0x0B0F1C, 0.9f)).Rect(0, 1, 90, -14, 210, 18);
+        barBack.raycastTarget = false;
+        var bar = Ui.Image(level, "ImgLevel", "bar_level_fill", Colors.BLUE_LIGHT).Rect(0, 1, 92, -16, 206, 14);
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.raycastTarget = false;
+
+        string[] items = ["Credit", "CPU", "Workers", "Electricity", "Happiness", "Concrete", "Tools", "Crystal"];
+        string[] icons = ["CREDITS", "CPU", "COLONIST", "ELECTRICITY", "Happiness", "CONCRETE", "TOOLS", "CRYSTAL"];
+        for (int i = 0; i < items.Length; i++)
+            Item(top, items[i], icons[i], ITEM_X0 + i * ITEM_STEP, TOP_H / 2, VALUE_SIZE, ITEM_STEP - ICON - 14);
+
+        var needs = Panel9(hud, "HudNeeds").Rect(1, 0, -MARGIN, TOP_H + 10, NEEDS_W, NEEDS_H);
+        string[] needItems = ["Water", "Food", "Oxygen", "Carbondioxide", "Health", "Education"];
+        string[] needIcons = ["WATER", "FOOD", "OXYGEN", "CARBONDIOXIDE", "HEALTH", "EDUCATION"];
+        for (int i = 0; i < needItems.Length; i++)
+            Item(needs, needItems[i], needIcons[i], 14 + i * NEED_STEP, NEEDS_H / 2, 28, NEED_STEP - 56);
+
+        var objectives = Panel9(hud, "HudObjectives").Rect(0, 0, MARGIN, OBJ_Y, OBJ_W, OBJ_ROW_H * 4 + 24);
+        for (int i = 0; i < 4; i++)
+        {
+            var row = Ui.Panel(objectives, "Objective" + i).Rect(0, 0, 12, 12 + i * OBJ_ROW_H, OBJ_W - 24, OBJ_ROW_H);
+            Ui.Icon(row, "ImageIcon", "Objective0").Rect(0, 0.5f, 0, 0, 44, 44);
+            var t = Ui.Text(row, "TextValue", "", 25, Colors.WHITE, TextAnchor.MiddleLeft).Rect(0, 0.5f, 56, 0, OBJ_W - 90, OBJ_ROW_H);
+            t.lineSpacing = 1.05f;
+        }
+        var claim = Ui.Button(objectives, "BtnAction", "btn_wide", Colors.GREEN, "", 28, Ui.Rgb(0x0B0F1C)).Rect(0.5f, 1, 0, 76, 340, 70).Hidden();
+        claim.sliceBorder = 20;
+
+        var ship = Panel9(hud, "HudSpaceship").Rect(0, 0, MARGIN, OBJ_Y + OBJ_ROW_H * 4 + 24 + 96, 240, 60);
+        Ui.Icon(ship, "ImageIcon", "SPACESHIP").Rect(0, 0.5f, 10, 0, 44, 44);
+        Ui.Text(ship, "TextValue", "00:00", 30, Colors.WHITE, TextAnchor.MiddleLeft).Rect(0, 0.5f, 64, 0, 170, 50);
+
+        var alert = Ui.Image(hud, "HudAlert", "panel_alert", Ui.Rgb(0x5A1420, 0.92f)).Rect(0.5f, 0, 0, TOP_H + 84, 1040, 72);
+        alert.sliceBorder = 20;
+        Ui.Text(alert, "Text", "", 30, Colors.WHITE).Fill(24, 0, 24, 0);
+        new Animator(alert, Animations.AlertSlide(new Vector2(0, -260)));
+        alert.Add(new Image("HudAlertBlock") { invisible = true }).Fill();
+
+        var help = Ui.Button(hud, "BtnHelp", "btn_hud_help", Colors.ORANGE).Rect(0, 0, ITEM_X0 - 6, TOP_H + 8, 96, 96);
+        help.name = "BtnHelp";
+        Ui.Icon(help, "ImageIcon", "None").Rect(0.5f, 0.5f, 0, 0, 60, 60);
+        new Animator(help, Animations.Flash("Param"));
+
+        // menu buttons in a row from the bottom-right corner, the construction button rightmost
+        string[] buttons = ["BtnMenuProfile", "BtnMenuResources", "BtnMenuUpgrade", "BtnMenuMap", "BtnMenuReactor", "BtnMenuConstruction"];
+        string[] sprites = ["btn_hud_profile", "btn_hud_resources", "btn_hud_upgrade", "btn_hud_map", "btn_hud_reactor", "btn_hud_construction"];
+        bool reactor = Buffer.currentColonyIndex == 1;
+        int shown = reactor ? buttons.Length : buttons.Length - 1;
+        Panel9(hud, "HudButtons").Rect(1, 1, -MARGIN, -MARGIN, shown * (BTN + BTN_GAP) + BTN_GAP, BTN + 2 * BTN_GAP);
+        for (int i = 0, k = 0; i < buttons.Length; i++)
+        {
+            var b = Ui.Button(hud, buttons[i], sprites[i], i == buttons.Length - 1 ? Colors.ORANGE : Colors.BLUE);
+            if (buttons[i] == "BtnMenuReactor" && !reactor) { b.Rect(1, 1, 0, 0, BTN, BTN).Hidden(); continue; }
+            b.Rect(1, 1, -MARGIN - BTN_GAP - (shown - 1 - k) * (BTN + BTN_GAP), -MARGIN - BTN_GAP, BTN, BTN);
+            k++;
+        }
+
+        // the introduction's arrow points down at the construction button
+        var arrow = Ui.Image(hud, "ImgArrow1", "arrow_hint", Colors.YELLOW).Rect(1, 1, -MARGIN - BTN_GAP, -MARGIN - BTN - 3 * BTN_GAP, BTN, BTN).Hidden();
+        arrow.raycastTarget = false;
+        new Animator(arrow, Animations.Flash()).SetInteger("Flash", 1);
+
+        var ad = Panel9(hud, "HudAd").Rect(0, 1, MARGIN, -MARGIN, BTN + 2 * BTN_GAP, BTN + 2 * BTN_GAP);
+        Ui.Button(ad, "BtnReward", "btn_hud_ad", Colors.PURPLE).Rect(0.5f, 0.5f, 0, 0, BTN, BTN);
+
+        var conn = Ui.Panel(hud, "PnlConnection").Rect(0.5f, 0, 0, TOP_H + 8, 760, 64).Hidden();
+        Ui.Image(conn, "HudConnection", "panel_alert", Ui.Rgb(0x5A1420, 0.95f)).Fill().sliceBorder = 20;
+        Ui.Text(conn, "Text", "", 28, Colors.WHITE).Fill(16, 0, 16, 0);
+    }
+
+    /// <summary>A translucent HUD panel; its name carries "Hud", so map drags that start on it are ignored.</summary>
+    static Image Panel9(Widget parent, string name)
+    {
+        var p = Ui.Image(parent, name, "panel_hud", Ui.Rgb(0x0F1830, 0.86f));
+        p.sliceBorder = 24;
+        return p;
+    }
+
+    static void Item(Widget parent, string name, string icon, float x, float y, float size, float textW)
+    {
+        var item = Ui.Panel(parent, name).Rect(0, 0, x, y - 30, ICON + textW + 10, 60);
+        item.pivot = new Vector2(0, 0);
+        Ui.Icon(item, "ImageIcon", icon).Rect(0, 0.5f, 0, 0, size * 1.4f, size * 1.4f);
+        Ui.Text(item, "TextValue", "", size, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, size * 1.4f + 8, 0, textW, 56);
+    }
+
+    // ---- menus ----
+
+    static void BuildMenus(Scene scene)
+    {
+        var menus = Ui.Panel(scene.canvas, "Menus").Fill();
+        foreach (var row in GameManager.MenuTable)
+        {
+            var panel = menus.Add(new Panel(row.panel)).Rect(0.5f, 0.5f, 0, 30, MENU_W, MENU_H);
+            var script = MenuScripts.Create(row.id, row.panel);
+            script.panel = panel;
+            script.id = row.id;
+            panel.tag = script;
+            var bg = Ui.Image(panel, "HudMenuBackground", "panel_message", Ui.Rgb(0x15203A, 0.96f)).Fill();
+            bg.sliceBorder = 28;
+            script.Build(panel);
+            if (script.GetType() == typeof(MenuScript))
+                Ui.Text(panel, "TextTitle", row.panel, 44, Colors.WHITE, TextAnchor.UpperCenter, true).Rect(0.5f, 0, 0, 40, MENU_W - 200, 70);
+            panel.active = false;
+        }
+        var close = Ui.Button(menus, "BtnClose", "btn_close", Colors.RED, "X", 40)
+            .Rect(0.5f, 0.5f, MENU_W / 2 - 50, 30 - MENU_H / 2 + 50, 84, 84).Hidden();
+        close.name = "BtnClose";
+    }
+
+    // ---- message box and reveal ----
+
+    static void BuildMessageBox(Scene scene)
+    {
+        var box = Ui.Panel(scene.canvas, "MessageBox").Fill();
+        var script = new MenuScriptMessageBox();
+        box.tag = script;
+        // the shade keeps taps off the map and the HUD while a message waits for its answer
+        Ui.Image(box, "HudShade", null, Ui.Rgb(0x000000, 0.45f)).Fill();
+        var bg = Ui.Image(box, "Background", "panel_message", Ui.Rgb(0x15203A, 0.97f)).Rect(0.5f, 0.5f, 0, 0, BOX_W, BOX_H);
+        bg.sliceBorder = 28;
+        var txt = Ui.Text(box, "Txt", "", 32, Colors.WHITE, TextAnchor.UpperLeft).Rect(0.5f, 0.5f, 0, -40, BOX_W - 90, BOX_H - 170);
+        txt.lineSpacing = 1.2f;
+        Ui.Button(box, "BtnOk", "btn_wide", Colors.GREEN, "OK", 30, Ui.Rgb(0x0B0F1C)).Rect(0.5f, 0.5f, 150, BOX_H / 2 - 70, 260, 76).sliceBorder = 20;
+        Ui.Button(box, "BtnCancel", "btn_wide", Colors.GRAY, "", 30, Ui.Rgb(0x0B0F1C)).Rect(0.5f, 0.5f, -150, BOX_H / 2 - 70, 260, 76).sliceBorder = 20;
+        box.active = false;
+    }
+
+    static void BuildReveal(Scene scene)
+    {
+        var reveal = Ui.Button(scene.canvas, "AnimReveal", "bg_reveal", Ui.Rgb(0x000000, 0.6f)).Fill().Hidden();
+        var text = reveal.Child<Text>("Text");
+        text.fontSize = 96;
+        text.color = Colors.YELLOW;
+        Ui.Button(reveal, "BtnClose", "btn_wide", Colors.BLUE, "OK", 34).Rect(0.5f, 0.5f, 0, 200, 260, 80);
+        new Animator(reveal, Animations.Reveal());
+    }
+}

@@ -1,0 +1,162 @@
+using Quorvel.Core;
+
+namespace Quorvel.Game;
+
+/// <summary>The menu controller: one menu open at a time, the camera lock, the HUD's construction look.</summary>
+public sealed partial class GameManager : IMenuController
+{
+    /// <summary>One row of the menu table: its panel, whether it locks the camera and whether it refreshes each game second.</summary>
+    public sealed record MenuRow(MenuId id, string panel, bool locksCamera, bool refreshes);
+
+    /// <summary>Every menu with a panel. OBJECTIVES, ALERTS and SETTINGS open nothing.</summary>
+    public static readonly MenuRow[] MenuTable =
+    [
+        new(MenuId.DETAIL, "MenuDetail", false, true),
+        new(MenuId.LIFE_SUPPORT, "MenuLifeSupport", false, true),
+        new(MenuId.RESOURCES, "MenuResources", true, true),
+        new(MenuId.RESOURCE_DETAIL, "MenuResourceDetail", true, false),
+        new(MenuId.CONSTRUCTION, "MenuConstruction", true, true),
+        new(MenuId.SPACESHIP, "MenuSpaceship", false, true),
+        new(MenuId.TECH_TREE, "MenuTechTree", false, false),
+        new(MenuId.PROFILE, "MenuProfile", false, false),
+        new(MenuId.STORE_RESOURCES, "MenuStoreResources", false, false),
+        new(MenuId.RESOURCE_SELECTION, "MenuResourceSelection", true, false),
+        new(MenuId.MAP, "MenuMap", false, false),
+        new(MenuId.REACTOR, "MenuReactor", false, true),
+    ];
+
+    public MenuId currentMenuType = MenuId.NONE;
+    public MenuId nextMenuType = MenuId.NONE;
+
+    public Image imgArrow1 = null!;
+    public Image imgArrow2 = null!;
+
+    public Button btnMenuProfile = null!, btnMenuResources = null!, btnMenuConstruction = null!, btnMenuUpgrade = null!,
+        btnMenuMap = null!, btnMenuReactor = null!, BtnClose = null!;
+
+    readonly Dictionary<MenuId, (MenuRow row, MenuScript script)> menus = [];
+
+    /// <summary>The script of a menu's panel, or null for the menus that show none.</summary>
+    public MenuScript? Menu(MenuId id) => menus.TryGetValue(id, out var m) ? m.script : null;
+
+    public T? Menu<T>(MenuId id) where T : MenuScript => Menu(id) as T;
+
+    void FindMenus()
+    {
+        foreach (var row in MenuTable)
+        {
+            var panel = scene.Get<Panel>("Menus/" + row.panel);
+            var script = panel.tag as MenuScript ?? throw new MissingWidgetException($"menu panel '{row.panel}' carries no script");
+            menus[row.id] = (row, script);
+        }
+    }
+
+    public void OpenMenu(MenuId menuType, object? param)
+    {
+        if (GridManager.Instance!.IsBuildingSelected()) return;
+        if (menuType != MenuId.DETAIL && menuType == currentMenuType)
+        {
+            CloseMenu();
+            return;
+        }
+        nextMenuType = menuType;
+        CloseMenu();
+        currentMenuType = menuType;
+
+        if (menus.TryGetValue(menuType, out var m))
+        {
+            var script = m.script;
+            switch (menuType)
+            {
+                case MenuId.DETAIL:
+                    script.Show();
+                    script.Open(GridManager.Instance.SelectedBuilding);
+                    break;
+                case MenuId.CONSTRUCTION:
+                    script.Show();
+                    script.Open(-1);
+                    if (imgArrow1.active) imgArrow1.SetActive(false);
+                    break;
+                case MenuId.SPACESHIP:
+                    if (Player.instance.spaceship.isActive)
+                    {
+                        script.Show();
+                        script.Open(null);
+                        if (imgArrow2.active) imgArrow2.SetActive(false);
+                    }
+                    else currentMenuType = MenuId.NONE;
+                    break;
+                default:
+                    script.Show();
+                    script.Open(param);
+                    break;
+            }
+            if (m.row.locksCamera && currentMenuType != MenuId.NONE) PanZoomManager.Lock = true;
+            BtnClose.SetActive(m.script.isShown);
+        }
+        View.Sound.PlaySound("sfx_beep");
+    }
+
+    public void CloseMenu()
+    {
+        if (currentMenuType == MenuId.NONE) return;
+        PanZoomManager.Lock = false;
+        if (menus.TryGetValue(currentMenuType, out var m))
+        {
+            m.script.Close();
+            m.script.Hide();
+            BtnClose.SetActive(false);
+            if (currentMenuType == MenuId.DETAIL
+                || (currentMenuType == MenuId.CONSTRUCTION && nextMenuType != MenuId.DETAIL))
+                GridManager.Instance!.SetBuildingImageSelected(-1);
+        }
+        currentMenuType = MenuId.NONE;
+    }
+
+    public void UpdateCurrentMenu()
+    {
+        if (menus.TryGetValue(currentMenuType, out var m) && m.row.refreshes) m.script.Tick();
+    }
+
+    public bool CloseDetailMenuIfOpen()
+    {
+        if (!menus[MenuId.DETAIL].script.isShown) return false;
+        CloseMenu();
+        return true;
+    }
+
+    public void OpenDetailMenu()
+    {
+        if (currentMenuType != MenuId.DETAIL) OpenMenu(MenuId.DETAIL, null);
+        else menus[MenuId.DETAIL].script.Open(GridManager.Instance!.SelectedBuilding);
+    }
+
+    /// <summary>Opens the resource detail menu for a resource (its script gets the resource as it opens).</summary>
+    public void OpenMenuResourceDetail(ResourceId type) => OpenMenu(MenuId.RESOURCE_DETAIL, type);
+
+    public void ActivateConstructionUI()
+    {
+        CloseMenu();
+        btnMenuProfile.SetActive(false);
+        btnMenuResources.SetActive(false);
+        btnMenuUpgrade.SetActive(false);
+        btnMenuMap.SetActive(false);
+        btnMenuConstruction.SetSprite("btn_hud_cancel");
+    }
+
+    public void DeactivateConstructionUI()
+    {
+        btnMenuProfile.SetActive(true);
+        btnMenuResources.SetActive(true);
+        btnMenuUpgrade.SetActive(true);
+        btnMenuMap.SetActive(true);
+        btnMenuConstruction.SetSprite("btn_hud_construction");
+    }
+
+    public void ConstructionMenuFlash(int set, int item)
+    {
+        Buffer.buildMenuFlashSet = set;
+        Buffer.buildMenuFlashItem = item;
+        imgArrow1.SetActive(true);
+    }
+}

@@ -1,0 +1,152 @@
+using Quorvel.Core;
+
+namespace Quorvel.Game;
+
+/// <summary>
+/// The game scene's clock and main loop: vehicles move every frame; the spaceship, the colonies, the objectives,
+/// the connection panel, tips, the periodic save, the open menu and the HUD advance on whole game seconds.
+/// Also the menu controller (GameManager.Menus.cs) and the objective check (GameManager.Objectives.cs).
+/// </summary>
+public sealed partial class GameManager : SceneComponent
+{
+    public static GameManager? Instance { get; private set; }
+
+    public const int FRAME_RATE = 30;
+    /// <summary>Where the colony tick, the connection check and the save come round, in game seconds and minutes.</summary>
+    const int TICK_SECONDS = 2, CONNECTION_SECONDS = 5, SAVE_MINUTES = 5;
+
+    public float seconds;
+    public float minutes;
+    public float hours;
+    /// <summary>The scene time at which the next game second is due.</summary>
+    public float timeKeeper1;
+    /// <summary>Game seconds since the last colony tick.</summary>
+    public float timeKeeper2;
+    /// <summary>Game seconds since the last connection check.</summary>
+    public float timeKeeper5;
+
+    public Panel pnlConnection = null!;
+
+    /// <summary>Writes the game to the cloud; the services replace it when they are present.</summary>
+    public static Action saveGame = () => { };
+    /// <summary>Whether the last cloud write failed.</summary>
+    public static Func<bool> isFaulted = () => false;
+
+    /// <summary>Game seconds processed since the scene started (for tests and the simulator).</summary>
+    public long processedSeconds { get; private set; }
+
+    public override void Awake()
+    {
+        View.Sound = SceneSound.instance;
+        pnlConnection = scene.Get<Panel>("Hud/PnlConnection");
+        imgArrow1 = scene.Get<Image>("Hud/ImgArrow1");
+        imgArrow2 = scene.Get<Image>("Map/ImgArrow2");
+        btnMenuProfile = scene.Get<Button>("Hud/BtnMenuProfile");
+        btnMenuResources = scene.Get<Button>("Hud/BtnMenuResources");
+        btnMenuConstruction = scene.Get<Button>("Hud/BtnMenuConstruction");
+        btnMenuUpgrade = scene.Get<Button>("Hud/BtnMenuUpgrade");
+        btnMenuMap = scene.Get<Button>("Hud/BtnMenuMap");
+        btnMenuReactor = scene.Get<Button>("Hud/BtnMenuReactor");
+        BtnClose = scene.Get<Button>("Menus/BtnClose");
+        FindMenus();
+    }
+
+    public override void Start()
+    {
+        if (Instance != null && Instance != this && !Instance.destroyed)
+        {
+            scene.RemoveComponent(this);
+            return;
+        }
+        Instance = this;
+        View.Menu = this;
+
+        host.runInBackground = true;
+        host.targetFrameRate = FRAME_RATE;
+        host.neverSleep = true;
+
+        GridManager.Instance!.Initialize();
+
+        foreach (var m in menus.Values) m.script.Hide();
+
+        btnMenuProfile.AddListener(() => OpenMenu(MenuId.PROFILE, null));
+        btnMenuResources.AddListener(() => OpenMenu(MenuId.RESOURCES, null));
+        btnMenuConstruction.AddListener(() => OpenMenu(MenuId.CONSTRUCTION, null));
+        btnMenuUpgrade.AddListener(() => OpenMenu(MenuId.TECH_TREE, null));
+        btnMenuMap.AddListener(() => OpenMenu(MenuId.MAP, null));
+        if (Buffer.currentColonyIndex == 1) btnMenuReactor.AddListener(() => OpenMenu(MenuId.REACTOR, null));
+        BtnClose.AddListener(CloseMenu);
+
+        if (Player.instance.objective.msg >= 8) pnlConnection.SetActive(false);
+        pnlConnection.Child<Text>("Text").text = Labels.Get("ERROR_NO_CONNECTION", true);
+
+        timeKeeper1 = 0;
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance != this) return;
+        Instance = null;
+        if (View.Menu == this) View.Menu = null!;
+        if (View.Sound == SceneSound.instance) View.Sound = null!;
+    }
+
+    public override void Update()
+    {
+        if (host.input.backPressed) OpenMenu(MenuId.SETTINGS, null);
+
+        var player = Player.instance;
+        float dt = host.deltaTime;
+        var colonies = player.colonies;
+        for (int i = 0; i < colonies.Count; i++) colonies[i].SimulateTransportMovement(dt);
+
+        if (scene.time < timeKeeper1) return;
+        GameSecond(player);
+    }
+
+    /// <summary>One game second: the clock gate has opened.</summary>
+    void GameSecond(Player player)
+    {
+        processedSeconds++;
+        seconds += 1;
+        timeKeeper1 += 1;
+        timeKeeper2 += 1;
+        timeKeeper5 += 1;
+        player.elapsed += 1;
+        player.spaceship.Tick();
+
+        if (timeKeeper2 >= TICK_SECONDS)
+        {
+            timeKeeper2 = 0;
+            var colonies = player.colonies;
+            for (int i = 0; i < colonies.Count; i++) colonies[i].Tick();
+            CheckObjectives();
+        }
+
+        if (timeKeeper5 >= CONNECTION_SECONDS)
+        {
+            timeKeeper5 = 0;
+            bool faulted = isFaulted();
+            if (faulted && !pnlConnection.active) pnlConnection.SetActive(true);
+            else if (!faulted && pnlConnection.active) pnlConnection.SetActive(false);
+        }
+
+        if (seconds == 60)
+        {
+            seconds = 0;
+            minutes += 1;
+            var colony = player.currentColony;
+            if (colony.colonistsJobs - colony.colonistsBusy > 8) HudManager.Instance?.ShowTip("TIP_WORKERS_REQUIRED");
+            if (colony.TransportOrderCount() > 10) HudManager.Instance?.ShowTip("TIP_TOO_MANY_ORDERS");
+            if (minutes % SAVE_MINUTES == 0) saveGame();
+            if (minutes == 60)
+            {
+                minutes = 0;
+                hours += 1;
+            }
+        }
+
+        UpdateCurrentMenu();
+        HudManager.Instance?.UpdateHUD();
+    }
+}

@@ -1,0 +1,372 @@
+using System.Numerics;
+using Quorvel.Core;
+
+namespace Quorvel.Game;
+
+/// <summary>
+/// The colony shown as an isometric 22×22 map: ground, one marker and one button per cell, vehicles, the
+/// spaceship and the reactor. Taps select a building, place a new one or move one, by Buffer.currentGridMode.
+/// </summary>
+public sealed class GridManager : SceneComponent, IGridView
+{
+    public static GridManager? Instance { get; private set; }
+
+    public const int mapWidth = MapDatas.width;
+    public const int mapSize = MapDatas.size;
+    /// <summary>The cell where new vehicles appear.</summary>
+    public const int TRANSPORT_SPAWN_CELL = 252;
+    /// <summary>Camera size from which the signs over the cells grow, so they stay legible when zoomed out.</summary>
+    public const float SIGN_SCALE_FROM = 6f, SIGN_SCALE_MAX = 2.5f;
+
+    public bool isStarted;
+    public float buildingWidth = BuildingScript.CELL_WIDTH, buildingHeight = BuildingScript.CELL_HEIGHT;
+
+    public Widget GroundContainer = null!;
+    public Widget CellContainer = null!;
+    public Widget BuildingContainer = null!;
+    public Widget SignContainer = null!;
+    public Widget BuildingButtonContainer = null!;
+    public Image buildingTemplate = null!;
+    public Widget cellTemplate = null!;
+    public Widget signTemplate = null!;
+    public Button buildingBtnTemplate = null!;
+    public Image transportTemplate = null!;
+    /// <summary>A tap anywhere on the map: turned into the cell under the pointer.</summary>
+    public Button mapTapArea = null!;
+
+    public BuildingScript[] BuildingMarkers = [];
+    public BuildingButtonScript[] BuildingButtons = [];
+    public readonly List<Image> TransportMarkers = [];
+
+    public Button btnMenuSpaceship = null!;
+    public Image spaceshipObject = null!;
+    public Image reactorImage = null!;
+    public Image[] ImageMap = [];
+
+    float signScale = -1;
+
+    public override void Awake()
+    {
+        if (Instance != null && Instance != this && !Instance.destroyed)
+        {
+            scene.RemoveComponent(this);
+            return;
+        }
+        Instance = this;
+        View.Grid = this;
+
+        var w = scene.world;
+        GroundContainer = w.Child("GroundContainer");
+        CellContainer = w.Child("MapGround/CellContainer");
+        BuildingContainer = w.Child("MapGround/BuildingContainer");
+        SignContainer = w.Child("Map/SignContainer");
+        BuildingButtonContainer = w.Child("Map/BuildingButtonContainer");
+        var templates = w.Child("Templates");
+        buildingTemplate = templates.Child<Image>("BuildingTemplate");
+        cellTemplate = templates.Child("CellTemplate");
+        signTemplate = templates.Child("SignTemplate");
+        buildingBtnTemplate = templates.Child<Button>("BuildingBtnTemplate");
+        transportTemplate = templates.Child<Image>("TransportTemplate");
+        mapTapArea = w.Child<Button>("MapTapArea");
+        btnMenuSpaceship = w.Child<Button>("Map/BtnMenuSpaceship");
+        spaceshipObject = w.Child<Image>("MapGround/SpaceshipObject");
+        reactorImage = w.Child<Image>("MapGround/ReactorImage");
+        var ground = w.Child("MapGround/Ground");
+        ImageMap = ground.Children.OfType<Image>().ToArray();
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance != this) return;
+        Instance = null;
+        if (View.Grid == this) View.Grid = null!;
+    }
+
+    /// <summary>A cell's centre in the map's own units (the marker containers' space).</summary>
+    public static Vector2 CellPosition(int cell)
+    {
+        int r = cell / mapWidth, c = cell % mapWidth;
+        return new(BuildingScript.CELL_WIDTH * 0.5f * (c - r), BuildingScript.CELL_HEIGHT * 0.5f * (mapWidth - c - r));
+    }
+
+    /// <summary>The cell whose diamond holds a point in map units, or -1 off the map.</summary>
+    public static int CellAt(Vector2 local)
+    {
+        float u = local.X / (BuildingScript.CELL_WIDTH * 0.5f);          // c - r
+        float v = mapWidth - local.Y / (BuildingScript.CELL_HEIGHT * 0.5f); // c + r
+        int c = (int)MathF.Round((u + v) / 2), r = (int)MathF.Round((v - u) / 2);
+        return r < 0 || c < 0 || r >= mapWidth || c >= mapWidth ? -1 : r * mapWidth + c;
+    }
+
+    public void Initialize()
+    {
+        int colonyIndex = Buffer.currentColonyIndex;
+        for (int i = 0; i < ImageMap.Length; i++) ImageMap[i].sprite = Utils.LoadSprite("map" + colonyIndex + "_0" + (i + 1));
+
+        BuildingMarkers = new BuildingScript[mapSize];
+        BuildingButtons = new BuildingButtonScript[mapSize];
+        for (int r = 0; r < mapWidth; r++)
+            for (int c = 0; c < mapWidth; c++)
+            {
+                int n = r * mapWidth + c;
+                var pos = CellPosition(n);
+                BuildingMarkers[n] = MakeMarker(n, pos);
+            }
+        for (int r = 0; r < mapWidth; r++)
+            for (int c = 0; c < mapWidth; c++)
+            {
+                int n = r * mapWidth + c;
+                BuildingButtons[n] = MakeButton(n, CellPosition(n));
+                BuildingMarkers[n].SetImage(BuildingId.NONE);
+            }
+
+        var colony = Player.instance.currentColony;
+        foreach (var b in colony.buildings)
+        {
+            SetBuildingImage(b.cell, b.id);
+            if (b.state == BuildingState.Constructing) SetBuildingFill(b.cell, 0);
+        }
+
+        foreach (var t in TransportMarkers) t.RemoveFromParent();
+        TransportMarkers.Clear();
+        for (int i = 0; i < colony.transportCount; i++) ProduceTransport();
+
+        btnMenuSpaceship.AddListener(() => GameManager.Instance!.OpenMenu(MenuId.SPACESHIP, null));
+        mapTapArea.AddListener(MapTapped);
+        if (!Player.instance.spaceship.isActive)
+        {
+            spaceshipObject.animator?.SetInteger("Param", 1);
+            spaceshipObject.animator?.Play("SpaceshipLaunched");
+        }
+        SetReactorSprite();
+        isStarted = true;
+    }
+
+    BuildingScript MakeMarker(int n, Vector2 pos)
+    {
+        var img = scene.Instantiate(buildingTemplate, BuildingContainer);
+        img.name = "Building" + n;
+        // the picture stands on the bottom corner of its cell's diamond
+        img.anchoredPosition = pos - new Vector2(0, BuildingScript.CELL_HEIGHT / 2);
+        var cell = scene.Instantiate(cellTemplate, CellContainer);
+        cell.name = "Cell" + n;
+        cell.anchoredPosition = pos;
+        var sign = scene.Instantiate(signTemplate, SignContainer);
+        sign.name = "Sign" + n;
+        sign.anchoredPosition = pos;
+        var m = new BuildingScript
+        {
+            img = img,
+            imgMark = cell.Child<Image>("ImageMark"),
+            imgSelected = cell.Child<Image>("ImageSelected"),
+            signs = sign,
+            imgFillBg = sign.Child<Image>("ImageFillBg"),
+            imgFill = sign.Child<Image>("ImageFill"),
+            imgFloat = sign.Child<Image>("ImageFloat"),
+            imgAlert = sign.Child<Image>("ImageAlert"),
+        };
+        img.tag = m;
+        return m;
+    }
+
+    BuildingButtonScript MakeButton(int n, Vector2 pos)
+    {
+        var btn = scene.Instantiate(buildingBtnTemplate, BuildingButtonContainer);
+        btn.name = "BuildingBtn" + n;
+        btn.anchoredPosition = pos;
+        var s = new BuildingButtonScript { button = btn, BtnYes = btn.Child<Button>("BtnYes"), BtnNo = btn.Child<Button>("BtnNo") };
+        s.Wire();
+        btn.AddListener(() => SlotClicked(n));
+        btn.tag = s;
+        return s;
+    }
+
+    /// <summary>The cell under the pointer's press, handed to that cell's button.</summary>
+    void MapTapped()
+    {
+        var p = host.input.pressPosition;
+        var world = scene.camera.ScreenToWorld(p, scene.ScreenWidth, scene.ScreenHeight);
+        var map = BuildingContainer.parent!;
+        var local = (world - map.anchoredPosition) / map.scale;
+        int cell = CellAt(local);
+        if (cell >= 0) BuildingButtons[cell].button.Click();
+    }
+
+    public Building? SelectedBuilding => Player.instance.currentColony.GetBuildingByCell(Buffer.currentBuildingCell);
+
+    public void SlotClicked(int newCell)
+    {
+        var colony = Player.instance.currentColony;
+        switch (Buffer.currentGridMode)
+        {
+            case GridMode.Construction:
+                if (Buffer.currentBuildingCell >= 0 && Buffer.currentBuildingCell != newCell)
+                    HideBuildingYesNoButtons(Buffer.currentBuildingCell);
+                if (colony.GetBuildingByCell(newCell) != null || !MapDatas.CanConstruct(newCell, Buffer.currentBuildingId)) return;
+                Buffer.currentBuildingCell = newCell;
+                ShowBuildingYesNoButtons(newCell);
+                break;
+            case GridMode.Move:
+            {
+                var moving = SelectedBuilding;
+                if (moving == null || colony.GetBuildingByCell(newCell) != null || !MapDatas.CanConstruct(newCell, moving.id)) return;
+                var id = moving.id;
+                colony.MoveBuilding(Buffer.currentBuildingCell, newCell);
+                SetBuildingImage(newCell, id);
+                DemolishBuilding(Buffer.currentBuildingCell);
+                Buffer.currentBuildingCell = -1;
+                DeactiveGridEdit();
+                break;
+            }
+            default:
+                if (newCell == Buffer.currentBuildingCell && GameManager.Instance!.CloseDetailMenuIfOpen()) return;
+                if (colony.GetBuildingByCell(newCell) == null)
+                {
+                    GameManager.Instance!.CloseMenu();
+                    return;
+                }
+                Buffer.currentBuildingCell = newCell;
+                GameManager.Instance!.OpenDetailMenu();
+                SetBuildingImageSelected(newCell);
+                break;
+        }
+    }
+
+    // ---- building signs ----
+
+    public void SetBuildingImage(int cell, BuildingId id)
+    {
+        if (id == BuildingId.NONE || (uint)cell >= mapSize) return;
+        var m = BuildingMarkers[cell];
+        m.SetImage(id);
+        var b = Player.instance.currentColony.GetBuildingByCell(cell);
+        if (b == null) return;
+        switch (b.state)
+        {
+            case BuildingState.Started:
+            case BuildingState.Paused:
+                b.alert ??= new Alert(AlertType.NONE);
+                if (b.alert.type != AlertType.NONE) m.SetAlert(b.alert.type, b.alert.resourceType);
+                if (b.IsProducing) m.ShowImageFloat(b.data.productionResource);
+                break;
+            case BuildingState.Stopped:
+                m.SetAlert(AlertType.STOPPED, ResourceId.NONE);
+                break;
+        }
+    }
+
+    public void SetBuildingSymbol(int cell, BuildingState state, Alert? alert)
+    {
+        if ((uint)cell >= mapSize) return;
+        var m = BuildingMarkers[cell];
+        if (state == BuildingState.Started) m.ShowImageFloat(ResourceId.NONE);
+        else if (state is BuildingState.Paused or BuildingState.Stopped) m.HideImageFloat();
+        if (alert != null) m.SetAlert(alert.type, alert.resourceType);
+        else m.ClearAlert();
+    }
+
+    public void SetBuildingFill(int cell, float value)
+    {
+        if ((uint)cell < mapSize) BuildingMarkers[cell].SetFill(value);
+    }
+
+    public void SetBuildingImageSelected(int cell)
+    {
+        for (int i = 0; i < BuildingMarkers.Length; i++)
+            if (i == cell) BuildingMarkers[i].ShowImageSelected();
+            else BuildingMarkers[i].HideImageSelected();
+    }
+
+    public void DemolishBuilding(int cell)
+    {
+        if ((uint)cell < mapSize) BuildingMarkers[cell].Demolish();
+    }
+
+    public void ShowBuildingYesNoButtons(int cell) => BuildingButtons[cell].ShowYesNoButtons();
+    public void HideBuildingYesNoButtons(int cell) => BuildingButtons[cell].HideYesNoButtons();
+
+    // ---- editing modes ----
+
+    public void ActivateGridEdit(BuildingId buildingID)
+    {
+        GameManager.Instance?.ActivateConstructionUI();
+        HudManager.Instance?.HideResourceHelp();
+        Buffer.currentBuildingId = buildingID;
+        for (int i = 0; i < mapSize; i++)
+            if (MapDatas.CanConstruct(i, buildingID)) BuildingMarkers[i].ShowImageMark();
+        foreach (var b in Player.instance.currentColony.buildings)
+            if ((uint)b.cell < mapSize) BuildingMarkers[b.cell].HideImageMark();
+    }
+
+    public void MoveBuildingStart(int buildingIndex, BuildingId buildingID)
+    {
+        Buffer.currentGridMode = GridMode.Move;
+        Buffer.currentBuildingCell = buildingIndex;
+        ActivateGridEdit(buildingID);
+    }
+
+    public void DeactiveGridEdit()
+    {
+        Buffer.currentGridMode = GridMode.None;
+        GameManager.Instance?.DeactivateConstructionUI();
+        if (Buffer.currentBuildingCell >= 0 && Buffer.currentBuildingCell < mapSize) HideBuildingYesNoButtons(Buffer.currentBuildingCell);
+        Buffer.currentBuildingId = BuildingId.NONE;
+        for (int i = 0; i < mapSize; i++) BuildingMarkers[i].HideImageMark();
+    }
+
+    public bool IsBuildingSelected()
+    {
+        if (Buffer.currentBuildingId == BuildingId.NONE) return false;
+        DeactiveGridEdit();
+        return true;
+    }
+
+    // ---- vehicles, spaceship, reactor ----
+
+    public void ProduceTransport()
+    {
+        var t = scene.Instantiate(transportTemplate, GroundContainer);
+        t.name = "Transport" + TransportMarkers.Count;
+        var p = MapDatas.IndexToCoordinate(TRANSPORT_SPAWN_CELL);
+        t.anchoredPosition = new(p.X, p.Y);
+        TransportMarkers.Add(t);
+    }
+
+    public override void Update()
+    {
+        if (!isStarted) return;
+        var colony = Player.instance.currentColony;
+        var transports = colony.transports;
+        if (TransportMarkers.Count == colony.transportCount && transports.Count >= TransportMarkers.Count)
+            for (int i = 0; i < TransportMarkers.Count; i++)
+            {
+                var t = transports[i];
+                var marker = TransportMarkers[i];
+                marker.anchoredPosition = new(t.position.X, t.position.Y);
+                if (marker.sprite?.name != t.sprite) marker.sprite = Utils.LoadSprite(t.sprite);
+            }
+        ScaleSigns();
+    }
+
+    /// <summary>Signs keep a readable size on screen when the camera zooms out.</summary>
+    void ScaleSigns()
+    {
+        float k = Math.Clamp(scene.camera.orthographicSize / SIGN_SCALE_FROM, 1f, SIGN_SCALE_MAX);
+        if (k == signScale) return;
+        signScale = k;
+        foreach (var m in BuildingMarkers) m.signs.scale = k;
+    }
+
+    public void AnimateLaunch() => spaceshipObject.animator?.SetInteger("Param", 1);
+    public void AnimateLand() => spaceshipObject.animator?.SetInteger("Param", 0);
+
+    public void SetReactorSprite()
+    {
+        if (Buffer.currentColonyIndex == 1)
+        {
+            reactorImage.sprite = Utils.LoadSprite(Player.instance.ReactorSprite);
+            reactorImage.SetActive(true);
+        }
+        else reactorImage.SetActive(false);
+    }
+}
