@@ -44,7 +44,7 @@ public sealed class SceneRunner
     {
         [0] = () => new LoginSceneBuilder(),
         [1] = () => new LoadingSceneBuilder(),
-        [2] = () => new GameSceneBuilder(),
+        [2] = () => new ColonySceneBuilder(),
     };
 
     /// <summary>

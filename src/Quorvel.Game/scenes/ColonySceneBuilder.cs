@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Core;
+using Buffer = Quorvel.Core.Buffer;
 
 namespace Quorvel.Game;
 

@@ -1,4 +1,5 @@
 using Quorvel.Core;
+using Buffer = Quorvel.Core.Buffer;
 
 namespace Quorvel.Game;
 

@@ -1,4 +1,5 @@
 using Quorvel.Core;
+using Buffer = Quorvel.Core.Buffer;
 
 namespace Quorvel.Game;
 
@@ -141,7 +142,7 @@ public sealed partial class GameManager : IMenuController
         btnMenuResources.SetActive(false);
         btnMenuUpgrade.SetActive(false);
         btnMenuMap.SetActive(false);
-        btnMenuConstruction.SetSprite("btn_hud_cancel");
+        Extensions.SetSprite(btnMenuConstruction, "btn_hud_cancel");
     }
 
     public void DeactivateConstructionUI()
@@ -150,7 +151,7 @@ public sealed partial class GameManager : IMenuController
         btnMenuResources.SetActive(true);
         btnMenuUpgrade.SetActive(true);
         btnMenuMap.SetActive(true);
-        btnMenuConstruction.SetSprite("btn_hud_construction");
+        Extensions.SetSprite(btnMenuConstruction, "btn_hud_construction");
     }
 
     public void ConstructionMenuFlash(int set, int item)

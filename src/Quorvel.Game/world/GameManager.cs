@@ -1,4 +1,5 @@
 using Quorvel.Core;
+using Buffer = Quorvel.Core.Buffer;
 
 namespace Quorvel.Game;
 
@@ -137,7 +138,7 @@ public sealed partial class GameManager : SceneComponent
             minutes += 1;
             var colony = player.currentColony;
             if (colony.colonistsJobs - colony.colonistsBusy > 8) HudManager.Instance?.ShowTip("TIP_WORKERS_REQUIRED");
-            if (colony.TransportOrderCount() > 10) HudManager.Instance?.ShowTip("TIP_TOO_MANY_ORDERS");
+            if (colony.TransportOrderCount > 10) HudManager.Instance?.ShowTip("TIP_TOO_MANY_ORDERS");
             if (minutes % SAVE_MINUTES == 0) saveGame();
             if (minutes == 60)
             {

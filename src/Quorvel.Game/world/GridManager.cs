@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Core;
+using Buffer = Quorvel.Core.Buffer;
 
 namespace Quorvel.Game;
 
@@ -245,9 +246,9 @@ public sealed class GridManager : SceneComponent, IGridView
         {
             case BuildingState.Started:
             case BuildingState.Paused:
-                b.alert ??= new Alert(AlertType.NONE);
-                if (b.alert.type != AlertType.NONE) m.SetAlert(b.alert.type, b.alert.resourceType);
-                if (b.IsProducing) m.ShowImageFloat(b.data.productionResource);
+                b.Alert ??= new Alert();
+                if (b.Alert.type != AlertType.NONE) m.SetAlert(b.Alert.type, b.Alert.resourceType);
+                if (b.IsProducing) m.ShowImageFloat(b.ProductionResourceId);
                 break;
             case BuildingState.Stopped:
                 m.SetAlert(AlertType.STOPPED, ResourceId.NONE);
