@@ -1,0 +1,133 @@
+using Quorvel.Core;
+
+namespace Quorvel.Game.Tests.Scene;
+
+public sealed class GameLoopTests : SceneTest
+{
+    /// <summary>One frame of any length, as a slow machine would deliver it.</summary>
+    void Frame(float seconds) => host.runner.Frame(seconds, new InputFrame(), host.pointer);
+
+    [Fact]
+    public void First_frame_processes_a_game_second_and_the_colonies_tick_on_the_second()
+    {
+        // the fixture has run one frame
+        Assert.Equal(1, P.elapsed);
+        Assert.Equal(1, Game.seconds);
+        var creditsBefore = P.credits;
+        host.Step(host.framesPerSecond - 1);
+        Assert.Equal(1, P.elapsed);
+        host.Step();
+        Assert.Equal(2, P.elapsed);
+        Assert.Equal(0, Game.timeKeeper2);
+        Assert.NotEqual(creditsBefore, P.credits); // taxes and maintenance of the first tick
+    }
+
+    [Fact]
+    public void A_late_frame_processes_one_game_second_and_the_next_frames_catch_up_one_each()
+    {
+        Frame(3f);
+        Assert.Equal(2, P.elapsed);
+        Frame(0.01f);
+        Assert.Equal(3, P.elapsed);
+        Frame(0.01f);
+        Assert.Equal(4, P.elapsed);
+        Frame(0.01f);
+        Assert.Equal(4, P.elapsed); // caught up with the scene clock
+    }
+
+    [Theory]
+    [InlineData(4, 5, 1, 0)]    // minute 5 saves
+    [InlineData(6, 7, 0, 0)]    // minute 7 does not
+    [InlineData(59, 0, 1, 1)]   // minute 60 saves, then the hour turns
+    public void A_minute_block_saves_every_fifth_minute_and_turns_the_hour(int minute, int minuteAfter, int expectedSaves, int hours)
+    {
+        Game.minutes = minute;
+        Game.seconds = 59;
+        Seconds(1);
+        Assert.Equal(0, Game.seconds);
+        Assert.Equal(minuteAfter, Game.minutes);
+        Assert.Equal(expectedSaves, saves);
+        Assert.Equal(hours, Game.hours);
+    }
+
+    [Theory]
+    [InlineData(8, 0, false, false)]
+    [InlineData(9, 0, true, false)]
+    [InlineData(0, 10, false, false)]
+    [InlineData(0, 11, false, true)]
+    public void Minute_tips_show_above_their_thresholds(int idleJobs, int orders, bool workersTip, bool ordersTip)
+    {
+        P.level = 4;
+        var colony = Colony0;
+        // two concrete factories offer ten jobs; the staff set by hand leaves the wanted surplus
+        if (idleJobs > 0)
+            for (int i = 0; i < 2; i++)
+            {
+                var b = new Building(100 + i, BuildingId.CONCRETEFACTORY) { state = BuildingState.Stopped };
+                b.Init();
+                colony.buildings.Add(b);
+            }
+        if (idleJobs > 0) colony.buildings[^1].colonist = 10 - idleJobs;
+        for (int i = 0; i < orders; i++) colony.orders.Add(new TransportOrder());
+
+        Game.seconds = 59;
+        Game.timeKeeper2 = 0; // the tick comes on the next second, before the minute block
+        Seconds(1);
+        // the tick recounted the jobs the minute block read
+        Assert.Equal(idleJobs, colony.colonistsJobs - colony.colonistsBusy);
+        Assert.Equal(workersTip, Hud.shownTips.Contains("TIP_WORKERS_REQUIRED"));
+        Assert.Equal(ordersTip, Hud.shownTips.Contains("TIP_TOO_MANY_ORDERS"));
+    }
+
+    [Fact]
+    public void The_connection_panel_follows_the_cloud_state_every_fifth_second()
+    {
+        var panel = Game.pnlConnection;
+        Assert.False(panel.active);
+        faulted = true;
+        host.StepUntil(() => Game.timeKeeper5 == 0, 6 * host.framesPerSecond);
+        Assert.True(panel.active);
+        Assert.Equal("No connection", panel.Child<Text>("Text").text);
+        faulted = false;
+        Seconds(4);
+        Assert.True(panel.active);
+        Seconds(1);
+        Assert.False(panel.active);
+    }
+
+    [Fact]
+    public void Escape_asks_for_settings_even_on_a_frame_between_game_seconds()
+    {
+        host.Step(3);
+        int before = (int)P.elapsed;
+        host.PressKey(Key.Escape);
+        Assert.Equal(before, (int)P.elapsed);
+        Assert.Equal(MenuId.SETTINGS, Game.currentMenuType);
+        Assert.Single(Beeps);
+        host.PressKey(Key.Escape);
+        Assert.Equal(MenuId.NONE, Game.currentMenuType);
+        Assert.Single(Beeps);
+    }
+
+    [Fact]
+    public void Vehicle_markers_follow_the_model_with_their_direction_pictures()
+    {
+        var colony = Colony0;
+        Assert.Equal(colony.transportCount, Grid.TransportMarkers.Count);
+        // send the first vehicle somewhere by hand and watch its marker move with it
+        var t = colony.transports[0];
+        for (int frame = 0; frame < 90; frame++)
+        {
+            t.position += new System.Numerics.Vector3(0.05f, -0.025f, 0);
+            t.sprite = frame < 45 ? Transport.SPRITE_RIGHT : Transport.SPRITE_DOWN;
+            host.Step();
+            for (int i = 0; i < colony.transports.Count; i++)
+            {
+                var marker = Grid.TransportMarkers[i];
+                Assert.Equal(colony.transports[i].position.X, marker.anchoredPosition.X, 4);
+                Assert.Equal(colony.transports[i].position.Y, marker.anchoredPosition.Y, 4);
+                Assert.Equal(colony.transports[i].sprite, marker.sprite?.name);
+            }
+        }
+    }
+}

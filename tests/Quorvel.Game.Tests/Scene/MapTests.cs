@@ -1,0 +1,211 @@
+using Quorvel.Core;
+using Buffer = Quorvel.Core.Buffer;
+
+namespace Quorvel.Game.Tests.Scene;
+
+public sealed class MapTests : SceneTest
+{
+    const int FREE_CELL = 230;
+
+    [Fact]
+    public void The_map_starts_with_the_colonys_buildings_on_their_cells()
+    {
+        Assert.Equal(GridManager.mapSize, Grid.BuildingMarkers.Length);
+        Assert.Equal(BuildingId.SERVER, Marker(250).shownId);
+        Assert.Equal("building_SERVER", Marker(250).img.sprite?.name);
+        Assert.Equal(BuildingId.CONCRETESTORAGE, Marker(251).shownId);
+        Assert.Equal("building_empty", Marker(FREE_CELL).img.sprite?.name);
+        // back rows are drawn first so nearer buildings stand in front
+        var order = Grid.BuildingContainer.Children.Select(w => int.Parse(w.name["Building".Length..])).ToList();
+        Assert.Equal(Enumerable.Range(0, GridManager.mapSize), order);
+        // two vehicles wait on the spawn cell
+        var spawn = MapDatas.IndexToCoordinate(GridManager.TRANSPORT_SPAWN_CELL);
+        Assert.Equal(2, Grid.TransportMarkers.Count);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(21, 21)]
+    [InlineData(462, 462)]
+    [InlineData(483, 483)]
+    [InlineData(250, 250)]
+    public void A_point_in_a_cells_diamond_finds_that_cell(int cell, int expected)
+    {
+        var centre = GridManager.CellPosition(cell);
+        foreach (var d in new[] { new System.Numerics.Vector2(0, 0), new(100, 0), new(-100, 0), new(0, 50), new(0, -50), new(50, 25) })
+            Assert.Equal(expected, GridManager.CellAt(centre + d));
+        Assert.Equal(-1, GridManager.CellAt(GridManager.CellPosition(0) + new System.Numerics.Vector2(0, 100)));
+    }
+
+    [Fact]
+    public void Construction_from_the_hud_button_to_a_finished_building_with_its_score_and_level_up()
+    {
+        P.score = 1400; // a finished construction takes the player past level 1
+        Seconds(2); // the first tick fills the ledger the costs are checked against
+        host.Tap("Hud/BtnMenuConstruction");
+        Assert.Equal(MenuId.CONSTRUCTION, Game.currentMenuType);
+        // what the construction menu's solar array item does
+        Colony0.ConstructionMenuItemClicked(BuildingId.SOLARARRAY);
+        Assert.Equal(GridMode.Construction, Buffer.currentGridMode);
+        Assert.Equal(MenuId.NONE, Game.currentMenuType);
+        Assert.True(Marker(FREE_CELL).imgMark.active);
+        Assert.False(Marker(250).imgMark.active); // occupied
+        Assert.Equal(Enumerable.Range(0, GridManager.mapSize).Count(c => MapDatas.CanConstruct(c, BuildingId.SOLARARRAY)) - 3,
+            Grid.BuildingMarkers.Count(m => m.imgMark.active));
+
+        TapCell(250); // occupied: nothing happens
+        Assert.False(Grid.BuildingButtons[250].BtnYes.active);
+        TapCell(FREE_CELL);
+        Assert.True(Grid.BuildingButtons[FREE_CELL].BtnYes.active);
+        // no keeps the mode on
+        host.Tap(Grid.BuildingButtons[FREE_CELL].BtnNo);
+        Assert.False(Grid.BuildingButtons[FREE_CELL].BtnYes.active);
+        Assert.Equal(GridMode.Construction, Buffer.currentGridMode);
+
+        TapCell(FREE_CELL);
+        float credits = P.credits;
+        host.Tap(Grid.BuildingButtons[FREE_CELL].BtnYes);
+        var b = Colony0.GetBuildingByCell(FREE_CELL)!;
+        Assert.Equal(BuildingState.Constructing, b.state);
+        Assert.True(P.credits < credits - 2000);
+        Assert.Equal(GridMode.None, Buffer.currentGridMode);
+        Assert.Contains("sfx_industrial", host.soundsPlayed);
+        Assert.Equal(0.5f, Marker(FREE_CELL).img.color.a);
+        Assert.True(Marker(FREE_CELL).imgFill.active);
+        Assert.All(Grid.BuildingMarkers, m => Assert.False(m.imgMark.active));
+
+        host.StepUntil(() => b.state != BuildingState.Constructing, 20 * host.framesPerSecond);
+        Assert.Equal(1f, Marker(FREE_CELL).img.color.a);
+        Assert.False(Marker(FREE_CELL).imgFill.active);
+        Assert.Equal(BuildingId.SOLARARRAY, Marker(FREE_CELL).shownId);
+        // 150 at once and 150 through the HUD's queue, 20 a frame
+        Assert.Equal(1400 + 150 + 20, P.score, 0);
+        Assert.Equal(2, P.level);
+        Assert.True(Hud.animReveal.active);
+        Assert.Equal("LEVEL 2", Hud.animReveal.Child<Text>("Text").text);
+        Assert.Contains("sfx_achievement", host.soundsPlayed);
+        Assert.Single(levelUps, l => l.level == 2);
+        host.Step(8);
+        Assert.Equal(1400 + 300, P.score, 0);
+        Assert.Equal(2, P.level);
+    }
+
+    [Fact]
+    public void Move_and_demolish_through_the_map()
+    {
+        TapCell(252);
+        Assert.Equal(MenuId.DETAIL, Game.currentMenuType);
+        Assert.True(Marker(252).isSelected);
+        TapCell(252); // a second tap closes the detail menu
+        Assert.Equal(MenuId.NONE, Game.currentMenuType);
+
+        TapCell(252);
+        // what the detail menu's move button does
+        Game.CloseMenu();
+        Grid.MoveBuildingStart(252, BuildingId.TOOLSTORAGE);
+        Assert.Equal(GridMode.Move, Buffer.currentGridMode);
+        TapCell(251); // occupied: refused
+        Assert.Equal(GridMode.Move, Buffer.currentGridMode);
+        TapCell(252); // its own cell is occupied too
+        Assert.Equal(GridMode.Move, Buffer.currentGridMode);
+        TapCell(FREE_CELL);
+        Assert.Equal(GridMode.None, Buffer.currentGridMode);
+        Assert.Equal(-1, Buffer.currentBuildingCell);
+        Assert.Equal(BuildingId.TOOLSTORAGE, Colony0.GetBuildingByCell(FREE_CELL)?.id);
+        Assert.Null(Colony0.GetBuildingByCell(252));
+        Assert.Equal(BuildingId.TOOLSTORAGE, Marker(FREE_CELL).shownId);
+        Assert.Equal(BuildingId.NONE, Marker(252).shownId);
+
+        // what the detail menu's demolish button does after the player confirms
+        TapCell(FREE_CELL);
+        Assert.Equal(MenuId.DETAIL, Game.currentMenuType);
+        Colony0.DemolishBuilding(FREE_CELL);
+        Grid.DemolishBuilding(FREE_CELL);
+        Game.CloseMenu();
+        Assert.Equal("building_empty", Marker(FREE_CELL).img.sprite?.name);
+        TapCell(FREE_CELL); // empty ground: nothing opens
+        Assert.Equal(MenuId.NONE, Game.currentMenuType);
+    }
+
+    [Fact]
+    public void Tapping_empty_ground_closes_the_open_menu()
+    {
+        Game.OpenMenu(MenuId.PROFILE, null);
+        TapCell(FREE_CELL);
+        Assert.Equal(MenuId.NONE, Game.currentMenuType);
+    }
+
+    [Fact]
+    public void Only_deposit_cells_are_marked_for_an_extractor()
+    {
+        Buffer.currentGridMode = GridMode.Construction;
+        Grid.ActivateGridEdit(BuildingId.MINERALEXTRACTOR);
+        for (int cell = 0; cell < GridManager.mapSize; cell++)
+            Assert.Equal(MapDatas.CellOf(0, cell) == MapDatas.MINERAL && Colony0.GetBuildingByCell(cell) == null, Marker(cell).imgMark.active);
+    }
+
+    [Fact]
+    public void A_factory_without_input_shows_a_flashing_badge_that_clears_when_the_input_arrives()
+    {
+        var colony = Colony0;
+        var battery = new Building(229, BuildingId.BATTERY) { state = BuildingState.Started, level = 1, stored = 400 };
+        var factory = new Building(FREE_CELL, BuildingId.CONCRETEFACTORY) { state = BuildingState.Started, level = 1, colonist = 5 };
+        foreach (var b in new[] { battery, factory })
+        {
+            b.Init();
+            b.SetBuildingSymbolCallback = colony.SetBuildingSymbol;
+            colony.buildings.Add(b);
+            Grid.SetBuildingImage(b.cell, b.id);
+        }
+        // keep vehicles from bringing mineral before we do
+        colony.orders.Clear();
+        host.StepUntil(() => Marker(FREE_CELL).imgAlert.active, 10 * host.framesPerSecond);
+        var badge = Marker(FREE_CELL).imgAlert;
+        Assert.Equal(AlertType.NEED_RESOURCE_DROP, factory.Alert.type);
+        Assert.Equal("icon_alert_Need_Drop", badge.sprite?.name);
+        Assert.Equal("icon_MINERAL", badge.Child<Image>("ImageIcon").sprite?.name);
+        Assert.Equal(1, badge.animator!.GetInteger("Flash"));
+        Assert.False(Marker(FREE_CELL).imgFloat.active);
+
+        factory.consumptionStored = 50;
+        host.StepUntil(() => !Marker(FREE_CELL).imgAlert.active, 10 * host.framesPerSecond);
+        Assert.Equal(BuildingState.Started, factory.state);
+        Assert.Equal(0, badge.animator!.GetInteger("Flash"));
+        Assert.True(Marker(FREE_CELL).imgFloat.active);
+        Assert.Equal("icon_CONCRETE", Marker(FREE_CELL).imgFloat.Child<Image>("ImageIcon").sprite?.name);
+    }
+
+    [Fact]
+    public void A_marker_remembers_its_production_resource_until_demolished()
+    {
+        var m = Marker(FREE_CELL);
+        m.ShowImageFloat(ResourceId.NONE); // nothing to show yet, but it counts as showing
+        Assert.False(m.imgFloat.active);
+        Assert.True(m.isImageFloatActive);
+        m.HideImageFloat();
+        Assert.False(m.isImageFloatActive);
+
+        m.ShowImageFloat(ResourceId.OXYGEN);
+        m.HideImageFloat();
+        m.ShowImageFloat(ResourceId.NONE);
+        Assert.Equal("icon_OXYGEN", m.imgFloat.Child<Image>("ImageIcon").sprite?.name);
+        m.SetFill(0);
+        m.SetFill(0.5f);
+        Assert.Equal(0.5f, m.img.color.a);
+        m.Demolish();
+        m.ShowImageFloat(ResourceId.WATER);
+        Assert.Equal("icon_WATER", m.imgFloat.Child<Image>("ImageIcon").sprite?.name);
+    }
+
+    [Fact]
+    public void Signs_grow_when_the_camera_zooms_out_so_they_stay_legible()
+    {
+        PanZoomManager.Lock = true; // keep the opening zoom from moving the camera
+        Scene.camera.orthographicSize = 4.5f;
+        host.Step();
+        Assert.Equal(1f, Marker(FREE_CELL).signs.scale);
+        Scene.camera.orthographicSize = 14f;
+        host.Step();
+        Assert.True(Marker(FREE_CELL).signs.scale > 2f);
+    }
+}
