@@ -97,6 +97,6 @@ public class LoadingSceneTests
         host.StepUntil(() => host.Scene.buildNumber == 2, 120);
         Assert.Equal([0, 1, 2], host.scenesLoaded);
         host.Step(3);
-        Assert.NotNull(host.Scene.Find("HudTop"));
+        Assert.NotNull(host.Scene.Find("Hud/HudTopBar"));
     }
 }

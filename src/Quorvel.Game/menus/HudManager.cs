@@ -50,7 +50,7 @@ public sealed class HudManager : SceneComponent, IHudView
 
     public override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.destroyed)
+        if (Instance != null && Instance != this && !Instance.destroyed && Instance.scene == scene)
         {
             scene.RemoveComponent(this);
             return;
@@ -324,13 +324,8 @@ public sealed class HudManager : SceneComponent, IHudView
         animReveal.SetActive(false);
     }
 
-    public void BtnActionClicked()
-    {
-        var p = Player.instance;
-        float x = p.objective.CompleteSet();
-        p.credits += x;
-        ShowRevealAnim(Helper.Format(x, null) + " " + Labels.Get("CREDITS", true).ToUpperInvariant());
-    }
+    /// <summary>Claims the finished set: the next set starts and its reward is paid and revealed.</summary>
+    public void BtnActionClicked() => ObjectiveChecks.ClaimReward();
 
     public void RewardBtnClicked()
     {

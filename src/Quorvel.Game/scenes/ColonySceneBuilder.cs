@@ -18,7 +18,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
     const float NEED_STEP = 124, NEEDS_W = NEED_STEP * 6 + 24, NEEDS_H = 62;
     const float OBJ_W = 580, OBJ_ROW_H = 66, OBJ_Y = TOP_H + 16;
     const float BTN = 108, BTN_GAP = 10, MARGIN = 18;
-    const float MENU_W = 1480, MENU_H = 800;
+    const float MENU_W = 900, MENU_H = 800, MENU_Y = 20;
     const float BOX_W = 1040, BOX_H = 430;
 
     // map layout, in map units (a cell is 240 × 120)
@@ -274,7 +274,8 @@ public sealed class ColonySceneBuilder : SceneBuilder
         var menus = Ui.Panel(scene.canvas, "Menus").Fill();
         foreach (var row in GameManager.MenuTable)
         {
-            var panel = menus.Add(new Panel(row.panel)).Rect(0.5f, 0.5f, 0, 30, MENU_W, MENU_H);
+            // menus stand at the right, so the map stays in view and a tap on empty ground can close them
+            var panel = menus.Add(new Panel(row.panel)).Rect(1, 0.5f, -MARGIN, MENU_Y, MENU_W, MENU_H);
             var script = MenuScripts.Create(row.id, row.panel);
             script.panel = panel;
             script.id = row.id;
@@ -287,7 +288,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
             panel.active = false;
         }
         var close = Ui.Button(menus, "BtnClose", "btn_close", Colors.RED, "X", 40)
-            .Rect(0.5f, 0.5f, MENU_W / 2 - 50, 30 - MENU_H / 2 + 50, 84, 84).Hidden();
+            .Rect(1, 0.5f, -MARGIN - 20, MENU_Y - MENU_H / 2 + 60, 84, 84).Hidden();
         close.name = "BtnClose";
     }
 

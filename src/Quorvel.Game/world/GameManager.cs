@@ -29,9 +29,9 @@ public sealed partial class GameManager : SceneComponent
     public Panel pnlConnection = null!;
 
     /// <summary>Writes the game to the cloud; the services replace it when they are present.</summary>
-    public static Action saveGame = () => { };
+    public static Action saveGame = CloudSignIn.SaveGame;
     /// <summary>Whether the last cloud write failed.</summary>
-    public static Func<bool> isFaulted = () => false;
+    public static Func<bool> isFaulted = () => CloudSignIn.isFaulted;
 
     /// <summary>Game seconds processed since the scene started (for tests and the simulator).</summary>
     public long processedSeconds { get; private set; }
@@ -54,7 +54,7 @@ public sealed partial class GameManager : SceneComponent
 
     public override void Start()
     {
-        if (Instance != null && Instance != this && !Instance.destroyed)
+        if (Instance != null && Instance != this && !Instance.destroyed && Instance.scene == scene)
         {
             scene.RemoveComponent(this);
             return;

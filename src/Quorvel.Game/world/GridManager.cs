@@ -48,7 +48,7 @@ public sealed class GridManager : SceneComponent, IGridView
 
     public override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.destroyed)
+        if (Instance != null && Instance != this && !Instance.destroyed && Instance.scene == scene)
         {
             scene.RemoveComponent(this);
             return;

@@ -1,6 +1,6 @@
 using Quorvel.Core;
 
-namespace Quorvel.Game.Tests.Scene;
+namespace Quorvel.Game.Tests.ColonyScene;
 
 public sealed class GameLoopTests : SceneTest
 {
@@ -13,13 +13,15 @@ public sealed class GameLoopTests : SceneTest
         // the fixture has run one frame
         Assert.Equal(1, P.elapsed);
         Assert.Equal(1, Game.seconds);
-        var creditsBefore = P.credits;
-        host.Step(host.framesPerSecond - 1);
+        var cpu = Colony0.resources.Get(ResourceId.CPU)!;
+        Assert.Equal(0, cpu.storage); // the ledger is built by the first tick
+        // the second game second is due at one second of scene time, the 30th frame
+        host.Step(host.framesPerSecond - 2);
         Assert.Equal(1, P.elapsed);
         host.Step();
         Assert.Equal(2, P.elapsed);
         Assert.Equal(0, Game.timeKeeper2);
-        Assert.NotEqual(creditsBefore, P.credits); // taxes and maintenance of the first tick
+        Assert.True(cpu.storage > 0);
     }
 
     [Fact]
@@ -71,7 +73,7 @@ public sealed class GameLoopTests : SceneTest
         for (int i = 0; i < orders; i++) colony.orders.Add(new TransportOrder());
 
         Game.seconds = 59;
-        Game.timeKeeper2 = 0; // the tick comes on the next second, before the minute block
+        Game.timeKeeper2 = 1; // the tick comes on the next second, before the minute block
         Seconds(1);
         // the tick recounted the jobs the minute block read
         Assert.Equal(idleJobs, colony.colonistsJobs - colony.colonistsBusy);

@@ -1,6 +1,6 @@
 using Quorvel.Core;
 
-namespace Quorvel.Game.Tests.Scene;
+namespace Quorvel.Game.Tests.ColonyScene;
 
 public sealed class HudTests : SceneTest
 {

@@ -1,7 +1,7 @@
 using Quorvel.Core;
 using Buffer = Quorvel.Core.Buffer;
 
-namespace Quorvel.Game.Tests.Scene;
+namespace Quorvel.Game.Tests.ColonyScene;
 
 public sealed class MenuControllerTests : SceneTest
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvel.Core;
 using Buffer = Quorvel.Core.Buffer;
 
-namespace Quorvel.Game.Tests.Scene;
+namespace Quorvel.Game.Tests.ColonyScene;
 
 /// <summary>
 /// Each case plays the real game scene on a headless host from a new game: fresh player record, idle selection,
@@ -34,7 +34,9 @@ public abstract class SceneTest : IDisposable
         ["MINERAL"] = "Mineral",
     };
 
-    protected SceneTest(int colony = 0, Action<Player>? setUp = null)
+    /// <param name="introduction">Play the new game's introduction; otherwise the player is past it, on the
+    /// last objective set, so no message box covers the map and no objective scores.</param>
+    protected SceneTest(int colony = 0, bool introduction = false)
     {
         SpriteCatalog.Clear();
         foreach (var id in Enum.GetValues<BuildingId>()) SpriteCatalog.Register(id.SpriteName(), 256, 256);
@@ -55,7 +57,11 @@ public abstract class SceneTest : IDisposable
         Player.SetInstance(new Player());
         Player.instance.SetDefault();
         BuildingDatas.Reset();
-        setUp?.Invoke(Player.instance);
+        if (!introduction)
+        {
+            Player.instance.objective.msg = 8;
+            Player.instance.objective.set = 19;
+        }
         Colony.RandomRange = (min, max) => max - 1;
         GameManager.saveGame = () => saves++;
         GameManager.isFaulted = () => faulted;
@@ -71,8 +77,8 @@ public abstract class SceneTest : IDisposable
         host.Scene.DestroyAll();
         View.Reset();
         PanZoomManager.Lock = false;
-        GameManager.saveGame = () => { };
-        GameManager.isFaulted = () => false;
+        GameManager.saveGame = CloudSignIn.SaveGame;
+        GameManager.isFaulted = () => CloudSignIn.isFaulted;
         HudManager.analyticsLevelUp = (_, _) => { };
         Colony.RandomRange = (min, max) => Random.Shared.Next(min, max);
         GC.SuppressFinalize(this);
