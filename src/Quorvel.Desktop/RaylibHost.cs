@@ -55,7 +55,18 @@ public sealed class RaylibHost : GameHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public int Run()
+    /// <summary>What a loaded window offers to a custom run (the timing harness).</summary>
+    public sealed record Content(Fonts fonts, SpriteAtlas atlas, Renderer renderer);
+
+    public int Run() => RunCustom(_ =>
+    {
+        runner.Activate(options.scene);
+        Loop();
+        return 0;
+    });
+
+    /// <summary>Opens the window, loads fonts, art and sound, runs body, and closes everything again.</summary>
+    public int RunCustom(Func<Content, int> body)
     {
         if (!HasDisplay())
         {
@@ -78,8 +89,7 @@ public sealed class RaylibHost : GameHost
         try
         {
             LoadContent();
-            runner.Activate(options.scene);
-            Loop();
+            return body(new Content(fonts!, atlas!, renderer!));
         }
         finally
         {
@@ -87,7 +97,6 @@ public sealed class RaylibHost : GameHost
             Raylib.CloseWindow();
             logFile?.Dispose();
         }
-        return 0;
     }
 
     void OpenLog()

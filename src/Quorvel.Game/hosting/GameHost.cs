@@ -20,6 +20,7 @@ public abstract class GameHost : IHost
         assetsDirectory = assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
         this.dataDir = dataDir ?? DataDirectory.Default;
         TextResources.Root = assetsDirectory;
+        LocalSettings.SystemLanguage = () => systemLanguage;
     }
 
     public Scene? activeScene => runner.active;

@@ -36,6 +36,9 @@ public sealed class HeadlessHost : GameHost
         [new("sfx_beep", 0.2f), new("sfx_achievement", 1.5f), new("sfx_warning_negative", 0.6f), new("sfx_industrial", 1.2f), new("rocket_start", 2.5f)];
 
     public override Vector2 screenSize => screen;
+    /// <summary>The device's language as a test wants it.</summary>
+    public string language = "English";
+    public override string systemLanguage => language;
     public override ITextMeasurer textMeasurer { get; } = new ApproxTextMeasurer();
     public override IReadOnlyList<AudioClip> musicClips => music;
     public override IReadOnlyList<AudioClip> soundClips => effects;

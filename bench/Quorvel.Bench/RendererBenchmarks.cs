@@ -1,0 +1,41 @@
+using BenchmarkDotNet.Attributes;
+using Quorvel.Core;
+using Quorvel.Game;
+
+namespace Quorvel.Bench;
+
+/// <summary>
+/// The engine's share of a frame without a window: walking the full map and the HUD into draw items, and
+/// running one frame of the scene. The window-side comparison with a bare Raylib loop is "Quorvel --bench".
+/// </summary>
+[MemoryDiagnoser]
+public class RendererBenchmarks
+{
+    HeadlessHost host = null!;
+    readonly DrawList list = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        SpriteCatalog.Clear();
+        foreach (var kind in Enum.GetNames<BuildingId>()) SpriteCatalog.Register("building_" + kind, 256, 320);
+        foreach (var dir in new[] { "Up", "Down", "Left", "Right" }) SpriteCatalog.Register("transporter" + dir, 96, 96);
+        SpriteCatalog.Register("map0_01", 1408, 704);
+        SpriteCatalog.Register("icon_CREDITS", 64, 64);
+        SpriteCatalog.Register("icon_TOOLS", 64, 64);
+        host = new HeadlessHost(width: 1280, height: 720);
+        host.runner.builders[FullMapSceneBuilder.BUILD_NUMBER] = () => new FullMapSceneBuilder();
+        host.Start(FullMapSceneBuilder.BUILD_NUMBER);
+        host.Step();
+    }
+
+    [Benchmark]
+    public int BuildDrawList()
+    {
+        list.Build(host.Scene, host.textMeasurer);
+        return list.items.Count;
+    }
+
+    [Benchmark]
+    public void SceneFrame() => host.Step();
+}
