@@ -177,6 +177,13 @@ public partial class Player
         if (objective.IsDone(_index)) return true;
         var d = ObjectiveDatas.Get(objective.set, _index);
         if (!IsObjectiveMet(d)) return false;
+        // A damaged save may bring fewer than four states; keep the ones it has.
+        if (objective.states == null || objective.states.Length < Objective.OBJECTIVES_PER_SET)
+        {
+            var states = new int[Objective.OBJECTIVES_PER_SET];
+            objective.states?.CopyTo(states, 0);
+            objective.states = states;
+        }
         objective.states[_index] = 1;
         AddScore(ScoreType.Objective, 1);
         return true;

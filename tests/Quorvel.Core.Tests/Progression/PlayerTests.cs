@@ -169,6 +169,16 @@ public class PlayerTests : ModelTest
     }
 
     [Fact]
+    public void A_damaged_objective_record_is_mended_when_an_objective_is_met()
+    {
+        NewGame();
+        P.objective.states = [0];
+        Place(P.colonies[0], 300, BuildingId.BATTERY);
+        Assert.True(P.CompleteObjective(1));
+        Assert.Equal([0, 1, 0, 0], P.objective.states);
+    }
+
+    [Fact]
     public void The_colonist_objective_counts_every_colony()
     {
         NewGame();
