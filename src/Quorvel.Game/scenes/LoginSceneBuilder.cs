@@ -1,3 +1,5 @@
+using Quorvel.Core;
+
 namespace Quorvel.Game;
 
 /// <summary>Scene 0 for now: a sign-in panel whose guest button goes on to the loading scene.</summary>
@@ -40,12 +42,22 @@ public sealed class LoginSceneBuilder : SceneBuilder
     }
 }
 
-/// <summary>Stands in for the sign-in flow: both buttons go straight on to loading the game.</summary>
+/// <summary>Stands in for the sign-in flow: both buttons start a new game and go on to loading it.</summary>
 public sealed class LoginPlaceholder : SceneComponent
 {
     public override void Start()
     {
-        scene.Get<Button>("pnlSignIn/BtnGuest").AddListener(() => host.LoadScene(1));
-        scene.Get<Button>("pnlSignIn/BtnMail").AddListener(() => host.LoadScene(1));
+        scene.Get<Button>("pnlSignIn/BtnGuest").AddListener(Play);
+        scene.Get<Button>("pnlSignIn/BtnMail").AddListener(Play);
+    }
+
+    void Play()
+    {
+        if (Player.instance?.colonies == null)
+        {
+            Player.SetInstance(new Player());
+            Player.instance.SetDefault();
+        }
+        host.LoadScene(1);
     }
 }
