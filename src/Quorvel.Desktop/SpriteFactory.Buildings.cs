@@ -124,7 +124,8 @@ public static partial class SpriteFactory
                 int o = (y * dst.width + x) * 4;
                 for (int k = 0; k < 4; k++)
                 {
-                    float Sample(int xx, int yy) => xx < 0 || yy < 0 || xx >= src.width || yy >= src.height ? 0 : src.px[(yy * src.width + xx) * 4 + k];
+                    // clamped at the border, so pictures laid side by side meet without a seam
+                    float Sample(int xx, int yy) => src.px[(Math.Clamp(yy, 0, src.height - 1) * src.width + Math.Clamp(xx, 0, src.width - 1)) * 4 + k];
                     p[k] = (Sample(ix, iy) * (1 - fx) + Sample(ix + 1, iy) * fx) * (1 - fy) + (Sample(ix, iy + 1) * (1 - fx) + Sample(ix + 1, iy + 1) * fx) * fy;
                     p[k] *= opacity;
                 }

@@ -135,9 +135,9 @@ public static partial class SpriteFactory
                 var col = TerrainColor(style, codes[k], gx, gy, h, fine);
                 cr += col.r; cg += col.g; cb += col.b;
             }
-            float relief = codes[0] <= 0 ? 1.6f : codes[0] == 6 ? 0.2f : 0.7f;
+            float relief = codes[0] <= 0 ? 1.0f : codes[0] == 6 ? 0.2f : 0.45f;
             float h2 = n.Fbm((gx + 3) * 0.008f, (gy + 3) * 0.016f, 3);
-            float shade = (1 + (h - h2) * 9 * relief) / samples;
+            float shade = Math.Clamp(1 + (h - h2) * 9 * relief, 0.7f, 1.25f) / samples;
             // faint cell borders on buildable land help placing buildings
             float border = MathF.Max(MathF.Abs(r - MathF.Round(r)), MathF.Abs(cc - MathF.Round(cc)));
             if (codes[0] > 0 && border > 0.485f) shade *= 0.9f;
@@ -169,7 +169,7 @@ public static partial class SpriteFactory
                 switch (code)
                 {
                     case 0:
-                        if (rnd.NextDouble() < 0.35) Crater(c, Spot(0.5f), 8 + (float)rnd.NextDouble() * 14, s.outside);
+                        if (rnd.NextDouble() < 0.15) Crater(c, Spot(0.5f), 8 + (float)rnd.NextDouble() * 14, s.outside);
                         for (int i = rnd.Next(1, 4); i > 0; i--) { var p = Spot(0.7f); Rock(c, p.X, p.Y, 3 + (float)rnd.NextDouble() * 7, s.outside2.Tint(0.1f), rnd); }
                         break;
                     case 1:

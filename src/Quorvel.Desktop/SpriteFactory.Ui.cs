@@ -34,6 +34,19 @@ public static partial class SpriteFactory
         icon(c, s);
     }
 
+    static void NeutralRound(Canvas c, Action<Canvas, float> icon)
+    {
+        float s = c.width, cx = s / 2;
+        c.Fill(Shape.Circle(cx, cx + 2, cx - 2), O.WithA(0.5f));
+        c.Fill(Shape.Circle(cx, cx, cx - 3), O);
+        c.Fill(Shape.Circle(cx, cx, cx - 5), Col.White);
+        c.Fill(Shape.Circle(cx, cx, cx - 9), Paint.Radial(cx - s * 0.15f, cx - s * 0.2f, s * 0.6f, Col.Hex("#f4f6f8"), Col.Hex("#a9b2ba")));
+        var glyph = new Canvas(c.width, c.height);
+        icon(glyph, s);
+        glyph.Desaturate(0.85f, 0.15f);
+        c.Draw(glyph, 0, 0);
+    }
+
     /// <summary>Draws a 64-pixel icon scaled into a larger picture at (x, y, size).</summary>
     static void IconInto(Canvas c, Action<Canvas> icon, float x, float y, float size, float opacity = 1f)
     {
@@ -117,10 +130,26 @@ public static partial class SpriteFactory
         yield return new("btn_map1", 128, 128, c => MapPin(c, true));
         yield return new("btn_map0", 128, 128, c => MapPin(c, false));
 
-        yield return new("btn_hud_construction", 112, 112, c => RoundButton(c, Palette.Ochre.Shade(0.7f), Palette.Hazard, (cc, s) => Hammer(cc, s)));
-        yield return new("btn_hud_cancel", 112, 112, c => RoundButton(c, Col.Hex("#8a2020"), Col.Hex("#ff3d3b"), (cc, s) => Cross(cc, s)));
+        // The HUD tints its round buttons (blue, orange...), so these are drawn in light neutral tones.
+        yield return new("btn_hud_construction", 112, 112, c => NeutralRound(c, (cc, s) => Hammer(cc, s)));
+        yield return new("btn_hud_cancel", 112, 112, c => NeutralRound(c, (cc, s) => Cross(cc, s)));
         foreach (var (name, icon) in HudIcons())
-            yield return new("btn_hud_" + name, 112, 112, c => RoundButton(c, Palette.TealDark, teal, (cc, s) => IconInto(cc, icon, s * 0.2f, s * 0.2f, s * 0.6f)));
+            yield return new("btn_hud_" + name, 112, 112, c => NeutralRound(c, (cc, s) => IconInto(cc, icon, s * 0.2f, s * 0.2f, s * 0.6f)));
+
+        // Plates the screens tint with their own colours: light and neutral, so the tint shows true.
+        foreach (var name in new[] { "panel_message", "panel_alert", "panel_hud", "bg_panel", "bg_alert", "bg_hud_top" })
+            yield return new(name, 128, 128, c => Plate(c, Col.Hex("#d8dde2"), Col.White, 22, 2.5f), 32);
+        foreach (var name in new[] { "btn_wide", "btn_dark", "btn_blue", "btn_orange" })
+            yield return new(name, 128, 64, c => Plate(c, Col.Hex("#e4e8ec"), Col.White, 18, 2.5f), 24);
+        yield return new("bar_level_bg", 64, 24, c => Plate(c, Col.Hex("#9aa4ae"), Col.Hex("#d8dde2"), 10, 1.5f, 1), 10);
+        yield return new("bar_level_fill", 64, 24, c =>
+        {
+            c.Fill(Shape.RoundRect(2, 2, 60, 20, 9), Paint.Vertical(2, 22, Col.White, Col.Hex("#c8c8c8")));
+            c.Fill(Shape.RoundRect(5, 4, 54, 6, 3), Col.White.WithA(0.5f));
+        }, 10);
+        yield return new("bg_reveal", 64, 64, c => c.Fill(Shape.Rect(0, 0, 64, 64), Paint.Radial(32, 32, 46, Col.White.WithA(0.75f), Col.White)));
+        yield return new("icon_ring", 64, 64, c => { c.Fill(Shape.Ring(32, 32, 22, 30), O.WithA(0.6f)); c.Fill(Shape.Ring(32, 32, 23.5f, 28.5f), Col.White); });
+        yield return new("arrow_hint", 64, 64, c => { c.Fill(Arrow(32, 32, 56, MathF.PI / 2, 18, 40), O); c.Fill(Arrow(32, 31, 50, MathF.PI / 2, 12, 34), Col.White); });
 
         yield return new("btn_close", 72, 72, c => RoundButton(c, Col.Hex("#8a2020"), Col.Hex("#ff5a4a"), (cc, s) => Cross(cc, s)));
         yield return new("btn_back", 72, 72, c => RoundButton(c, Palette.TealDark, teal, (cc, s) => { cc.Fill(Arrow(s / 2, s / 2, s * 0.5f, MathF.PI, s * 0.12f, s * 0.34f), O); cc.Fill(Arrow(s / 2, s / 2 - 1, s * 0.46f, MathF.PI, s * 0.08f, s * 0.3f), Col.White); }));
@@ -172,6 +201,8 @@ public static partial class SpriteFactory
         yield return ("objectives", c => { Solid(c, Shape.Circle(IC, IC, 24), Col.Hex("#2fb24a")); c.Fill(Check(IC, IC, 28), Col.White); });
         yield return ("alerts", c => Badge(c, Col.Hex("#ff3d3b"), (cc, x, y) => { cc.Line(x, y - 5, x, y + 1, O, 3); cc.Fill(Shape.Circle(x, y + 5, 1.7f), O); }));
         yield return ("store", ResIcon(ResourceId.CREDITS));
+        yield return ("help", c => { Solid(c, Shape.Circle(IC, IC, 22), Palette.Hull); c.Fill(Shape.Polyline(Shape.EllipsePoints(IC, 26, 8, 8, MathF.PI, MathF.Tau + 0.9f, 14), 5), O); c.Line(IC, 34, IC, 39, O, 5); c.Fill(Shape.Circle(IC, 46, 3), O); });
+        yield return ("ad", c => { Solid(c, Shape.RoundRect(8, 14, 48, 36, 8), Palette.Hull); c.Fill(Shape.Poly(P(26, 22), P(42, 32), P(26, 42)), O); });
     }
 
     static Vector2 Rot(Vector2 p, float a)

@@ -231,6 +231,18 @@ public sealed class Canvas
         return d;
     }
 
+    /// <summary>Moves every pixel towards its brightness (amount 1 is grey), then lifts it by lift.</summary>
+    public void Desaturate(float amount, float lift = 0)
+    {
+        for (int o = 0; o < px.Length; o += 4)
+        {
+            float a = px[o + 3];
+            if (a <= 0) continue;
+            float l = px[o] * 0.3f + px[o + 1] * 0.59f + px[o + 2] * 0.11f;
+            for (int k = 0; k < 3; k++) px[o + k] = MathF.Min(a, px[o + k] + (l - px[o + k]) * amount + lift * a);
+        }
+    }
+
     public Col Get(int x, int y)
     {
         int o = (y * width + x) * 4;

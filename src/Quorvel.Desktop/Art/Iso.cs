@@ -159,11 +159,12 @@ public sealed class Iso
     {
         float s = MathF.Min(0.5f, height / 256f);
         var poly = Shape.Poly(P(u0, v0), P(u1 + s, v0 + s * 0.2f), P(u1 + s, v1 + s * 0.2f), P(u1, v1), P(u0, v1));
-        SoftFill(c, poly, new Col(0.05f, 0.02f, 0.05f, strength), Math.Max(1, (int)(half / 40)));
+        // the shadow stays on the building's own cell, so neighbouring pictures never cut it off
+        SoftFill(c, poly, new Col(0.05f, 0.02f, 0.05f, strength), Math.Max(1, (int)(half / 40)), clip: Quad(0.01f, 0.01f, 0.99f, 0.99f, 0));
     }
 
     /// <summary>Fills a shape blurred, through a layer just big enough for it.</summary>
-    public static void SoftFill(Canvas c, Shape shape, Paint paint, int blur, float opacity = 1f)
+    public static void SoftFill(Canvas c, Shape shape, Paint paint, int blur, float opacity = 1f, Shape? clip = null)
     {
         var (x0, y0, x1, y1) = shape.Bounds();
         int m = blur * 3 + 2;
@@ -171,6 +172,11 @@ public sealed class Iso
         var layer = new Canvas((int)MathF.Ceiling(x1) - lx + m, (int)MathF.Ceiling(y1) - ly + m);
         layer.Fill(shape.Transformed(p => new Vector2(p.X - lx, p.Y - ly)), paint is SolidPaint ? paint : Paint.Func((x, y) => paint.At(x + lx, y + ly)));
         layer.Blur(blur);
+        if (clip != null)
+        {
+            var outside = Shape.Rect(-1, -1, layer.width + 2, layer.height + 2).Add(clip.Transformed(p => new Vector2(p.X - lx, p.Y - ly)).rings[0], hole: true);
+            layer.Fill(outside, Col.Black, Blend.Erase);
+        }
         c.Draw(layer, lx, ly, opacity);
     }
 
