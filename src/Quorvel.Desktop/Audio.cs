@@ -9,7 +9,7 @@ namespace Quorvel.Desktop;
 /// </summary>
 public sealed class Audio : IDisposable
 {
-    public const int SAMPLE_RATE = 44100;
+    public const int SAMPLE_RATE = AudioSynth.SAMPLE_RATE;
 
     public readonly bool ready;
     public readonly List<AudioClip> music = [];

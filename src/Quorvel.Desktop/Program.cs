@@ -11,6 +11,12 @@ public static class Program
             if (error != Options.USAGE) Console.Error.WriteLine(Options.USAGE);
             return 2;
         }
+        if (options.contactSheet != null)
+        {
+            // drawing needs no window
+            SpriteFactory.WriteContactSheet(options.contactSheet, Path.Combine(AppContext.BaseDirectory, "assets"));
+            return 0;
+        }
         if (options.bench != null) return RendererBench.Run(options);
         return new RaylibHost(options).Run();
     }

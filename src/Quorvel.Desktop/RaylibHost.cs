@@ -60,6 +60,8 @@ public sealed class RaylibHost : GameHost
 
     public int Run() => RunCustom(_ =>
     {
+        // a run that starts past the sign-in plays a new game
+        if (options.scene > 0) NewGame.EnsurePlayer();
         runner.Activate(options.scene);
         Loop();
         return 0;

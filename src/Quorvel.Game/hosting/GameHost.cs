@@ -20,6 +20,8 @@ public abstract class GameHost : IHost
         assetsDirectory = assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
         this.dataDir = dataDir ?? DataDirectory.Default;
         TextResources.Root = assetsDirectory;
+        // the settings file, the log and the local database follow the host's data directory
+        DataDirectory.Set(this.dataDir);
         LocalSettings.SystemLanguage = () => systemLanguage;
     }
 

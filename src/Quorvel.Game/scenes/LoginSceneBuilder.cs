@@ -53,11 +53,20 @@ public sealed class LoginPlaceholder : SceneComponent
 
     void Play()
     {
-        if (Player.instance?.colonies == null)
-        {
-            Player.SetInstance(new Player());
-            Player.instance.SetDefault();
-        }
+        NewGame.EnsurePlayer();
         host.LoadScene(1);
+    }
+}
+
+/// <summary>A fresh game for runs that skip the sign-in (the placeholder login, starting straight in a later scene).</summary>
+public static class NewGame
+{
+    /// <summary>Loads the labels of the settings' language and starts a new game unless one is loaded.</summary>
+    public static void EnsurePlayer()
+    {
+        Labels.Initialize(LocalSettings.Values.language);
+        if (Player.instance?.colonies != null) return;
+        Player.SetInstance(new Player());
+        Player.instance.SetDefault();
     }
 }
