@@ -1,10 +1,46 @@
+using System.Globalization;
+
 namespace Quorvel.Sim;
 
 public static class Program
 {
+    const string USAGE = "usage: Quorvel.Sim SCRIPT|- [--out FILE] [--seed N]\n" +
+                         "Plays SCRIPT (one command a line) on the headless game scene, then writes the game as JSON to FILE or stdout.";
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Quorvel.Sim: the headless simulator is not built yet.");
+        string? script = null, outFile = null;
+        int seed = 1;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--out" when i + 1 < args.Length: outFile = args[++i]; break;
+                case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out seed): i++; break;
+                case "-h" or "--help": Console.WriteLine(USAGE); return 0;
+                default:
+                    if (script != null || args[i].StartsWith("--", StringComparison.Ordinal)) { Console.Error.WriteLine(USAGE); return 2; }
+                    script = args[i];
+                    break;
+            }
+        }
+        if (script == null) { Console.Error.WriteLine(USAGE); return 2; }
+
+        // script messages go to stderr, so stdout holds only the game
+        using var sim = new Simulator(Console.Error, seed);
+        try
+        {
+            using var reader = script == "-" ? Console.In : new StreamReader(script);
+            sim.Run(reader);
+        }
+        catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        var json = Simulator.Dump();
+        if (outFile != null) File.WriteAllText(outFile, json);
+        else Console.WriteLine(json);
         return 0;
     }
 }

@@ -21,6 +21,7 @@ public sealed class MenuScriptMessageBox : SceneComponent
     public int msgAnimIndex;
     public bool msgEnded = true;
     bool wired;
+    float okX;
 
     public override void Awake()
     {
@@ -28,6 +29,7 @@ public sealed class MenuScriptMessageBox : SceneComponent
         Txt = panel.Child<Text>("Txt");
         BtnOk = panel.Child<Button>("BtnOk");
         BtnCancel = panel.Child<Button>("BtnCancel");
+        okX = BtnOk.anchoredPosition.X;
     }
 
     void WireOnce()
@@ -46,6 +48,8 @@ public sealed class MenuScriptMessageBox : SceneComponent
         this.msg = msg ?? "";
         this.callback = callback;
         BtnCancel.SetActive(showCancel);
+        // OK stands beside cancel, or alone in the middle
+        BtnOk.anchoredPosition = new(showCancel ? okX : 0, BtnOk.anchoredPosition.Y);
         int length = Math.Max(BUFFER_LENGTH, this.msg.Length);
         if (msgAnim.Length != length) msgAnim = new char[length];
         Array.Fill(msgAnim, ' ');

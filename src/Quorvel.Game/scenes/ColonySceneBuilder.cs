@@ -30,6 +30,9 @@ public sealed class ColonySceneBuilder : SceneBuilder
 
     public override IEnumerable<float> Build(Scene scene)
     {
+        // started straight into the game (a development run, the simulator): a new game in English
+        if (Player.instance.colonies == null) Player.instance.SetDefault();
+        if (Labels.Get("Continue", false) == Labels.NOT_AVAILABLE) Labels.Initialize("ENG");
         BuildWorld(scene);
         yield return 0.4f;
         BuildHud(scene);

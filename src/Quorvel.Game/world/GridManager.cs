@@ -140,7 +140,20 @@ public sealed class GridManager : SceneComponent, IGridView
             spaceshipObject.animator?.Play("SpaceshipLaunched");
         }
         SetReactorSprite();
+        LookAtColony(colony);
         isStarted = true;
+    }
+
+    /// <summary>The camera opens over the middle of the colony's buildings.</summary>
+    void LookAtColony(Colony colony)
+    {
+        var sum = Vector2.Zero;
+        int n = 0;
+        foreach (var b in colony.buildings)
+            if ((uint)b.cell < mapSize) { sum += CellPosition(b.cell); n++; }
+        var centre = n > 0 ? sum / n : CellPosition(TRANSPORT_SPAWN_CELL);
+        var map = BuildingContainer.parent!;
+        scene.camera.position = map.anchoredPosition + centre * map.scale;
     }
 
     BuildingScript MakeMarker(int n, Vector2 pos)

@@ -1,0 +1,350 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Quorvel.Core;
+using Quorvel.Game;
+using Buffer = Quorvel.Core.Buffer;
+
+namespace Quorvel.Sim;
+
+/// <summary>A script line the simulator could not carry out, or an expectation that failed.</summary>
+public sealed class ScriptException(int line, string message) : Exception($"line {line}: {message}")
+{
+    public readonly int line = line;
+}
+
+/// <summary>
+/// Plays the real game scene on a headless host from a script of player actions, one command a line.
+/// Everything goes through the scene's own buttons and handlers, so a run is a game a player could have played.
+/// </summary>
+public sealed class Simulator : IDisposable
+{
+    public readonly HeadlessHost host;
+    public int saves;
+    readonly TextWriter output;
+    readonly Random random;
+    int lineNumber;
+
+    /// <param name="seed">Seeds the colonists' arrival, so a script always plays the same game.</param>
+    public Simulator(TextWriter output, int seed = 1, Player? player = null)
+    {
+        this.output = output;
+        random = new Random(seed);
+        Colony.RandomRange = (min, max) => random.Next(min, max);
+        LoadLabels();
+        Buffer.Reset();
+        View.Reset();
+        PanZoomManager.Lock = false;
+        BuildingDatas.Reset();
+        Player.SetInstance(player ?? new Player());
+        if (player == null) Player.instance.SetDefault();
+        BuildingDatas.Reset();
+        GameManager.saveGame = () => saves++;
+        GameManager.isFaulted = () => false;
+        host = new HeadlessHost(seed: seed);
+        StartScene();
+    }
+
+    static void LoadLabels()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "Langs", "Lang_ENG.json");
+        if (File.Exists(path)) Labels.LoadFromJson(File.ReadAllText(path));
+    }
+
+    // loading the game scene again replaces the one running, as a colony switch does
+    void StartScene()
+    {
+        host.Start(2);
+        host.Step();
+    }
+
+    public void Dispose()
+    {
+        View.Reset();
+        GameManager.saveGame = CloudSignIn.SaveGame;
+        GameManager.isFaulted = () => CloudSignIn.isFaulted;
+        Colony.RandomRange = (min, max) => Random.Shared.Next(min, max);
+    }
+
+    static Player P => Player.instance;
+    static Colony C => Player.instance.currentColony;
+    GameManager Game => GameManager.Instance ?? throw Fail("the game scene is not running");
+    GridManager Grid => GridManager.Instance!;
+    HudManager Hud => HudManager.Instance!;
+
+    ScriptException Fail(string message) => new(lineNumber, message);
+
+    /// <summary>Runs every line of a script; stops at the first line that fails.</summary>
+    public void Run(TextReader script)
+    {
+        lineNumber = 0;
+        string? line;
+        while ((line = script.ReadLine()) != null)
+        {
+            lineNumber++;
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var words = line.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length > 0) Execute(words);
+        }
+    }
+
+    public void Execute(params string[] w)
+    {
+        switch (w[0].ToLowerInvariant())
+        {
+            case "colony":
+                Buffer.currentColonyIndex = Int(w, 1, 0, P.colonies.Count - 1);
+                StartScene();
+                break;
+            case "open":
+                Game.OpenMenu(Enum<MenuId>(w, 1), w.Length > 2 ? Int(w, 2, 0, 5) : null);
+                break;
+            case "close":
+                Game.CloseMenu();
+                break;
+            case "click":
+                Click(Arg(w, 1));
+                break;
+            case "tap":
+                TapCell(Cell(w, 1));
+                break;
+            case "construct":
+                Construct(Enum<BuildingId>(w, 1), Cell(w, 2));
+                break;
+            case "move":
+                Move(Cell(w, 1), Cell(w, 2));
+                break;
+            case "demolish":
+                Demolish(Cell(w, 1));
+                break;
+            case "assign":
+                for (int i = 0, n = w.Length > 2 ? Int(w, 2, 1, 1000) : 1; i < n; i++)
+                {
+                    var b = BuildingAt(Cell(w, 1));
+                    if (!C.CanAssignColonist()) break;
+                    b.AddColonist(1);
+                }
+                break;
+            case "unassign":
+                BuildingAt(Cell(w, 1)).RemoveColonist(w.Length > 2 ? Int(w, 2, 1, 1000) : 1);
+                break;
+            case "off":
+                BuildingAt(Cell(w, 1)).SetBuildingAlert(AlertType.STOPPED, ResourceId.NONE);
+                break;
+            case "on":
+                BuildingAt(Cell(w, 1)).ClearBuildingAlert(AlertType.STOPPED);
+                break;
+            case "claim":
+                if (!Hud.BtnAction.active) throw Fail("there is no reward to claim");
+                Click(Hud.BtnAction);
+                break;
+            case "upgrade":
+                if (!UpgradeDatas.BuyUpgrade(Int(w, 1, 0, UpgradeDatas.list.Count - 1))) output.WriteLine($"line {lineNumber}: upgrade refused");
+                break;
+            case "load":
+                Load(Int(w, 1, 0, Spaceship.SLOT_ARRAY_SIZE - 1), Enum<ResourceId>(w, 2), Float(w, 3));
+                break;
+            case "refuel":
+                P.spaceship.Refuel();
+                break;
+            case "sell":
+            case "launch":
+                if (!P.spaceship.CanLaunch) throw Fail("the spaceship cannot launch now");
+                P.spaceship.Launch(w[0] == "sell");
+                break;
+            case "ok":
+                Click(Hud.messageBoxScript.BtnOk, "no message is shown");
+                break;
+            case "cancel":
+                Click(Hud.messageBoxScript.BtnCancel, "no message with cancel is shown");
+                break;
+            case "wait":
+                host.Step(Int(w, 1, 0, 100_000_000) * host.framesPerSecond);
+                break;
+            case "frames":
+                host.Step(Int(w, 1, 0, 100_000_000));
+                break;
+            case "dump":
+                if (w.Length > 1) File.WriteAllText(w[1], Dump());
+                else output.WriteLine(Dump());
+                break;
+            case "expect":
+                Expect(w);
+                break;
+            case "print":
+                output.WriteLine(Value(w, 1));
+                break;
+            default:
+                throw Fail($"unknown command '{w[0]}'");
+        }
+    }
+
+    // ---- actions, each through the scene ----
+
+    void Click(string path) => Click(host.Scene.Find(path) ?? throw Fail($"no widget '{path}'"));
+
+    /// <summary>A reveal covers the screen until it is tapped; a player taps it away before doing anything else.</summary>
+    void DismissReveal()
+    {
+        var reveal = Hud.animReveal;
+        if (reveal.activeInHierarchy) host.Tap(reveal.Child<Button>("BtnClose"));
+    }
+
+    void Click(Widget w, string? hiddenMessage = null)
+    {
+        if (w != Hud.animReveal && !w.IsChildOf(Hud.animReveal)) DismissReveal();
+        if (!w.activeInHierarchy) throw Fail(hiddenMessage ?? $"'{w.Path}' is not shown");
+        // the button must be the one a tap at its centre reaches, or the script is not what a player could do
+        var hit = UiDispatcher.Raycast(host.Scene, UiDispatcher.ScreenRect(host.Scene, w).Center);
+        if (hit.Count == 0 || (hit[0] != w && !hit[0].IsChildOf(w))) throw Fail($"'{w.Path}' is covered by '{(hit.Count > 0 ? hit[0].Path : "nothing")}'");
+        if (w is not Button b) throw Fail($"'{w.Path}' is not a button");
+        host.Tap(b);
+    }
+
+    /// <summary>Brings a cell to the middle of the screen and taps it there.</summary>
+    void TapCell(int cell)
+    {
+        DismissReveal();
+        var scene = host.Scene;
+        var map = scene.world.Child("Map");
+        var at = map.anchoredPosition + GridManager.CellPosition(cell) * map.scale;
+        scene.camera.position = at;
+        host.TapAt(scene.camera.WorldToScreen(at, scene.ScreenWidth, scene.ScreenHeight));
+    }
+
+    void Construct(BuildingId id, int cell)
+    {
+        // what the construction menu's item does, then the player's choice of cell and yes
+        Game.CloseMenu();
+        C.ConstructionMenuItemClicked(id);
+        if (Buffer.currentGridMode != GridMode.Construction)
+        {
+            output.WriteLine($"line {lineNumber}: {id} refused: {Hud.resourceBarAlert.Child<Text>("Text").text}");
+            return;
+        }
+        TapCell(cell);
+        var yes = Grid.BuildingButtons[cell].BtnYes;
+        if (!yes.active)
+        {
+            Grid.DeactiveGridEdit();
+            throw Fail($"{id} cannot stand on cell {cell}");
+        }
+        host.Tap(yes);
+    }
+
+    void Move(int from, int to)
+    {
+        var b = BuildingAt(from);
+        Game.CloseMenu();
+        Grid.MoveBuildingStart(from, b.id);
+        TapCell(to);
+        if (Buffer.currentGridMode == GridMode.Move)
+        {
+            Grid.DeactiveGridEdit();
+            throw Fail($"{b.id} cannot move to cell {to}");
+        }
+    }
+
+    void Demolish(int cell)
+    {
+        BuildingAt(cell);
+        C.DemolishBuilding(cell);
+        Grid.DemolishBuilding(cell);
+        Game.CloseMenu();
+    }
+
+    void Load(int slot, ResourceId resource, float amount)
+    {
+        var ship = P.spaceship;
+        if (!ship.isActive) throw Fail("the spaceship is away");
+        if (slot >= ship.slotCount) throw Fail($"the spaceship has {ship.slotCount} slots");
+        float room = ship.slotsResourceId[slot] == resource || ship.slotsResourceId[slot] == ResourceId.NONE
+            ? ship.slotCapacity - ship.slotsStored[slot] : 0;
+        float want = Math.Min(amount, room);
+        float missing = C.UpdateStorages(resource, -want); // the part the storages did not have
+        float taken = want + missing;
+        if (taken > 0) ship.SetCargo(slot, resource, ship.slotsStored[slot] + taken);
+    }
+
+    Building BuildingAt(int cell) => C.GetBuildingByCell(cell) ?? throw Fail($"no building on cell {cell}");
+
+    // ---- state ----
+
+    /// <summary>The game as the cloud save writes it: one JSON node per record.</summary>
+    public static string Dump()
+    {
+        var p = Player.instance;
+        var root = new JsonObject
+        {
+            ["players"] = JsonNode.Parse(GameJson.Serialize(p)),
+            ["player-objectives"] = JsonNode.Parse(GameJson.Serialize(p.objective)),
+            ["player-spaceships"] = JsonNode.Parse(GameJson.Serialize(p.spaceship)),
+            ["player-resourcestats"] = JsonNode.Parse(GameJson.Serialize(p.resourceStat)),
+        };
+        var colonies = new JsonObject();
+        for (int i = 0; i < p.colonies.Count; i++) colonies[i.ToString(CultureInfo.InvariantCulture)] = JsonNode.Parse(GameJson.Serialize(p.colonies[i]));
+        root["player-colonies"] = colonies;
+        return root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+    }
+
+    /// <summary>A figure of the game by name: level, score, credits, set, msg, elapsed, colonists, menu, stored RES, count KIND.</summary>
+    string Value(string[] w, int at)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        return Arg(w, at).ToLowerInvariant() switch
+        {
+            "level" => P.level.ToString(inv),
+            "score" => P.score.ToString(inv),
+            "credits" => P.credits.ToString(inv),
+            "set" => P.objective.set.ToString(inv),
+            "msg" => P.objective.msg.ToString(inv),
+            "states" => string.Join(",", P.objective.states),
+            "elapsed" => P.elapsed.ToString(inv),
+            "colonists" => P.totalColonist.ToString(inv),
+            "menu" => Game.currentMenuType.ToString(),
+            "message" => Hud.isMessageBoxActive ? Hud.messageBoxScript.msg : "",
+            "stored" => (C.resources.Get(Enum<ResourceId>(w, at + 1))?.stored ?? 0).ToString(inv),
+            "count" => C.AvailableBuildingCount(Enum<BuildingId>(w, at + 1)).ToString(inv),
+            var other => throw Fail($"unknown figure '{other}'"),
+        };
+    }
+
+    void Expect(string[] w)
+    {
+        string name = Arg(w, 1).ToLowerInvariant();
+        int valueAt = name is "stored" or "count" ? 3 : 2;
+        string actual = Value(w, 1), expected = Arg(w, valueAt);
+        bool ok = float.TryParse(actual, NumberStyles.Float, CultureInfo.InvariantCulture, out var a)
+                  && float.TryParse(expected, NumberStyles.Float, CultureInfo.InvariantCulture, out var e)
+            ? MathF.Abs(a - e) <= (w.Length > valueAt + 1 ? Float(w, valueAt + 1) : 0.001f)
+            : actual == expected;
+        if (!ok) throw Fail($"expected {string.Join(" ", w[1..valueAt])} {expected}, found {actual}");
+    }
+
+    // ---- arguments ----
+
+    string Arg(string[] w, int i) => i < w.Length ? w[i] : throw Fail($"'{w[0]}' needs more arguments");
+
+    int Int(string[] w, int i, int min, int max) =>
+        int.TryParse(Arg(w, i), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
+            ? v : throw Fail($"'{w[i]}' is not a whole number from {min} to {max}");
+
+    int Cell(string[] w, int i) => Int(w, i, 0, GridManager.mapSize - 1);
+
+    float Float(string[] w, int i) =>
+        float.TryParse(Arg(w, i), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? v : throw Fail($"'{w[i]}' is not a number");
+
+    T Enum<T>(string[] w, int i) where T : struct, Enum =>
+        System.Enum.TryParse<T>(Arg(w, i), true, out var v) && System.Enum.IsDefined(v) && !int.TryParse(w[i], out _)
+            ? v : throw Fail($"'{w[i]}' is not a {typeof(T).Name}");
+}
+
+static class WidgetTree
+{
+    public static bool IsChildOf(this Widget w, Widget ancestor)
+    {
+        for (var p = w.parent; p != null; p = p.parent) if (p == ancestor) return true;
+        return false;
+    }
+}
