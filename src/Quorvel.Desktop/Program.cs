@@ -18,6 +18,15 @@ public static class Program
             return 0;
         }
         if (options.bench != null) return RendererBench.Run(options);
-        return new RaylibHost(options).Run();
+        try
+        {
+            return new RaylibHost(options).Run();
+        }
+        finally
+        {
+            // writes issued just before the end still land before the database file closes
+            Quorvel.Core.CloudSignIn.WhenWritesComplete(TimeSpan.FromSeconds(5)).Wait();
+            Quorvel.Core.CloudSignIn.Close();
+        }
     }
 }

@@ -136,9 +136,11 @@ public sealed class RaylibHost : GameHost
     void Loop()
     {
         int frame = 0;
+        bool closing = false;
         while (!runner.quitRequested)
         {
-            if (Raylib.WindowShouldClose()) runner.RequestClose();
+            // the close flag stays set, so ask once; the game's close handler may need frames to save
+            if (Raylib.WindowShouldClose() && !closing) { closing = true; runner.RequestClose(); }
             if (runner.quitRequested) break;
             size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ReadInput();
@@ -152,7 +154,7 @@ public sealed class RaylibHost : GameHost
             var bg = scene.clearColor;
             Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
             renderer!.Draw(scene);
-            bool last = options.frames > 0 && frame >= options.frames;
+            bool last = options.frames > 0 && frame == options.frames;
             if (pendingScreenshot != null || (last && options.screenshot != null))
             {
                 Rlgl.DrawRenderBatchActive();
@@ -160,7 +162,8 @@ public sealed class RaylibHost : GameHost
                 pendingScreenshot = null;
             }
             Raylib.EndDrawing();
-            if (last) break;
+            // the end of a counted run leaves as a closed window does, so the game saves
+            if (last && !closing) { closing = true; runner.RequestClose(); }
         }
     }
 

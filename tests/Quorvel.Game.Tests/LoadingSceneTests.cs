@@ -91,6 +91,8 @@ public class LoadingSceneTests
     public void Login_placeholder_leads_through_loading_into_the_game()
     {
         var host = new HeadlessHost();
+        // the real login scene signs in first; this case is about the road on from scene 0
+        host.runner.builders[0] = () => new LoginSceneBuilder();
         host.Start(0);
         host.Step();
         host.Tap("pnlSignIn/BtnGuest");

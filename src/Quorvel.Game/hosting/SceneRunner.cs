@@ -42,7 +42,7 @@ public sealed class SceneRunner
     /// <summary>Build numbers to scene builders; 0 login, 1 loading, 2 game.</summary>
     public readonly Dictionary<int, Func<SceneBuilder>> builders = new()
     {
-        [0] = () => new LoginSceneBuilder(),
+        [0] = () => new SignInSceneBuilder(),
         [1] = () => new LoadingSceneBuilder(),
         [2] = () => new ColonySceneBuilder(),
     };

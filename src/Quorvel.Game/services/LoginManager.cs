@@ -1,0 +1,339 @@
+using System.Globalization;
+using Quorvel.Core;
+
+namespace Quorvel.Game;
+
+/// <summary>
+/// The login scene's controller: settings and labels at start, the three ways to sign in, the e-mail forms
+/// and their checks, the automatic game-services sign-in on entry, the chain sign-in, user node, game load,
+/// and the no-connection panel. Service completions may arrive on any thread; they reach the screens only
+/// through the main-loop queue.
+/// </summary>
+public sealed class LoginManager : SceneComponent
+{
+    public Widget pnlSignIn = null!, pnlWait = null!, pnlMailLogin = null!, pnlMailRegister = null!, pnlConnection = null!;
+    public Button btnGameServices = null!, btnGuest = null!, btnMail = null!;
+    public Text txtGameServices = null!, txtGuest = null!, txtMail = null!, txtDesc = null!;
+    public InputField emailLoginField = null!, passwordLoginField = null!;
+    public Text warningLoginText = null!, txtRegister = null!, txtLogin = null!;
+    public Button btnLogin = null!, btnGoRegister = null!, btnLoginBack = null!;
+    public InputField userNameRegisterField = null!, emailRegisterField = null!, passwordRegisterField = null!, passwordRegisterVerifyField = null!;
+    public Text warningRegisterText = null!, txtRegister1 = null!, txtBack = null!;
+    public Button btnRegister = null!, btnBack = null!;
+
+    volatile SceneState _sceneState = SceneState.None;
+    public SceneState sceneState { get => _sceneState; set => _sceneState = value; }
+    public bool tryAndroidAutoLogin;
+    int _state;
+    /// <summary>Start-up steps done: the scene's start and the services' check; ticks run from 2.</summary>
+    public int state => Volatile.Read(ref _state);
+
+    /// <summary>Whether the account services can be used: null when they can, else the reason. Tests replace it.</summary>
+    public static Func<Task<string?>> checkDependencies = DefaultDependencyCheck;
+    /// <summary>The game-services platform's sign-in; the callback gets null or a failure text. Tests replace it.</summary>
+    public static Action<Action<string?>> platformSignIn = cb => _ = GameServicesHandler.SignIn(cb);
+
+    /// <summary>How long save-and-exit waits for the save's writes before it quits anyway.</summary>
+    public static readonly TimeSpan EXIT_SAVE_WAIT = TimeSpan.FromSeconds(5);
+
+    public override void Awake()
+    {
+        Constants.LOCAL_DIRECTORY = DataDirectory.Get();
+        host.runInBackground = true;
+        host.targetFrameRate = 30;
+        host.neverSleep = true;
+        Task<string?> check;
+        try { check = checkDependencies(); }
+        catch (Exception e) { check = Task.FromResult<string?>(e.Message); }
+        check.ContinueWith(t =>
+        {
+            var status = t.IsCompletedSuccessfully ? t.Result : t.Exception?.GetBaseException().Message ?? "cancelled";
+            if (status == null)
+            {
+                try
+                {
+                    CloudSignIn.Initialize();
+                    Log.Write("LoginManager: cloud services ready");
+                }
+                catch (Exception e) { Log.Write("LoginManager: cloud services failed to start: " + e.Message); }
+            }
+            else Log.Write("LoginManager: cloud services unavailable: " + status);
+            Interlocked.Increment(ref _state);
+        }, TaskScheduler.Default);
+    }
+
+    static Task<string?> DefaultDependencyCheck() => Task.Run<string?>(() =>
+    {
+        // opening the embedded store is the check: a locked or unwritable data directory fails here
+        try { _ = CloudSignIn.db; return null; }
+        catch (Exception e) { return e.GetBaseException().Message; }
+    });
+
+    public override void Start()
+    {
+        Constants.LOCAL_DIRECTORY = DataDirectory.Get();
+        ShowOnly(pnlSignIn);
+        pnlConnection.SetActive(false);
+        btnGameServices.SetActive(true);
+        txtGameServices.SetActive(true);
+
+        var settings = LocalSettings.Values;
+        if (settings.isFirstRun)
+        {
+            Log.Write("Game first run.");
+            settings.isFirstRun = false;
+            settings.language = LocalSettings.AutoSelectLanguage();
+        }
+
+        btnGameServices.AddListener(SignInPlatform);
+        btnGuest.AddListener(SignInAnonymous);
+        btnMail.AddListener(ShowSignInMail);
+        btnLogin.AddListener(SignInMail);
+        btnGoRegister.AddListener(ShowSignInMailRegister);
+        btnLoginBack.AddListener(BackFromLogin);
+        btnRegister.AddListener(RegisterMail);
+        btnBack.AddListener(BackButton);
+
+        Labels.Initialize(settings.language);
+        SetTexts();
+
+        Log.Write(string.Format("Sign-In provider: {0}", settings.provider));
+        tryAndroidAutoLogin = true;
+        sceneState = SceneState.Ready;
+        Interlocked.Increment(ref _state);
+    }
+
+    void SetTexts()
+    {
+        txtGuest.text = Labels.Get("Guest", true);
+        txtDesc.text = Labels.Get("SELECT_LOGIN", true);
+        emailLoginField.Placeholder.text = Labels.Get("ENTER_EMAIL", true);
+        passwordLoginField.Placeholder.text = Labels.Get("ENTER_PASSWORD", true);
+        txtRegister.text = Upper(Labels.Get("Register", true));
+        txtLogin.text = Upper(Labels.Get("Login", true));
+        userNameRegisterField.Placeholder.text = Labels.Get("ENTER_EMAIL", true);
+        emailRegisterField.Placeholder.text = Labels.Get("CONFIRM_EMAIL", true);
+        passwordRegisterField.Placeholder.text = Labels.Get("ENTER_PASSWORD", true);
+        passwordRegisterVerifyField.Placeholder.text = Labels.Get("CONFIRM_PASSWORD", true);
+        txtRegister1.text = Upper(Labels.Get("Register", true));
+        txtBack.text = Upper(Labels.Get("Back", true));
+        pnlConnection.Child<Text>("Text").text = Labels.Get("ERROR_NO_CONNECTION", true);
+    }
+
+    static string Upper(string s) => s.ToUpper(CultureInfo.InvariantCulture);
+
+    public override void Update()
+    {
+        WaitLights.Animate(pnlWait, scene.time);
+        if (pnlWait.active) return;
+        // the keyboard's own ways through the forms: Enter sends, Escape goes back
+        var input = host.input;
+        bool enter = input.keys.Contains(Key.Enter);
+        if (pnlMailLogin.active)
+        {
+            if (enter) SignInMail();
+            else if (input.backPressed) BackFromLogin();
+        }
+        else if (pnlMailRegister.active)
+        {
+            if (enter) RegisterMail();
+            else if (input.backPressed) BackButton();
+        }
+    }
+
+    public override void FixedUpdate()
+    {
+        if (state < 2) return;
+
+        if (sceneState == SceneState.ReadyToSwitchScene)
+        {
+            sceneState = SceneState.Ready;
+            InstallExitSave(host);
+            host.LoadScene(1);
+        }
+
+        if (CloudSignIn.isConnected)
+        {
+            if (pnlConnection.active) pnlConnection.SetActive(false);
+        }
+        else if (!CloudSignIn.isConnected && !pnlConnection.active)
+        {
+            pnlConnection.SetActive(true);
+        }
+
+        if (tryAndroidAutoLogin)
+        {
+            tryAndroidAutoLogin = false;
+            SignInPlatform();
+        }
+    }
+
+    // ---- sign-in handlers ----
+
+    public void SignInPlatform()
+    {
+        pnlWait.SetActive(true);
+        platformSignIn(GameServicesCallback);
+    }
+
+    public void GameServicesCallback(string? result)
+    {
+        if (result != null)
+        {
+            Log.Write("LoginManager: game-services sign-in failed: " + result);
+            SignInCallback(Labels.Get("ERROR_SIGNIN_NO_INTERNET", true));
+            return;
+        }
+        _ = CloudSignIn.GameServices(SignInCallback, GameServicesHandler.authCode, GameServicesHandler.email);
+    }
+
+    public void SignInAnonymous()
+    {
+        pnlWait.SetActive(true);
+        _ = CloudSignIn.Anonymous(SignInCallback);
+    }
+
+    public void ShowSignInMail()
+    {
+        Log.Write("MAIL");
+        pnlSignIn.SetActive(false);
+        pnlMailLogin.SetActive(true);
+        warningLoginText.text = "";
+        emailLoginField.text = LocalSettings.Values.email ?? "";
+    }
+
+    public void ShowSignInMailRegister()
+    {
+        Log.Write("REGISTER");
+        pnlMailLogin.SetActive(false);
+        pnlMailRegister.SetActive(true);
+        warningRegisterText.text = "";
+    }
+
+    public void SignInMail()
+    {
+        var address = emailLoginField.text;
+        var password = passwordLoginField.text;
+        if (address.Length == 0) { warningLoginText.text = Labels.Get("ERROR_MISSING_EMAIL", true); return; }
+        if (password.Length == 0) { warningLoginText.text = Labels.Get("ERROR_MISSING_PASSWORD", true); return; }
+        warningLoginText.text = "";
+        pnlSignIn.SetActive(false);
+        pnlWait.SetActive(true);
+        scene.StartCoroutine(CloudSignIn.LoginMail(address, password, SignInCallback));
+    }
+
+    public void RegisterMail()
+    {
+        var address = userNameRegisterField.text;
+        var confirmAddress = emailRegisterField.text;
+        var password = passwordRegisterField.text;
+        var confirmPassword = passwordRegisterVerifyField.text;
+        string? problem =
+            address.Length == 0 ? "ERROR_MISSING_EMAIL" :
+            password.Length == 0 ? "ERROR_MISSING_PASSWORD" :
+            !string.Equals(address, confirmAddress, StringComparison.Ordinal) ? "ERROR_EMAIL_MATCH" :
+            !string.Equals(password, confirmPassword, StringComparison.Ordinal) ? "ERROR_PASSWORD_MATCH" : null;
+        if (problem != null)
+        {
+            warningRegisterText.text = Labels.Get(problem, true);
+            return;
+        }
+        warningRegisterText.text = "";
+        Log.Write("REGISTER");
+        // the account's creation hashes the password for a while; the wait panel says the game has not hung
+        pnlWait.SetActive(true);
+        scene.StartCoroutine(CloudSignIn.RegisterMail(address, password, RegisterCallback));
+    }
+
+    public void RegisterCallback(string? error) => OnMainLoop(() =>
+    {
+        if (!string.IsNullOrEmpty(error)) { DisplayError(error); return; }
+        var address = userNameRegisterField.text;
+        var password = passwordRegisterField.text;
+        pnlSignIn.SetActive(false);
+        pnlWait.SetActive(true);
+        scene.StartCoroutine(CloudSignIn.LoginMail(address, password, SignInCallback));
+    });
+
+    public void BackButton()
+    {
+        pnlMailRegister.SetActive(false);
+        pnlSignIn.SetActive(true);
+    }
+
+    /// <summary>Leaves the login form for the choice of sign-in, so a player who chose e-mail by mistake is not stuck.</summary>
+    public void BackFromLogin()
+    {
+        pnlMailLogin.SetActive(false);
+        pnlSignIn.SetActive(true);
+    }
+
+    // ---- the chain after a sign-in ----
+
+    public void SignInCallback(string? error) => OnMainLoop(() =>
+    {
+        if (!string.IsNullOrEmpty(error)) { DisplayError(error); return; }
+        var settings = LocalSettings.Values;
+        settings.provider = User.instance.provider;
+        settings.email = User.instance.email ?? "";
+        LocalSettings.Save();
+        _ = CloudSignIn.LoadUser(LoadUserCallback);
+    });
+
+    public void LoadUserCallback(string? error) => OnMainLoop(() =>
+    {
+        if (!string.IsNullOrEmpty(error)) { DisplayError(error); return; }
+        _ = CloudSignIn.LoadGame(LoadGameCallback);
+    });
+
+    public void LoadGameCallback(string? error)
+    {
+        if (!string.IsNullOrEmpty(error)) { OnMainLoop(() => DisplayError(error)); return; }
+        sceneState = SceneState.ReadyToSwitchScene;
+    }
+
+    public void DisplayError(string error)
+    {
+        txtDesc.text = error;
+        Log.Write(error);
+        pnlSignIn.SetActive(true);
+        pnlMailLogin.SetActive(false);
+        pnlMailRegister.SetActive(false);
+        pnlWait.SetActive(false);
+    }
+
+    /// <summary>Runs screen work on the main loop; nothing runs once the scene is gone.</summary>
+    void OnMainLoop(Action work) => MainLoop.Post(() => { if (!destroyed) work(); });
+
+    void ShowOnly(Widget panel)
+    {
+        foreach (var p in new[] { pnlSignIn, pnlWait, pnlMailLogin, pnlMailRegister })
+            p.SetActive(p == panel);
+    }
+
+    // ---- leaving the game ----
+
+    /// <summary>
+    /// From now on closing the window saves the game first (settings too), waits a few seconds for the
+    /// writes to land, then quits. Installed once a game has been loaded: before that there is nothing to save.
+    /// </summary>
+    public static void InstallExitSave(IHost host) => host.runner.closeHandler = quit => SaveAndQuit(host, quit);
+
+    /// <summary>Saves the settings and the game, then quits when the writes have landed or the wait is over.</summary>
+    public static void SaveAndQuit(IHost host, Action quit)
+    {
+        LocalSettings.Save();
+        try { CloudSignIn.SaveGame(); }
+        catch (Exception e) { Log.Write("LoginManager: save at exit failed: " + e.Message); }
+        var scene = host.activeScene;
+        if (scene == null) { quit(); return; }
+        scene.StartCoroutine(QuitWhenSaved(quit, DateTime.UtcNow + EXIT_SAVE_WAIT));
+    }
+
+    static System.Collections.IEnumerator QuitWhenSaved(Action quit, DateTime deadline)
+    {
+        while (CloudSignIn.HasPendingWrites && DateTime.UtcNow < deadline) yield return null;
+        if (CloudSignIn.HasPendingWrites) Log.Write("LoginManager: quitting before the save's writes finished");
+        quit();
+    }
+}
