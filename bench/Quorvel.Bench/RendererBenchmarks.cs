@@ -20,7 +20,7 @@ public class RendererBenchmarks
         SpriteCatalog.Clear();
         foreach (var kind in Enum.GetNames<BuildingId>()) SpriteCatalog.Register("building_" + kind, 256, 320);
         foreach (var dir in new[] { "Up", "Down", "Left", "Right" }) SpriteCatalog.Register("transporter" + dir, 96, 96);
-        SpriteCatalog.Register("map0_01", 1408, 704);
+        for (int i = 1; i <= 4; i++) SpriteCatalog.Register("map0_0" + i, 1408, 704);
         SpriteCatalog.Register("icon_CREDITS", 64, 64);
         SpriteCatalog.Register("icon_TOOLS", 64, 64);
         host = new HeadlessHost(width: 1280, height: 720);

@@ -61,6 +61,15 @@ static class RendererBench
                 string.Format(inv, "| ratio | {0:0.000} |", ratio),
                 "");
             File.WriteAllText(o.bench!, report);
+            // the measured frame, to look at
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Ours();
+            Rlgl.DrawRenderBatchActive();
+            var shot = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(shot, Path.ChangeExtension(Path.GetFullPath(o.bench!), ".png"));
+            Raylib.UnloadImage(shot);
+            Raylib.EndDrawing();
             Console.WriteLine(report);
             return ratio <= 1.3 ? 0 : 1;
         });

@@ -18,11 +18,14 @@ public sealed class FullMapSceneBuilder : SceneBuilder
     {
         var kinds = SpriteCatalog.All.Where(s => s.name.StartsWith("building_", StringComparison.Ordinal)).OrderBy(s => s.path, StringComparer.Ordinal).ToList();
         var ground = MapSpace.Container(scene.world, "GroundTiles");
-        if (Utils.LoadSprite("map0_01") is { } tile)
+        // the ground picture in four quadrants over the bounding box of the map's diamond
+        float gw = MapSpace.CELL_WIDTH * MapSpace.WIDTH, gh = MapSpace.CELL_HEIGHT * MapSpace.WIDTH;
+        float top = MapSpace.CellPosition(0).Y + MapSpace.CELL_HEIGHT / 2;
+        for (int i = 0; i < 4; i++)
         {
-            var img = ground.Add(new Image("ImageMap0") { sprite = tile, raycastTarget = false });
-            img.sizeDelta = new Vector2(MapSpace.CELL_WIDTH, MapSpace.CELL_HEIGHT) * MapSpace.WIDTH;
-            img.anchoredPosition = (MapSpace.CellPosition(0) + MapSpace.CellPosition(MapSpace.SIZE - 1)) / 2;
+            var img = ground.Add(new Image("ImageMap" + i) { sprite = Utils.LoadSprite("map0_0" + (i + 1)), raycastTarget = false });
+            img.sizeDelta = new Vector2(gw / 2, gh / 2);
+            img.anchoredPosition = new Vector2(i % 2 == 0 ? -gw / 4 : gw / 4, i < 2 ? top - gh / 4 : top - gh * 3 / 4);
         }
         var markers = MapSpace.Container(scene.world, "BuildingContainer");
         for (int cell = 0; cell < MapSpace.SIZE && kinds.Count > 0; cell++)
