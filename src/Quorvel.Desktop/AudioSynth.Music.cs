@@ -13,19 +13,29 @@ public static partial class AudioSynth
         new("music_colony_dawn", 37, 88, [[0, 4, 7, 11], [-1, 2, 7, 11], [-3, 0, 5, 9], [-5, -1, 2, 7]], 53, 44, 1, false),
     ];
 
-    /// <summary>The music playlist, in playing order.</summary>
+    /// <summary>The music playlist, in playing order (the pieces are rendered in parallel).</summary>
     public static IReadOnlyList<(string name, short[] samples)> Music()
     {
         var rendered = new short[pieces.Length][];
-        Parallel.For(0, pieces.Length, i => rendered[i] = ToPcm(Render(pieces[i])));
+        Parallel.For(0, pieces.Length, i => rendered[i] = RenderMusic(i));
         return pieces.Select((p, i) => (p.name, rendered[i])).ToList();
     }
+
+    /// <summary>Names of the pieces, in playing order, for a player that renders them one at a time.</summary>
+    public static IReadOnlyList<string> MusicNames => pieces.Select(p => p.name).ToList();
+
+    /// <summary>One piece of the playlist; the same samples every time.</summary>
+    public static short[] RenderMusic(int index) => ToPcm(Render(pieces[index]));
 
     static float Midi(float n) => 440f * MathF.Pow(2, (n - 69) / 12f);
 
     // A soft wave with a few harmonics, looked up instead of summed per sample.
     static readonly float[] padTable = BuildTable([1, 0.45f, 0.22f, 0.12f, 0.06f, 0.03f]);
     static readonly float[] pluckTable = BuildTable([1, 0.5f, 0.33f, 0.2f, 0.14f, 0.1f, 0.07f, 0.05f]);
+    static readonly float[] sineTable = BuildTable([1]);
+
+    /// <summary>sin(2π·phase) from the table; phase in turns.</summary>
+    static float Sin(float phase) => Table(sineTable, phase);
 
     static float[] BuildTable(float[] harmonics)
     {
@@ -57,10 +67,8 @@ public static partial class AudioSynth
         {
             var chord = p.chords[b % p.chords.Length];
             float t0 = b * bar;
-            // pad: each chord note as two slightly detuned voices, swelling over the bar
-            foreach (var n in chord)
-                foreach (var detune in new[] { -0.06f, 0.06f })
-                    Pad(mix, send, Midi(p.root + n + detune), t0, bar * 1.15f, 0.05f);
+            // pad: each chord note as two slightly detuned oscillators, swelling over the bar
+            foreach (var n in chord) Pad(mix, send, Midi(p.root + n), t0, bar * 1.15f, 0.05f);
             // bass on the chord root, one note per half bar
             for (int h = 0; h < 2; h++)
                 Bass(mix, Midi(p.root - 24 + chord[0] + (chord[0] < -6 ? 12 : 0)), t0 + h * bar / 2, bar / 2 * 0.95f, 0.22f);
@@ -71,7 +79,7 @@ public static partial class AudioSynth
             {
                 if (rnd.NextDouble() > density) continue;
                 degree = Math.Clamp(degree + rnd.Next(-2, 3), 0, scale.Length * 2 - 1);
-                int note = p.root + 12 + scale[degree % scale.Length] + 12 * (degree / scale.Length);
+                int note = p.root + (p.root < 58 ? 12 : 0) + scale[degree % scale.Length] + 12 * (degree / scale.Length);
                 float t = t0 + step * beat / 2;
                 if (p.bells) BellNote(mix, send, Midi(note), t, 0.09f);
                 else Pluck(mix, send, Midi(note), t, 0.1f);
@@ -89,29 +97,48 @@ public static partial class AudioSynth
     static void Pad(float[] x, float[] send, float f, float start, float dur, float amp)
     {
         int s = (int)(start * SR), n = Math.Min(x.Length - s, (int)(dur * SR));
-        float phase = 0, step = f / SR, lp = 0;
+        // the two oscillators sit 0.06 semitones either side of the note
+        float phase = 0, phase2 = 0.37f, step = f * 0.99654f / SR, step2 = f * 1.00347f / SR, lp = 0;
         for (int i = 0; i < n; i++)
         {
             float t = i / SR;
-            float e = MathF.Sin(MathF.PI * MathF.Min(1, t / dur)) ;
+            // a slow sine swell over the note
+            float e = Sin(0.5f * MathF.Min(1, t / dur));
             e *= e;
-            phase += step;
-            float v = Table(padTable, phase) * (0.85f + 0.15f * MathF.Sin(MathF.Tau * 0.3f * t));
+            phase += step; phase2 += step2;
+            float v = (Table(padTable, phase) + Table(padTable, phase2)) * (0.85f + 0.15f * Sin(0.3f * t));
             lp += (v - lp) * 0.12f;
             x[s + i] += lp * e * amp;
             send[s + i] += lp * e * amp * 0.6f;
         }
     }
 
+    /// <summary>A running attack-decay envelope, so the voices need no exponential per sample.</summary>
+    struct Decay(float attack, float decay)
+    {
+        readonly float rise = 1f / MathF.Max(1, attack * SR), fall = MathF.Exp(-1f / (decay * SR));
+        float level;
+        bool falling;
+
+        public float Next()
+        {
+            if (!falling) { level += rise; if (level >= 1) { level = 1; falling = true; } }
+            else level *= fall;
+            return level;
+        }
+    }
+
     static void Bass(float[] x, float f, float start, float dur, float amp)
     {
         int s = (int)(start * SR), n = Math.Min(x.Length - s, (int)(dur * SR));
+        var env = new Decay(0.02f, 0.5f);
         for (int i = 0; i < n; i++)
         {
             float t = i / SR;
-            float e = Env(t, 0.02f, 0.5f) * MathF.Min(1, (dur - t) / 0.05f);
-            float v = MathF.Sin(MathF.Tau * f * t) + 0.2f * MathF.Sin(MathF.Tau * 2 * f * t);
-            x[s + i] += MathF.Tanh(v * 1.2f) * e * amp;
+            float e = env.Next() * MathF.Min(1, (dur - t) / 0.05f);
+            float v = (Sin(f * t) + 0.2f * Sin(2 * f * t)) * 1.2f;
+            // soft saturation (a rational tanh) warms the sine
+            x[s + i] += v * (27 + v * v) / (27 + 9 * v * v) * e * amp;
         }
     }
 
@@ -119,14 +146,15 @@ public static partial class AudioSynth
     {
         int s = (int)(start * SR), n = Math.Min(x.Length - s, (int)(1.2f * SR));
         float phase = 0, step = f / SR, lp = 0;
+        var env = new Decay(0.003f, 0.28f);
+        var bright = new Decay(0, 0.08f);
         for (int i = 0; i < n; i++)
         {
-            float t = i / SR;
-            float e = Env(t, 0.003f, 0.28f);
+            float e = env.Next();
             phase += step;
             float v = Table(pluckTable, phase);
             // brightness falls with the note, like a plucked string
-            lp += (v - lp) * (0.08f + 0.5f * MathF.Exp(-t / 0.08f));
+            lp += (v - lp) * (0.08f + 0.5f * bright.Next());
             x[s + i] += lp * e * amp;
             send[s + i] += lp * e * amp * 0.9f;
         }
@@ -135,12 +163,14 @@ public static partial class AudioSynth
     static void BellNote(float[] x, float[] send, float f, float start, float amp)
     {
         int s = (int)(start * SR), n = Math.Min(x.Length - s, (int)(2f * SR));
+        var env = new Decay(0.004f, 0.55f);
+        var index = new Decay(0, 0.3f);
         for (int i = 0; i < n; i++)
         {
             float t = i / SR;
-            float e = Env(t, 0.004f, 0.55f);
-            float mod = MathF.Sin(MathF.Tau * f * 3.5f * t) * 0.8f * MathF.Exp(-t / 0.3f);
-            float v = MathF.Sin(MathF.Tau * f * t + mod);
+            float e = env.Next();
+            float mod = Sin(f * 3.5f * t) * 0.8f * index.Next();
+            float v = Sin(f * t + mod / MathF.Tau);
             x[s + i] += v * e * amp;
             send[s + i] += v * e * amp;
         }

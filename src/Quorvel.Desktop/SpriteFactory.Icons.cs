@@ -41,7 +41,8 @@ public static partial class SpriteFactory
             case ResourceId.CREDITS:
                 Solid(c, Shape.Star(IC, IC, 25, 0, 6, MathF.PI / 6), col);
                 c.Stroke(Shape.Star(IC, IC, 18, 0, 6, MathF.PI / 6), col.Shade(0.6f), 2.4f);
-                Solid(c, Shape.Poly(P(36, 18), P(25, 34), P(31, 34), P(28, 46), P(39, 29), P(33, 29)), col.Tint(0.4f), 1.5f);
+                // an embossed star, so the coin never reads as the electricity bolt
+                Solid(c, Shape.Star(IC, IC + 1, 12, 5.5f, 5), col.Tint(0.45f), 1.5f);
                 break;
             case ResourceId.COLONIST:
                 Solid(c, new Shape().Add(Shape.EllipsePoints(IC, 56, 20, 17, MathF.PI, MathF.Tau)), col);
