@@ -114,17 +114,18 @@ public sealed class ColonySceneBuilder : SceneBuilder
         var cell = t.Add(new Panel("CellTemplate") { raycastTarget = false });
         cell.sizeDelta = Vector2.Zero;
         Diamond(cell, "ImageMark", "cell_mark", Colors.GREEN_TRANSPARENT(90));
-        Diamond(cell, "ImageSelected", "cell_selected", Colors.WHITE_TRANSPARENT(110));
+        Diamond(cell, "ImageSelected", "cell_highlight", Colors.WHITE_TRANSPARENT(110));
 
         var sign = t.Add(new Panel("SignTemplate") { raycastTarget = false });
         sign.sizeDelta = Vector2.Zero;
-        var barBg = Sign(sign, "ImageFillBg", "bar_bg", new Vector2(0, -10), new Vector2(170, 26), Ui.Rgb(0x0B0F1C, 0.85f));
+        var barBg = Sign(sign, "ImageFillBg", "bar_level_bg", new Vector2(0, -10), new Vector2(170, 26), Ui.Rgb(0x0B0F1C, 0.85f));
         barBg.active = false;
-        var bar = Sign(sign, "ImageFill", "bar_fill", new Vector2(0, -10), new Vector2(162, 18), Colors.BLUE_LIGHT);
+        var bar = Sign(sign, "ImageFill", "bar_level_fill", new Vector2(0, -10), new Vector2(162, 18), Colors.BLUE_LIGHT);
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillAmount = 0;
         bar.active = false;
-        var flt = Sign(sign, "ImageFloat", "sign_float", new Vector2(-58, 120), new Vector2(86, 86), Colors.WHITE);
+        var flt = Sign(sign, "ImageFloat", "sign_float", new Vector2(-58, 120), new Vector2(86, 86), Ui.Rgb(0x0B0F1C, 0.75f));
+        flt.invisible = flt.sprite == null; // without its badge picture only the resource icon floats
         Sign(flt, "ImageIcon", null, Vector2.Zero, new Vector2(62, 62), new Color4(1, 1, 1, 1)).preserveAspect = true;
         new Animator(flt, Animations.Flash());
         flt.active = false;
@@ -182,7 +183,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
         top.sizeDelta = new Vector2(0, TOP_H);
 
         var level = Panel9(hud, "HudLevel").Rect(0, 0, MARGIN, 10, 320, TOP_H - 20);
-        Ui.Icon(level, "ImageIcon", "Level").Rect(0, 0.5f, 14, -6, 64, 64);
+        Icon(level, "ImageIcon", "Level").Rect(0, 0.5f, 14, -6, 64, 64);
         Ui.Text(level, "TxtLevel", "1", 48, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, 90, -12, 200, 60);
         var barBack = Ui.Image(level, "ImgLevelBack", "bar_level_bg", Ui.Rgb(0x0B0F1C, 0.9f)).Rect(0, 1, 90, -14, 210, 18);
         barBack.raycastTarget = false;
@@ -213,7 +214,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
         claim.sliceBorder = 20;
 
         var ship = Panel9(hud, "HudSpaceship").Rect(0, 0, MARGIN, OBJ_Y + OBJ_ROW_H * 4 + 24 + 96, 240, 60);
-        Ui.Icon(ship, "ImageIcon", "SPACESHIP").Rect(0, 0.5f, 10, 0, 44, 44);
+        ship.Add(new Image("ImageIcon") { sprite = Utils.LoadSprite("spaceship"), preserveAspect = true, raycastTarget = false }).Rect(0, 0.5f, 10, 0, 44, 50);
         Ui.Text(ship, "TextValue", "00:00", 30, Colors.WHITE, TextAnchor.MiddleLeft).Rect(0, 0.5f, 64, 0, 170, 50);
 
         var alert = Ui.Image(hud, "HudAlert", "panel_alert", Ui.Rgb(0x5A1420, 0.92f)).Rect(0.5f, 0, 0, TOP_H + 84, 1040, 72);
@@ -252,6 +253,14 @@ public sealed class ColonySceneBuilder : SceneBuilder
         var conn = Ui.Panel(hud, "PnlConnection").Rect(0.5f, 0, 0, TOP_H + 8, 760, 64).Hidden();
         Ui.Image(conn, "HudConnection", "panel_alert", Ui.Rgb(0x5A1420, 0.95f)).Fill().sliceBorder = 20;
         Ui.Text(conn, "Text", "", 28, Colors.WHITE).Fill(16, 0, 16, 0);
+    }
+
+    /// <summary>An icon, left out when the art has none (an empty icon would draw as a blank square).</summary>
+    static Image Icon(Widget parent, string name, string icon)
+    {
+        var img = Ui.Icon(parent, name, icon);
+        img.active = img.sprite != null;
+        return img;
     }
 
     /// <summary>A translucent HUD panel; its name carries "Hud", so map drags that start on it are ignored.</summary>

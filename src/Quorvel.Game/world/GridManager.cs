@@ -102,7 +102,12 @@ public sealed class GridManager : SceneComponent, IGridView
     public void Initialize()
     {
         int colonyIndex = Buffer.currentColonyIndex;
-        for (int i = 0; i < ImageMap.Length; i++) ImageMap[i].sprite = Utils.LoadSprite("map" + colonyIndex + "_0" + (i + 1));
+        for (int i = 0; i < ImageMap.Length; i++)
+        {
+            ImageMap[i].sprite = Utils.LoadSprite("map" + colonyIndex + "_0" + (i + 1));
+            // the dark plain colour stands in only for a missing picture
+            if (ImageMap[i].sprite != null) ImageMap[i].color = new Color4(1, 1, 1, 1);
+        }
 
         BuildingMarkers = new BuildingScript[mapSize];
         BuildingButtons = new BuildingButtonScript[mapSize];
