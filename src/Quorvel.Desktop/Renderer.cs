@@ -68,6 +68,12 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts)
             Raylib.DrawTextureNPatch(tex, info, ToRect(it.dest), Vector2.Zero, 0, color);
             return;
         }
+        if (it.rotation != 0)
+        {
+            var d = it.dest;
+            Raylib.DrawTexturePro(tex, part, new Rectangle(d.x + d.w / 2, d.y + d.h / 2, d.w, d.h), new Vector2(d.w / 2, d.h / 2), it.rotation, color);
+            return;
+        }
         Raylib.DrawTexturePro(tex, part, ToRect(it.dest), Vector2.Zero, 0, color);
     }
 

@@ -25,6 +25,8 @@ public struct DrawItem
     /// <summary>Nine-slice border in sprite pixels and the scale it is drawn at.</summary>
     public int sliceBorder;
     public float sliceScale;
+    /// <summary>Degrees clockwise about the centre of dest.</summary>
+    public float rotation;
 }
 
 /// <summary>
@@ -81,7 +83,8 @@ public sealed class DrawList
             case Text t:
                 EmitText(t, r, scale, alpha);
                 break;
-            case Slider:
+            case ParticleBurst burst:
+                EmitBurst(burst, r, alpha);
                 break;
         }
     }
@@ -100,7 +103,22 @@ public sealed class DrawList
             r = new RectF(r.x + (r.w - w) / 2, r.y + (r.h - h) / 2, w, h);
         }
         if (!Visible(r)) return;
-        var item = new DrawItem { kind = DrawKind.Sprite, sprite = img.sprite, dest = r, src = new RectF(0, 0, 1, 1), color = color };
+        if (img.flipX != 1f)
+        {
+            float w = r.w * Math.Abs(img.flipX);
+            r = new RectF(r.x + (r.w - w) / 2, r.y, w, r.h);
+            if (w < 0.5f) return;
+        }
+        var item = new DrawItem { kind = DrawKind.Sprite, sprite = img.sprite, dest = r, src = new RectF(0, 0, 1, 1), color = color, rotation = img.rotation };
+        float shift = img.uvOffsetX - MathF.Floor(img.uvOffsetX);
+        if (shift > 0 && img.fillMethod == FillMethod.None)
+        {
+            // the picture wraps: its part from shift to the end on the left, the rest on the right
+            float wl = r.w * (1 - shift);
+            items.Add(item with { dest = r with { w = wl }, src = new RectF(shift, 0, 1 - shift, 1) });
+            items.Add(item with { dest = new RectF(r.x + wl, r.y, r.w - wl, r.h), src = new RectF(0, 0, shift, 1) });
+            return;
+        }
         float fill = Math.Clamp(img.fillAmount, 0, 1);
         switch (img.fillMethod)
         {
@@ -129,6 +147,21 @@ public sealed class DrawList
             item.sliceScale = scale;
         }
         items.Add(item);
+    }
+
+    void EmitBurst(ParticleBurst b, RectF r, float alpha)
+    {
+        float size = Math.Min(r.w, r.h);
+        var centre = r.Center;
+        for (int i = 0; i < b.count; i++)
+        {
+            if (!b.Particle(i, out var offset, out var a, out var s)) continue;
+            float px = size * s;
+            var c = b.color with { a = b.color.a * a * alpha };
+            var dest = new RectF(centre.X + offset.X * size - px / 2, centre.Y + offset.Y * size - px / 2, px, px);
+            if (c.a > 0.002f && Visible(dest))
+                items.Add(new DrawItem { kind = DrawKind.Sprite, sprite = b.sprite, dest = dest, src = new RectF(0, 0, 1, 1), color = c });
+        }
     }
 
     void EmitText(Text t, RectF r, float scale, float alpha)

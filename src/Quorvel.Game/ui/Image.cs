@@ -22,5 +22,8 @@ public class Image(string name) : Widget(name)
     /// <summary>A widget with no sprite and this flag draws nothing but can still be hit (invisible cell buttons).</summary>
     public bool invisible;
 
+    /// <summary>Shifts the picture inside its rect, wrapping around (a scrolling background); fractions of its size.</summary>
+    public float uvOffsetX;
+
     public void SetFill(float amount) => fillAmount = Math.Clamp(float.IsNaN(amount) ? 0 : amount, 0f, 1f);
 }

@@ -219,6 +219,7 @@ public sealed class Scene
     {
         if (!w.active) return;
         w.animator?.Update(dt);
+        if (w is ParticleBurst b) b.age += dt;
         var children = w.Children;
         for (int i = 0; i < children.Count; i++) Animate(children[i], dt);
     }

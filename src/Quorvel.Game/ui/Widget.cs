@@ -32,6 +32,10 @@ public class Widget
     public Vector2 animOffset;
     public float animScale = 1f;
     public float animAlpha = 1f;
+    /// <summary>Degrees clockwise about the rect's centre; turns the widget's own picture, not the layout of its children.</summary>
+    public float rotation;
+    /// <summary>Horizontal squash from 1 to -1 (a picture seen turning about its vertical axis); its own picture only.</summary>
+    public float flipX = 1f;
 
     /// <summary>Whether the pointer can hit this widget (only widgets that draw something are hit).</summary>
     public bool raycastTarget = true;
