@@ -31,7 +31,7 @@ public sealed class MenuControllerTests : SceneTest
         Buffer.currentBuildingCell = 250; // the detail menu shows the server
         Game.OpenMenu(id, id == MenuId.RESOURCE_SELECTION ? 0 : null);
         Assert.Equal(id, Game.currentMenuType);
-        Assert.Single(Beeps);
+        Assert.Equal(id == MenuId.CONSTRUCTION ? 2 : 1, Beeps.Count); // the catalogue beeps for its tab too
         Assert.Equal(locks, PanZoomManager.Lock);
         if (panel != null)
         {
@@ -43,7 +43,7 @@ public sealed class MenuControllerTests : SceneTest
         if (id == MenuId.DETAIL) Game.CloseMenu();
         else Game.OpenMenu(id, null); // the same button again closes, silently
         Assert.Equal(MenuId.NONE, Game.currentMenuType);
-        Assert.Single(Beeps);
+        Assert.Equal(id == MenuId.CONSTRUCTION ? 2 : 1, Beeps.Count); // the catalogue beeps for its tab too
         Assert.False(PanZoomManager.Lock);
         if (panel != null) Assert.False(Scene.Get("Menus/" + panel).active);
     }

@@ -1,0 +1,143 @@
+using Quorvel.Core;
+
+namespace Quorvel.Game;
+
+/// <summary>The colony's happiness, its workforce and the six needs, each need with a note on what drives it.</summary>
+public sealed class MenuScriptLifeSupport : MenuScript
+{
+    public Text txtTitle = null!;
+    public Button BtnBack = null!, BtnClose = null!, BtnClose2 = null!, BtnResources = null!;
+    public Image ImgHappinessFill = null!, ImgHappinessIcon = null!;
+    public Text txtHappinessName = null!, txtHappinessValue = null!;
+    public Image[] ImgWorkerFill = new Image[4];
+    public Text[] txtWorkerName = new Text[4];
+    public Text[] txtWorkerValue = new Text[4];
+    public Text txtWaterName = null!, txtFoodName = null!, txtOxygenName = null!, txtCarbonName = null!, txtHealthName = null!, txtEducationName = null!;
+    public Image imgWaterFill = null!, imgFoodFill = null!, imgOxygenFill = null!, imgCarbonFill = null!, imgHealthFill = null!, imgEducationFill = null!;
+    public Text[] txtNote = new Text[6];
+    /// <summary>Counts refreshes; the controller sets it as the menu opens.</summary>
+    public int refreshCounter;
+
+    static readonly string[] workerLabels = ["Idle", "Busy", "Jobs", "Housing"];
+    static readonly ResourceId[] needs = [ResourceId.WATER, ResourceId.FOOD, ResourceId.OXYGEN, ResourceId.CARBONDIOXIDE, ResourceId.HEALTH, ResourceId.EDUCATION];
+
+    public override void Open(object? param)
+    {
+        refreshCounter = 11;
+        Set();
+    }
+
+    public void Set() => Refresh();
+
+    public override void Tick() => Refresh();
+
+    protected override void Wire()
+    {
+        MenuKit.Put(txtTitle, Labels.Get("LifeSupport", true).ToUpperInvariant());
+        BtnBack.AddListener(() => MenuKit.Game.CloseMenu());
+        BtnClose.AddListener(() => MenuKit.Game.CloseMenu());
+        BtnClose2.AddListener(() => MenuKit.Game.CloseMenu());
+        BtnResources.AddListener(() => MenuKit.Game.OpenMenu(MenuId.RESOURCES, null));
+        MenuKit.Put(BtnResources.Child<Text>("Text"), Labels.Get("Resources", true).ToUpperInvariant());
+        MenuKit.Put(txtHappinessName, Labels.Get("HAPPINESS", true));
+        for (int i = 0; i < 4; i++) MenuKit.Put(txtWorkerName[i], Labels.Get(workerLabels[i], true));
+        var names = NeedNames;
+        for (int i = 0; i < names.Length; i++) MenuKit.Put(names[i], Labels.Get(needs[i].LabelId(), true));
+    }
+
+    Text[] NeedNames => [txtWaterName, txtFoodName, txtOxygenName, txtCarbonName, txtHealthName, txtEducationName];
+    Image[] NeedFills => [imgWaterFill, imgFoodFill, imgOxygenFill, imgCarbonFill, imgHealthFill, imgEducationFill];
+
+    static string N(float v) => Helper.FloatToString(v, "0");
+
+    void Refresh()
+    {
+        refreshCounter++;
+        var c = Player.instance.currentColony;
+
+        float happy = MenuKit.Ratio(c.happiness, 100);
+        ImgHappinessFill.SetFill(happy);
+        MenuKit.Put(txtHappinessValue, N(c.happiness) + "%");
+        var color = Colors.COLOR_BY_FILL(happy);
+        ImgHappinessIcon.color = color;
+        txtHappinessValue.color = color;
+        ImgHappinessFill.color = color;
+        txtHappinessName.color = color;
+        ImgHappinessIcon.sprite = Utils.LoadIcon(c.happiness > 65 ? "Happiness" : c.happiness > 35 ? "Happiness1" : "Happiness2");
+
+        float n = c.colonists;
+        ImgWorkerFill[0].SetFill(MenuKit.Ratio(c.colonistsIdle, n));
+        MenuKit.Put(txtWorkerValue[0], N(c.colonistsIdle) + "/" + N(n));
+        ImgWorkerFill[1].SetFill(MenuKit.Ratio(c.colonistsBusy, n));
+        MenuKit.Put(txtWorkerValue[1], N(c.colonistsBusy) + "/" + N(n));
+        ImgWorkerFill[2].SetFill(MenuKit.Ratio(n, c.colonistsJobs));
+        MenuKit.Put(txtWorkerValue[2], N(c.colonistsJobs));
+        float housing = c.resources.Get(ResourceId.COLONIST)?.storage ?? 0;
+        ImgWorkerFill[3].SetFill(MenuKit.Ratio(n, housing));
+        MenuKit.Put(txtWorkerValue[3], N(housing));
+
+        float[] values = [c.water, c.food, c.oxygen, c.carbonDioxide, c.health, c.education];
+        var fills = NeedFills;
+        for (int i = 0; i < fills.Length; i++)
+        {
+            float f = MenuKit.Ratio(values[i], 100);
+            fills[i].SetFill(f);
+            fills[i].color = Colors.COLOR_BY_FILL(f);
+        }
+
+        MenuKit.Put(txtNote[0], c.Note(ResourceId.WATER));
+        MenuKit.Put(txtNote[1], c.Note(ResourceId.FOOD));
+        MenuKit.Put(txtNote[2], c.Note(ResourceId.OXYGEN));
+        MenuKit.Put(txtNote[3], c.Note(BuildingId.CARBONDIOXIDEREMOVER, Colony.SUPPORT_CARBONDIOXIDE));
+        MenuKit.Put(txtNote[4], c.Note(BuildingId.MEDICALCLINIC, Colony.SUPPORT_HEALTH));
+        MenuKit.Put(txtNote[5], c.Note(BuildingId.TECHNOLOGYINSTITUTE, Colony.SUPPORT_EDUCATION));
+    }
+
+    // ---- layout ----
+
+    const float W = 900, WORKER_Y = 200, WORKER_STEP = 50, NEED_Y = 402, NEED_STEP = 54;
+
+    public override void Build(Panel panel)
+    {
+        txtTitle = MenuKit.Title(panel, W - 260);
+        MenuKit.CornerButtons(panel, "BtnBack", "BtnClose", "BtnClose2");
+        BtnBack = panel.Child<Button>("BtnBack");
+        BtnClose = panel.Child<Button>("BtnClose");
+        BtnClose2 = panel.Child<Button>("BtnClose2");
+
+        ImgHappinessIcon = Ui.Icon(panel, "ImgHappinessIcon", "Happiness").Rect(0, 0, 30, 100, 84, 84);
+        txtHappinessName = MenuKit.Label(panel, "txtHappinessName", 32, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 130, 100, 500, 44);
+        txtHappinessValue = MenuKit.Label(panel, "txtHappinessValue", 32, Colors.WHITE, TextAnchor.MiddleRight, true).Rect(1, 0, -30, 100, 200, 44);
+        ImgHappinessFill = MenuKit.FlatBar(panel, "ImgHappinessFill", 0, 0, 130, 152, W - 160, 28, Colors.GREEN);
+
+        for (int i = 0; i < 4; i++)
+        {
+            float y = WORKER_Y + i * WORKER_STEP;
+            Ui.Image(panel, "RowWorker" + i, "ui_panel", MenuKit.Row).Rect(0.5f, 0, 0, y, W - 60, WORKER_STEP - 6).raycastTarget = false;
+            txtWorkerName[i] = MenuKit.Label(panel, "txtWorkerName" + i, 26, Colors.WHITE).Rect(0, 0, 46, y + 2, 240, WORKER_STEP - 10);
+            ImgWorkerFill[i] = MenuKit.FlatBar(panel, "ImgWorkerFill" + i, 0, 0, 300, y + 12, 380, 20, Colors.BLUE_LIGHT);
+            txtWorkerValue[i] = MenuKit.Label(panel, "txtWorkerValue" + i, 26, Colors.WHITE, TextAnchor.MiddleRight, true).Rect(1, 0, -46, y + 2, 170, WORKER_STEP - 10);
+        }
+
+        string[] names = ["txtWaterName", "txtFoodName", "txtOxygenName", "txtCarbonName", "txtHealthName", "txtEducationName"];
+        string[] fills = ["imgWaterFill", "imgFoodFill", "imgOxygenFill", "imgCarbonFill", "imgHealthFill", "imgEducationFill"];
+        var nameTexts = new Text[6];
+        var fillImages = new Image[6];
+        for (int i = 0; i < 6; i++)
+        {
+            float y = NEED_Y + i * NEED_STEP;
+            Ui.Image(panel, "RowNeed" + i, "ui_panel", MenuKit.Row).Rect(0.5f, 0, 0, y, W - 60, NEED_STEP - 4).raycastTarget = false;
+            Ui.Icon(panel, "IconNeed" + i, needs[i].LabelId()).Rect(0, 0, 40, y + 7, 36, 36);
+            nameTexts[i] = MenuKit.Label(panel, names[i], 22, Colors.WHITE).Rect(0, 0, 84, y + 3, 170, NEED_STEP - 10);
+            fillImages[i] = MenuKit.FlatBar(panel, fills[i], 0, 0, 262, y + 16, 170, 18, Colors.GREEN);
+            txtNote[i] = MenuKit.Label(panel, "txtNote" + i, 19, Colors.WHITE).Rect(0, 0, 446, y + 2, W - 446 - 40, NEED_STEP - 8);
+            txtNote[i].lineSpacing = 1.05f;
+        }
+        (txtWaterName, txtFoodName, txtOxygenName, txtCarbonName, txtHealthName, txtEducationName) =
+            (nameTexts[0], nameTexts[1], nameTexts[2], nameTexts[3], nameTexts[4], nameTexts[5]);
+        (imgWaterFill, imgFoodFill, imgOxygenFill, imgCarbonFill, imgHealthFill, imgEducationFill) =
+            (fillImages[0], fillImages[1], fillImages[2], fillImages[3], fillImages[4], fillImages[5]);
+
+        BtnResources = MenuKit.TextButton(panel, "BtnResources", "btn_action", Colors.BLUE, 360, 60).Rect(0.5f, 1, 0, -14, 360, 60);
+    }
+}

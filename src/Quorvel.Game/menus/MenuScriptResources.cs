@@ -1,0 +1,95 @@
+using Quorvel.Core;
+
+namespace Quorvel.Game;
+
+/// <summary>Thirteen goods of the colony with stock, capacity, net rate and number of storages; a row opens its detail.</summary>
+public sealed class MenuScriptResources : MenuScript
+{
+    public static readonly (ResourceId resource, BuildingId storage)[] RowKinds =
+    [
+        (ResourceId.MINERAL, BuildingId.MINERALSTORAGE), (ResourceId.CONCRETE, BuildingId.CONCRETESTORAGE),
+        (ResourceId.GLASS, BuildingId.GLASSSTORAGE), (ResourceId.IRON, BuildingId.IRONSTORAGE),
+        (ResourceId.TOOLS, BuildingId.TOOLSTORAGE), (ResourceId.STEEL, BuildingId.STEELSTORAGE),
+        (ResourceId.WATER, BuildingId.WATERSTORAGE), (ResourceId.FOOD, BuildingId.FOODSTORAGE),
+        (ResourceId.OXYGEN, BuildingId.OXYGENSTORAGETANK), (ResourceId.HYDROGEN, BuildingId.HYDROGENSTORAGETANK),
+        (ResourceId.FUEL, BuildingId.FUELSTORAGE), (ResourceId.CRYSTALORE, BuildingId.CRYSTALORESTORAGE),
+        (ResourceId.CRYSTAL, BuildingId.CRYSTALSTORAGE),
+    ];
+
+    public Image[] rows = new Image[13];
+    public Text txtTitle = null!;
+    public Button btnBack = null!, BtnClose = null!, BtnClose2 = null!, BtnLifeSupport = null!;
+
+    public override void Open(object? param) => SetAndTick();
+
+    public override void Tick() => SetAndTick();
+
+    protected override void Wire()
+    {
+        MenuKit.Put(txtTitle, Labels.Get("Resources", true).ToUpperInvariant());
+        btnBack.AddListener(() => MenuKit.Game.CloseMenu());
+        BtnClose.AddListener(() => MenuKit.Game.CloseMenu());
+        BtnClose2.AddListener(() => MenuKit.Game.CloseMenu());
+        BtnLifeSupport.AddListener(() => MenuKit.Game.OpenMenu(MenuId.LIFE_SUPPORT, null));
+        MenuKit.Put(BtnLifeSupport.Child<Text>("Text"), Labels.Get("LifeSupport", true).ToUpperInvariant());
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var type = RowKinds[i].resource;
+            MenuKit.Put(Extensions.Child_Text(rows[i], "TextName"), Labels.Get(type.LabelId(), true));
+            rows[i].Child<Button>("Button").AddListener(() => MenuKit.Game.OpenMenuResourceDetail(type));
+        }
+    }
+
+    public void SetAndTick()
+    {
+        var colony = Player.instance.currentColony;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i];
+            var type = RowKinds[i].resource;
+            var e = colony.resources.Get(type) ?? new Resource(type);
+            Extensions.Child_Image(row, "ImageIcon").sprite = Utils.LoadIcon(type.LabelId());
+            Extensions.Child_Image(row, "ImageFill").SetFill(MenuKit.Ratio(e.stored, e.storage));
+            MenuKit.Put(Extensions.Child_Text(row, "TextStored"), Helper.FloatToString(e.stored, "0") + " / " + Helper.FloatToString(e.storage, "0"));
+            float n = e.net;
+            string rate, arrow;
+            if (n >= 0.1f) { rate = "+" + Helper.FloatToString(n, "0.0"); arrow = "ArrowUp"; }
+            else if (n <= -0.1f) { rate = Helper.FloatToString(n, "0.0"); arrow = "ArrowDown"; }
+            else { rate = "0"; arrow = "ArrowSide"; }
+            MenuKit.Put(Extensions.Child_Text(row, "TextProduction"), rate);
+            Extensions.Child_Image(row, "ImageIcon2").sprite = Utils.LoadIcon(arrow);
+            row.color = e.storage > 0 && e.stored < 0.1f * e.storage ? Colors.RED_TRANSPARENT(60) : Colors.WHITE_TRANSPARENT(15);
+        }
+        for (int i = 0; i < rows.Length; i++)
+            MenuKit.Put(Extensions.Child_Text(rows[i], "TextCount"), colony.BuildingAvailableCount(RowKinds[i].storage) + "x");
+    }
+
+    // ---- layout ----
+
+    const float W = 900, ROW_Y0 = 98, ROW_STEP = 48, ROW_H = 44;
+
+    public override void Build(Panel panel)
+    {
+        txtTitle = MenuKit.Title(panel, W - 260);
+        MenuKit.CornerButtons(panel, "btnBack", "BtnClose", "BtnClose2");
+        btnBack = panel.Child<Button>("btnBack");
+        BtnClose = panel.Child<Button>("BtnClose");
+        BtnClose2 = panel.Child<Button>("BtnClose2");
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = Ui.Image(panel, "Row" + i, null, Colors.WHITE_TRANSPARENT(15)).Rect(0.5f, 0, 0, ROW_Y0 + i * ROW_STEP, W - 60, ROW_H);
+            row.raycastTarget = false;
+            // the whole row is the button, under its texts
+            row.Add(new Button("Button") { invisible = true }).Fill();
+            Ui.Icon(row, "ImageIcon", "None").Rect(0, 0.5f, 10, 0, 38, 38);
+            MenuKit.Label(row, "TextName", 24, Colors.WHITE).Rect(0, 0.5f, 58, 0, 220, ROW_H - 4);
+            MenuKit.Label(row, "TextCount", 22, Colors.GRAY, TextAnchor.MiddleCenter).Rect(0, 0.5f, 282, 0, 60, ROW_H - 4);
+            MenuKit.FlatBar(row, "ImageFill", 0, 0.5f, 350, 0, 200, 18, Colors.BLUE_LIGHT);
+            MenuKit.Label(row, "TextStored", 22, Colors.WHITE, TextAnchor.MiddleRight).Rect(0, 0.5f, 556, 0, 140, ROW_H - 4);
+            MenuKit.Label(row, "TextProduction", 22, Colors.WHITE, TextAnchor.MiddleRight, true).Rect(0, 0.5f, 700, 0, 80, ROW_H - 4);
+            Ui.Icon(row, "ImageIcon2", "ArrowSide").Rect(0, 0.5f, 788, 0, 32, 32);
+            rows[i] = row;
+        }
+        BtnLifeSupport = MenuKit.TextButton(panel, "BtnLifeSupport", "btn_action", Colors.BLUE, 360, 60).Rect(0.5f, 1, 0, -14, 360, 60);
+    }
+}

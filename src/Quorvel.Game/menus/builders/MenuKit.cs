@@ -1,0 +1,133 @@
+using System.Numerics;
+using Quorvel.Core;
+
+namespace Quorvel.Game;
+
+/// <summary>
+/// Widgets and small rules the colony menus share: titles, close buttons, bars, icon-and-value cells, and texts
+/// that shrink until they fit their rect in whatever language is loaded.
+/// </summary>
+public static class MenuKit
+{
+    public const float TITLE_SIZE = 40, TITLE_H = 64, TITLE_Y = 22, CORNER_BTN = 84;
+    public static readonly Color4 Row = Ui.Rgb(0x0F1830, 0.85f);
+    public static readonly Color4 BarBack = Ui.Rgb(0x0B0F1C, 0.9f);
+    public static readonly Color4 PureWhite = new(1, 1, 1, 1);
+    public static readonly Color4 PureRed = new(1, 0, 0, 1);
+
+    /// <summary>Font sizes a text may shrink to, as a share of its built size.</summary>
+    const float MIN_SHARE = 0.45f;
+
+    /// <summary>a ÷ b for a bar: 0 when the divisor is 0 or the quotient is not a number, so such a bar shows empty.</summary>
+    public static float Ratio(float a, float b)
+    {
+        if (b == 0) return 0;
+        float r = a / b;
+        return float.IsFinite(r) ? r : 0;
+    }
+
+    /// <summary>A text whose built size is its largest; <see cref="Put"/> shrinks it to fit.</summary>
+    public static Text Label(Widget parent, string name, float size, Color4 color, TextAnchor align = TextAnchor.MiddleLeft, bool bold = false)
+    {
+        var t = Ui.Text(parent, name, "", size, color, align, bold);
+        t.tag = size;
+        return t;
+    }
+
+    /// <summary>Sets a text and fits it into its rect: it wraps first, then shrinks.</summary>
+    public static void Put(Text t, string text)
+    {
+        t.text = text;
+        Fit(t);
+    }
+
+    /// <summary>Shrinks the text until every line fits its width and all lines fit its height.</summary>
+    public static void Fit(Text t)
+    {
+        float max = t.tag is float f ? f : t.fontSize;
+        var m = t.scene?.host.textMeasurer;
+        if (m == null || t.text.Length == 0) { t.fontSize = max; return; }
+        var r = t.CanvasRect();
+        float w = r.w, h = r.h;
+        float size = max, min = max * MIN_SHARE;
+        while (size > min && !Fits(t, m, w, h, size)) size = MathF.Max(min, size * 0.92f);
+        t.fontSize = size;
+    }
+
+    /// <summary>Whether the text laid out at a size stays inside a rect (with a little room for the real font's hinting).</summary>
+    public static bool Fits(Text t, ITextMeasurer m, float w, float h, float size)
+    {
+        var layout = t.Layout(w * 0.97f, m, size);
+        if (layout.Height > h * 1.02f + 0.5f) return false;
+        foreach (var line in layout.lines)
+            if (line.width > w * 0.97f + 0.5f) return false;
+        return true;
+    }
+
+    public static Text Title(Widget panel, float width) =>
+        Label(panel, "txtTitle", TITLE_SIZE, Colors.WHITE, TextAnchor.MiddleCenter, true).Rect(0.5f, 0, 0, TITLE_Y, width, TITLE_H);
+
+    /// <summary>A round icon button with the art's sprite; the caption child stays empty.</summary>
+    public static Button IconButton(Widget parent, string name, string sprite, Color4 fallback, float size)
+    {
+        var b = Ui.Button(parent, name, sprite, Utils.LoadSprite(sprite) == null ? fallback : PureWhite);
+        b.sizeDelta = new Vector2(size, size);
+        return b;
+    }
+
+    /// <summary>A plate button with a caption; a missing sprite leaves the plain colour.</summary>
+    public static Button TextButton(Widget parent, string name, string sprite, Color4 fallback, float w, float h, float fontSize = 28)
+    {
+        var s = Utils.LoadSprite(sprite);
+        var b = Ui.Button(parent, name, sprite, s == null ? fallback : PureWhite, "", fontSize);
+        b.sizeDelta = new Vector2(w, h);
+        b.sliceBorder = 24;
+        b.Child<Text>("Text").tag = fontSize;
+        return b;
+    }
+
+    /// <summary>
+    /// The back arrow (top left), the close cross (top right, where the scene's own close button sits), and
+    /// "close 2": the title strip, which closes the menu when tapped as well.
+    /// </summary>
+    public static void CornerButtons(Widget panel, string back, string close, string close2)
+    {
+        var strip = panel.Add(new Button(close2) { invisible = true }).Rect(0.5f, 0, 0, TITLE_Y, 0, TITLE_H);
+        strip.anchorMin = new Vector2(0, 0);
+        strip.anchorMax = new Vector2(1, 0);
+        strip.sizeDelta = new Vector2(-2 * (CORNER_BTN + 40), TITLE_H);
+        IconButton(panel, back, "btn_back", Colors.BLUE, CORNER_BTN).Rect(0, 0, 20, 18, CORNER_BTN, CORNER_BTN);
+        IconButton(panel, close, "btn_close", Colors.RED, CORNER_BTN).Rect(1, 0, -20, 18, CORNER_BTN, CORNER_BTN);
+    }
+
+    /// <summary>
+    /// A bar whose fill is a direct child of parent (screens look it up by name there), drawn over a back
+    /// named name + "Back" at the same place.
+    /// </summary>
+    public static Image FlatBar(Widget parent, string name, float ax, float ay, float x, float y, float w, float h, Color4 fill)
+    {
+        var back = Ui.Image(parent, name + "Back", "ui_bar_bg", BarBack).Rect(ax, ay, x, y, w, h);
+        back.raycastTarget = false;
+        back.sliceBorder = Utils.LoadSprite("ui_bar_bg") == null ? 0 : 6;
+        var img = parent.Add(new Image(name) { sprite = Utils.LoadSprite("ui_bar_fill"), color = fill, fillMethod = FillMethod.Horizontal, fillAmount = 0, raycastTarget = false });
+        img.Rect(ax, ay, x + (ax == 1 ? -3 : ax == 0 ? 3 : 0), y, w - 6, h - 6);
+        return img;
+    }
+
+    /// <summary>An icon on the left with a value text beside it, as two direct children of parent.</summary>
+    public static void IconValue(Widget parent, string iconName, string textName, float x, float y, float icon, float textW, float size)
+    {
+        Ui.Icon(parent, iconName, "None").Rect(0, 0, x, y, icon, icon);
+        Label(parent, textName, size, Colors.WHITE).Rect(0, 0, x + icon + 4, y, textW, icon);
+    }
+
+    public static void SetIcon(Image img, string iconName) => img.sprite = Utils.LoadIcon(iconName);
+
+    /// <summary>The panel background of a menu, made wider or narrower than the scene's default.</summary>
+    public static void Resize(Panel panel, float width)
+    {
+        panel.sizeDelta = new Vector2(width, panel.sizeDelta.Y);
+    }
+
+    public static GameManager Game => GameManager.Instance!;
+}
