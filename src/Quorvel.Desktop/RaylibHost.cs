@@ -20,7 +20,6 @@ public sealed class RaylibHost : GameHost
     readonly Stopwatch clock = Stopwatch.StartNew();
     Vector2 size;
     bool releaseNextFrame;
-    StreamWriter? logFile;
 
     public RaylibHost(Options options) : base(null, options.dataDir)
     {
@@ -97,24 +96,27 @@ public sealed class RaylibHost : GameHost
         {
             Unload();
             Raylib.CloseWindow();
-            logFile?.Dispose();
         }
     }
 
+    /// <summary>The debug log goes to the console and to quorvel.log in the data directory (service threads write too).</summary>
     void OpenLog()
     {
+        Quorvel.Core.Log.AddSink(Console.WriteLine);
+        var file = DataDirectory.File(LOG_FILE);
         try
         {
-            var dir = DataDirectory.Get();
-            logFile = new StreamWriter(Path.Combine(dir, "quorvel.log"), append: false) { AutoFlush = true };
-            Quorvel.Core.Log.AddSink(line => logFile.WriteLine(line));
-            Quorvel.Core.Log.AddSink(Console.WriteLine);
+            // one run's log at a time keeps the file small
+            File.Delete(file);
+            Quorvel.Core.Log.AddFileSink(file);
         }
         catch (Exception e)
         {
             Console.Error.WriteLine("Quorvel: no log file: " + e.Message);
         }
     }
+
+    public const string LOG_FILE = "quorvel.log";
 
     void LoadContent()
     {
