@@ -295,6 +295,7 @@ public sealed class LoginManager : SceneComponent
     public void DisplayError(string error)
     {
         txtDesc.text = error;
+        txtDesc.color = Theme.Warning;
         Log.Write(error);
         pnlSignIn.SetActive(true);
         pnlMailLogin.SetActive(false);

@@ -8,7 +8,7 @@ namespace Quorvel.Game;
 /// </summary>
 public sealed class SignInSceneBuilder : SceneBuilder
 {
-    const float PANEL_W = 780, FIELD_W = 640, FIELD_H = 76, FIELD_FONT = 30, BUTTON_H = 86, BUTTON_FONT = 32, GAP = 22;
+    const float PANEL_W = 780, FIELD_W = 640, FIELD_H = 70, FIELD_FONT = 30, BUTTON_H = 86, BUTTON_FONT = 32, GAP = 16;
     const int PANEL_SLICE = 32, BUTTON_SLICE = 26, FIELD_SLICE = 20;
     static readonly Color4 White = new(1, 1, 1, 1);
 
@@ -20,23 +20,23 @@ public sealed class SignInSceneBuilder : SceneBuilder
         var m = new LoginManager();
 
         Ui.Image(root, "Background", "bg_login", Theme.Background).Fill().raycastTarget = false;
-        Ui.Text(root, "TextTitle", "QUORVEL", 120, Theme.Text, bold: true).Rect(0.5f, 0, 0, 150, 1400, 160);
-        Ui.Text(root, "TextSubtitle", "COLONY COMMAND", 30, Theme.Accent, bold: true).Rect(0.5f, 0, 0, 240, 1000, 44);
+        Ui.Text(root, "TextTitle", "QUORVEL", 120, Theme.Text, bold: true).Rect(0.5f, 0, 0, 90, 1400, 160);
+        Ui.Text(root, "TextSubtitle", "COLONY COMMAND", 30, Theme.Accent, bold: true).Rect(0.5f, 0, 0, 222, 1000, 44);
 
         // the choice of sign-in
-        var signIn = Panel(root, "pnlSignIn", 560);
+        var signIn = Panel(root, "pnlSignIn", 510);
         m.pnlSignIn = signIn;
-        m.txtDesc = Ui.Text(signIn, "TextDesc", "", 30, Theme.TextDim).Rect(0.5f, 0, 0, 70, FIELD_W, 90);
-        float y = 170;
-        (m.btnGameServices, m.txtGameServices) = Button(signIn, "BtnGameServices", "btn_action", "COMPUTER ACCOUNT", ref y);
+        m.txtDesc = Ui.Text(signIn, "TextDesc", "", 30, Theme.Text).Rect(0.5f, 0, 0, 40, FIELD_W, 100);
+        float y = 160;
+        (m.btnGameServices, m.txtGameServices) = Button(signIn, "BtnGameServices", "btn_action", "Computer Account", ref y);
         (m.btnGuest, m.txtGuest) = Button(signIn, "BtnGuest", "btn_action_dark", "", ref y);
-        (m.btnMail, m.txtMail) = Button(signIn, "BtnMail", "btn_action_dark", "E-MAIL", ref y);
+        (m.btnMail, m.txtMail) = Button(signIn, "BtnMail", "btn_action_dark", "E-mail", ref y);
 
         // e-mail login
-        var login = Panel(root, "pnlMailLogin", 600).Hidden();
+        var login = Panel(root, "pnlMailLogin", 566).Hidden();
         m.pnlMailLogin = login;
         Header(login, "E-MAIL");
-        y = 110;
+        y = 96;
         m.emailLoginField = Field(login, "InputEmail", ContentType.Email, ref y);
         m.passwordLoginField = Field(login, "InputPassword", ContentType.Password, ref y);
         m.warningLoginText = Warning(login, ref y);
@@ -45,10 +45,10 @@ public sealed class SignInSceneBuilder : SceneBuilder
         m.btnLoginBack = Close(login);
 
         // e-mail registration
-        var register = Panel(root, "pnlMailRegister", 800).Hidden();
+        var register = Panel(root, "pnlMailRegister", 738).Hidden();
         m.pnlMailRegister = register;
         Header(register, "E-MAIL");
-        y = 110;
+        y = 96;
         m.userNameRegisterField = Field(register, "InputEmail", ContentType.Email, ref y);
         m.emailRegisterField = Field(register, "InputEmailConfirm", ContentType.Email, ref y);
         m.passwordRegisterField = Field(register, "InputPassword", ContentType.Password, ref y);
@@ -60,7 +60,7 @@ public sealed class SignInSceneBuilder : SceneBuilder
         m.pnlWait = WaitPanel(root);
 
         // the no-connection strip along the top edge
-        var conn = Ui.Image(root, "pnlConnection", "ui_panel", Ui.Rgb(0x5A1420, 0.95f)).Rect(0.5f, 0, 0, 40, 1200, 72).Hidden();
+        var conn = Ui.Image(root, "pnlConnection", "ui_panel", Ui.Rgb(0xC8404E, 0.95f)).Rect(0.5f, 0, 0, 40, 1200, 72).Hidden();
         conn.sliceBorder = FIELD_SLICE;
         Ui.Text(conn, "Text", "", 28, White).Fill(24, 6, 24, 6);
         m.pnlConnection = conn;
@@ -71,17 +71,17 @@ public sealed class SignInSceneBuilder : SceneBuilder
 
     static Image Panel(Widget root, string name, float height)
     {
-        var p = Ui.Image(root, name, "ui_panel", White).Rect(0.5f, 0.5f, 0, 90, PANEL_W, height);
+        var p = Ui.Image(root, name, "ui_panel", White).Rect(0.5f, 0.5f, 0, 120, PANEL_W, height);
         p.sliceBorder = PANEL_SLICE;
         return p;
     }
 
     static void Header(Widget panel, string title) =>
-        Ui.Text(panel, "TextHeader", title, 34, Theme.Accent, bold: true).Rect(0.5f, 0, 0, 56, FIELD_W, 50);
+        Ui.Text(panel, "TextHeader", title, 34, Theme.Accent, bold: true).Rect(0.5f, 0, 0, 30, FIELD_W, 50);
 
     static (Button, Text) Button(Widget panel, string name, string sprite, string caption, ref float y)
     {
-        var b = Ui.Button(panel, name, sprite, White, caption, BUTTON_FONT, Theme.Text).Rect(0.5f, 0, 0, y + BUTTON_H / 2, FIELD_W, BUTTON_H);
+        var b = Ui.Button(panel, name, sprite, White, caption, BUTTON_FONT, Theme.Text).Rect(0.5f, 0, 0, y, FIELD_W, BUTTON_H);
         b.sliceBorder = BUTTON_SLICE;
         y += BUTTON_H + GAP;
         return (b, b.Child<Text>("Text"));
@@ -93,7 +93,7 @@ public sealed class SignInSceneBuilder : SceneBuilder
         f.sprite = Utils.LoadSprite("ui_input");
         f.sliceBorder = FIELD_SLICE;
         f.contentType = type;
-        f.Rect(0.5f, 0, 0, y + FIELD_H / 2, FIELD_W, FIELD_H);
+        f.Rect(0.5f, 0, 0, y, FIELD_W, FIELD_H);
         f.Refresh();
         y += FIELD_H + GAP;
         return f;
@@ -101,14 +101,14 @@ public sealed class SignInSceneBuilder : SceneBuilder
 
     static Text Warning(Widget panel, ref float y)
     {
-        var t = Ui.Text(panel, "TextWarning", "", 26, Theme.Warning).Rect(0.5f, 0, 0, y + 20, FIELD_W, 44);
+        var t = Ui.Text(panel, "TextWarning", "", 26, Theme.Warning).Rect(0.5f, 0, 0, y, FIELD_W, 44);
         y += 44 + GAP;
         return t;
     }
 
     static Button Close(Widget panel)
     {
-        var b = Ui.Button(panel, "BtnClose", "btn_close", White).Rect(1, 0, -52, 52, 64, 64);
+        var b = Ui.Button(panel, "BtnClose", "btn_close", White).Rect(1, 0, -20, 20, 64, 64);
         return b;
     }
 
@@ -116,7 +116,7 @@ public sealed class SignInSceneBuilder : SceneBuilder
     static Widget WaitPanel(Widget root)
     {
         var shade = Ui.Image(root, "pnlWait", null, Ui.Rgb(0x05080F, 0.72f)).Fill().Hidden();
-        var box = Ui.Image(shade, "Box", "ui_panel", White).Rect(0.5f, 0.5f, 0, 90, 360, 140);
+        var box = Ui.Image(shade, "Box", "ui_panel", White).Rect(0.5f, 0.5f, 0, 120, 360, 140);
         box.sliceBorder = PANEL_SLICE;
         for (int i = 0; i < WaitLights.COUNT; i++)
             Ui.Image(box, "Light" + i, "ui_circle", Theme.Accent).Rect(0.5f, 0.5f, (i - (WaitLights.COUNT - 1) / 2f) * 56, 0, 30, 30).raycastTarget = false;

@@ -1,0 +1,154 @@
+using Quorvel.Core;
+
+namespace Quorvel.Game.Tests.Login;
+
+/// <summary>
+/// An account service whose answers a test chooses per call: a user, a refusal code, a fault or a cancel.
+/// Unset calls succeed with the same account.
+/// </summary>
+sealed class FakeAuth : IAuthService
+{
+    public const string UID = "TestPilot0123456789AbCdEf";
+    public readonly AuthUser account = new(UID, "Pilot", "pilot@example.org");
+    public readonly List<string> calls = [];
+    public AuthUser? CurrentUser { get; private set; }
+
+    public Func<Task<AuthUser>>? anonymous, email, create, gameServices;
+    public Func<Task>? profile;
+
+    Task<AuthUser> Answer(string call, Func<Task<AuthUser>>? how)
+    {
+        lock (calls) calls.Add(call);
+        var task = how?.Invoke() ?? Task.FromResult(account);
+        return task.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully) CurrentUser = t.Result;
+            return t;
+        }, TaskScheduler.Default).Unwrap();
+    }
+
+    public Task<AuthUser> SignInAnonymouslyAsync() => Answer("anonymous", anonymous);
+    public Task<AuthUser> SignInWithEmailAsync(string e, string p) => Answer($"email {e} {p}", email);
+    public Task<AuthUser> CreateUserWithEmailAsync(string e, string p) => Answer($"create {e} {p}", create);
+    public Task<AuthUser> SignInWithGameServicesAsync(string code) => Answer("gameServices", gameServices);
+
+    public Task UpdateProfileAsync(AuthUser user, string? displayName)
+    {
+        lock (calls) calls.Add("profile");
+        return profile?.Invoke() ?? Task.CompletedTask;
+    }
+
+    public static Func<Task<AuthUser>> Refuse(int code) => () => Task.FromException<AuthUser>(new AuthException(code, "refused"));
+    public static Func<Task<AuthUser>> Fault() => () => Task.FromException<AuthUser>(new IOException("network down"));
+    public static Func<Task<AuthUser>> Cancel() => () => Task.FromCanceled<AuthUser>(new CancellationToken(true));
+}
+
+/// <summary>The embedded database over a temporary file, with a connection switch and reads that can be made to fail.</summary>
+sealed class FakeDatabase(EmbeddedDatabase inner) : IRealtimeDatabase
+{
+    /// <summary>Reads of paths starting with this fail.</summary>
+    public string? failReadsUnder;
+    bool connected = true;
+
+    public Task<DataSnapshot> GetAsync(string path) =>
+        failReadsUnder != null && path.StartsWith(failReadsUnder, StringComparison.Ordinal)
+            ? Task.FromException<DataSnapshot>(new IOException("read failed"))
+            : inner.GetAsync(path);
+
+    public Task SetRawJsonAsync(string path, string json) => inner.SetRawJsonAsync(path, json);
+    public Task SetValueAsync(string path, object? value) => inner.SetValueAsync(path, value);
+    public Task UpdateChildrenAsync(IReadOnlyDictionary<string, object?> updates) => inner.UpdateChildrenAsync(updates);
+    public bool IsConnected => connected;
+    public event Action<bool>? ConnectedChanged;
+
+    public void SetConnected(bool value)
+    {
+        connected = value;
+        ConnectedChanged?.Invoke(value);
+    }
+}
+
+/// <summary>
+/// Each case runs the real login scene on a headless host over a fresh data directory, the real labels,
+/// a scripted account service and the embedded database. The platform sign-in is the test's to answer.
+/// </summary>
+public abstract class LoginFixture : IDisposable
+{
+    protected readonly string dir;
+    internal readonly FakeAuth auth = new();
+    internal readonly FakeDatabase db;
+    readonly SqliteStore store;
+    protected HeadlessHost host = null!;
+    /// <summary>How many times the platform sign-in was started.</summary>
+    protected int platformSignIns;
+    /// <summary>What the platform sign-in answers: null success, a text failure; unset leaves it pending.</summary>
+    protected Func<string?>? platformAnswer = () => "no local player";
+
+    protected LoginFixture()
+    {
+        dir = Path.Combine(Path.GetTempPath(), "quorvel-login-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        DataDirectory.Set(dir);
+        store = new SqliteStore(Path.Combine(dir, "test.db"));
+        db = new FakeDatabase(new EmbeddedDatabase(store, () => auth.CurrentUser?.uid));
+        CloudSignIn.Use(auth, db);
+        CloudSignIn.connectedCounter = 0;
+
+        var s = LocalSettings.Values;
+        s.isFirstRun = false;
+        s.provider = 0;
+        s.email = "";
+        s.language = "ENG";
+
+        Player.SetInstance(new Player());
+        LoginManager.platformSignIn = cb =>
+        {
+            platformSignIns++;
+            var answer = platformAnswer;
+            if (answer != null) Task.Run(() => cb(answer()));
+        };
+    }
+
+    /// <summary>Opens the login scene and runs it until its ticks are active and the automatic sign-in has answered.</summary>
+    protected void Enter(string systemLanguage = "English", int framesPerSecond = 30)
+    {
+        host = new HeadlessHost(framesPerSecond: framesPerSecond, dataDir: dir) { language = systemLanguage };
+        host.Start(0);
+        Until(() => M.state >= 2);
+        host.Step(3);
+        if (platformAnswer != null) Settle();
+    }
+
+    /// <summary>Runs frames until the condition holds; service completions take real time on their threads.</summary>
+    protected void Until(Func<bool> condition, double seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the scene did not get there in time");
+            host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Runs frames until nothing waits any more: the wait panel is down or the scene has moved on.</summary>
+    protected void Settle() => Until(() => host.Scene.buildNumber != 0 || !M.pnlWait.active);
+
+    protected LoginManager M => host.Scene.FindComponent<LoginManager>()!;
+    protected static string L(string id) => Labels.Get(id, true);
+
+    protected void Type(InputField field, string text) => field.text = text;
+
+    public void Dispose()
+    {
+        db.SetConnected(true);
+        if (host?.activeScene != null) host.Scene.DestroyAll();
+        LoginManager.platformSignIn = cb => _ = GameServicesHandler.SignIn(cb);
+        if (host != null) host.runner.closeHandler = null;
+        CloudSignIn.Close();
+        store.Dispose();
+        DataDirectory.Set(null);
+        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        GC.SuppressFinalize(this);
+    }
+}
