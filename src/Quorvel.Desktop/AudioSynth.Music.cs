@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Quorvel.Desktop;
 
 // Three calm electronic pieces: pads, a bass, a plucked or bell melody, delay and a small reverb.
@@ -35,6 +36,7 @@ public static partial class AudioSynth
     static readonly float[] sineTable = BuildTable([1]);
 
     /// <summary>sin(2π·phase) from the table; phase in turns.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Sin(float phase) => Table(sineTable, phase);
 
     static float[] BuildTable(float[] harmonics)
@@ -46,6 +48,7 @@ public static partial class AudioSynth
         return t;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float Table(float[] t, float phase)
     {
         float p = (phase - MathF.Floor(phase)) * t.Length;
@@ -94,6 +97,7 @@ public static partial class AudioSynth
         return mix;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Pad(float[] x, float[] send, float f, float start, float dur, float amp)
     {
         int s = (int)(start * SR), n = Math.Min(x.Length - s, (int)(dur * SR));
@@ -120,6 +124,7 @@ public static partial class AudioSynth
         float level;
         bool falling;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float Next()
         {
             if (!falling) { level += rise; if (level >= 1) { level = 1; falling = true; } }
@@ -128,6 +133,7 @@ public static partial class AudioSynth
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Bass(float[] x, float f, float start, float dur, float amp)
     {
         int s = (int)(start * SR), n = Math.Min(x.Length - s, (int)(dur * SR));
@@ -142,6 +148,7 @@ public static partial class AudioSynth
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Pluck(float[] x, float[] send, float f, float start, float amp)
     {
         int s = (int)(start * SR), n = Math.Min(x.Length - s, (int)(1.2f * SR));
@@ -160,6 +167,7 @@ public static partial class AudioSynth
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void BellNote(float[] x, float[] send, float f, float start, float amp)
     {
         int s = (int)(start * SR), n = Math.Min(x.Length - s, (int)(2f * SR));
@@ -177,6 +185,7 @@ public static partial class AudioSynth
     }
 
     /// <summary>A feedback echo of the send bus, mixed in and fed on to the reverb.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Delay(float[] x, float[] send, float delay, float feedback, float mixLevel)
     {
         int d = (int)(delay * SR);
@@ -191,6 +200,7 @@ public static partial class AudioSynth
     }
 
     /// <summary>A small Schroeder reverb (four combs, two all-passes) over the send bus.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Reverb(float[] x, float[] send, float wet)
     {
         int[] combs = [1557, 1617, 1491, 1422];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Quorvel.Desktop;
 
 /// <summary>
@@ -22,6 +23,7 @@ public static partial class AudioSynth
     };
 
     /// <summary>Scales to the common peak and converts to 16-bit samples.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static short[] ToPcm(float[] x)
     {
         float peak = 1e-9f;
@@ -74,6 +76,7 @@ public static partial class AudioSynth
         return x;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Bell(float[] x, float f, float start, float decay, float amp)
     {
         int s = (int)(start * SR), len = Math.Min(x.Length - s, (int)((decay * 6) * SR));
@@ -93,6 +96,7 @@ public static partial class AudioSynth
     }
 
     /// <summary>Two falling low tones with a soft buzz: "no".</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Warning()
     {
         var x = Buffer(0.5f);
@@ -117,6 +121,7 @@ public static partial class AudioSynth
     }
 
     /// <summary>Construction: metal clanks over a ratchet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Industrial()
     {
         var x = Buffer(1.1f);
@@ -147,6 +152,7 @@ public static partial class AudioSynth
     }
 
     /// <summary>Ignition: a rumble that swells and brightens, then drifts away.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Rocket()
     {
         var x = Buffer(3.6f);

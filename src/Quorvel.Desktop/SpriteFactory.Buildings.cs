@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Quorvel.Core;
 
@@ -104,6 +105,7 @@ public static partial class SpriteFactory
     }
 
     /// <summary>Blits a small picture onto the parallelogram spanned at origin by ex and ey (bilinear).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Decal(Canvas dst, Canvas src, Vector2 origin, Vector2 ex, Vector2 ey, float opacity = 1f)
     {
         var corners = new[] { origin, origin + ex, origin + ey, origin + ex + ey };

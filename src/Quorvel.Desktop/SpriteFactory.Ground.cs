@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Quorvel.Core;
 
@@ -54,6 +55,7 @@ public static partial class SpriteFactory
 
     static readonly Noise groundNoise = new(4242);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int CodeAt(int colony, float r, float c)
     {
         int ri = (int)MathF.Round(r), ci = (int)MathF.Round(c);
@@ -62,6 +64,7 @@ public static partial class SpriteFactory
     }
 
     /// <summary>Fractional row and column under a point of the whole ground picture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static (float r, float c) CellAt(float px, float py)
     {
         float x = px / PX_PER_UNIT + MAP_LEFT, y = MAP_TOP - py / PX_PER_UNIT;
@@ -75,6 +78,7 @@ public static partial class SpriteFactory
         return new((x - MAP_LEFT) * PX_PER_UNIT, (MAP_TOP - y) * PX_PER_UNIT);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Col TerrainColor(GroundStyle s, int code, float x, float y, float h, float fine)
     {
         switch (code)
@@ -103,6 +107,7 @@ public static partial class SpriteFactory
         GroundDetails(c, colony, ox, oy, style);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void GroundRow(Canvas c, int colony, GroundStyle style, float ox, float oy, int py)
     {
         var n = groundNoise;
@@ -203,6 +208,7 @@ public static partial class SpriteFactory
     }
 
     /// <summary>A patch of the wasteland around the map, drawn stretched beyond its edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void DrawMapBackground(Canvas c)
     {
         var s = groundStyles[0];

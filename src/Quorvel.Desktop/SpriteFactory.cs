@@ -77,9 +77,21 @@ public static partial class SpriteFactory
     /// </summary>
     public static Dictionary<string, Image> DrawAll(string assetsDir)
     {
-        var canvases = DrawCanvases();
-        var result = new Dictionary<string, Image>(StringComparer.Ordinal);
-        foreach (var def in Table) result[SpriteCatalog.PREFIX + def.name] = canvases[def.name].ToImage();
+        var images = new ConcurrentDictionary<string, Image>(StringComparer.Ordinal);
+        // Blocking full collections would stall every core while the big pictures are allocated.
+        var mode = System.Runtime.GCSettings.LatencyMode;
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        try
+        {
+            Parallel.ForEach(Partitioner.Create(DrawOrder(), EnumerablePartitionerOptions.NoBuffering), def =>
+            {
+                var c = new Canvas(def.width, def.height);
+                def.draw(c);
+                images[SpriteCatalog.PREFIX + def.name] = c.ToImage();
+            });
+        }
+        finally { System.Runtime.GCSettings.LatencyMode = mode; }
+        var result = new Dictionary<string, Image>(images, StringComparer.Ordinal);
         ApplyOverrides(result, assetsDir);
         return result;
     }
@@ -88,9 +100,7 @@ public static partial class SpriteFactory
     public static IReadOnlyDictionary<string, Canvas> DrawCanvases()
     {
         var results = new ConcurrentDictionary<string, Canvas>(StringComparer.Ordinal);
-        // Big pictures first so the cores stay busy to the end.
-        var order = Table.OrderByDescending(d => d.width * d.height).ToArray();
-        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), def =>
+        Parallel.ForEach(Partitioner.Create(DrawOrder(), EnumerablePartitionerOptions.NoBuffering), def =>
         {
             var c = new Canvas(def.width, def.height);
             def.draw(c);
@@ -98,6 +108,9 @@ public static partial class SpriteFactory
         });
         return results;
     }
+
+    // Big pictures first so the cores stay busy to the end.
+    static Def[] DrawOrder() => Table.OrderByDescending(d => d.width * d.height).ToArray();
 
     /// <summary>Replaces drawn sprites by PNGs named after them; an unknown name is added as a new sprite.</summary>
     public static void ApplyOverrides(Dictionary<string, Image> sprites, string assetsDir)

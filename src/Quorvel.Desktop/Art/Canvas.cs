@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Raylib_cs;
 
@@ -24,6 +25,7 @@ public sealed class Canvas
         px = new float[width * height * 4];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Paint paint, Blend blend = Blend.Over, float opacity = 1f)
     {
         if (shape.rings.Count == 0) return;
@@ -58,6 +60,7 @@ public sealed class Canvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Put(int o, Col c, float cov, Blend blend)
     {
         float a = c.a * cov;
@@ -84,6 +87,7 @@ public sealed class Canvas
     }
 
     // Signed-area accumulation of one edge into the bounding box's buffer (after font-rs).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Edge(float[] a, int stride, int w, int h, float px0, float py0, float px1, float py1)
     {
         if (MathF.Abs(py0 - py1) <= 1e-6f) return;
@@ -154,6 +158,7 @@ public sealed class Canvas
         Fill(round ? Shape.Polyline([new(x0, y0), new(x1, y1)], width) : Shape.Line(new(x0, y0), new(x1, y1), width), paint);
 
     /// <summary>Draws another canvas on this one at an offset.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Canvas src, int dx, int dy, float opacity = 1f)
     {
         for (int y = 0; y < src.height; y++)
@@ -190,6 +195,7 @@ public sealed class Canvas
     }
 
     // One box pass along lines of n pixels; step is the distance between neighbours, lineStep between lines.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void BoxBlur(float[] src, float[] dst, int n, int lines, int r, int step, int lineStep)
     {
         float inv = 1f / (2 * r + 1);
@@ -212,6 +218,7 @@ public sealed class Canvas
     }
 
     /// <summary>Halves or otherwise shrinks by an integer factor, averaging blocks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Downsample(int f)
     {
         var d = new Canvas(width / f, height / f);
@@ -232,6 +239,7 @@ public sealed class Canvas
     }
 
     /// <summary>Moves every pixel towards its brightness (amount 1 is grey), then lifts it by lift.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Desaturate(float amount, float lift = 0)
     {
         for (int o = 0; o < px.Length; o += 4)
@@ -254,16 +262,7 @@ public sealed class Canvas
     public byte[] ToRgba()
     {
         var bytes = new byte[width * height * 4];
-        for (int i = 0; i < width * height; i++)
-        {
-            int o = i * 4;
-            float a = Math.Clamp(px[o + 3], 0, 1);
-            float inv = a > 1e-6f ? 1f / a : 0;
-            bytes[o] = (byte)(Math.Clamp(px[o] * inv, 0, 1) * 255 + 0.5f);
-            bytes[o + 1] = (byte)(Math.Clamp(px[o + 1] * inv, 0, 1) * 255 + 0.5f);
-            bytes[o + 2] = (byte)(Math.Clamp(px[o + 2] * inv, 0, 1) * 255 + 0.5f);
-            bytes[o + 3] = (byte)(a * 255 + 0.5f);
-        }
+        WriteRgba(bytes);
         return bytes;
     }
 
@@ -271,9 +270,23 @@ public sealed class Canvas
     public unsafe Image ToImage()
     {
         var img = Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0));
-        var bytes = ToRgba();
-        fixed (byte* p = bytes) Buffer.MemoryCopy(p, img.Data, bytes.Length, bytes.Length);
+        WriteRgba(new Span<byte>(img.Data, width * height * 4));
         return img;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void WriteRgba(Span<byte> bytes)
+    {
+        for (int i = 0; i < width * height; i++)
+        {
+            int o = i * 4;
+            float a = Math.Clamp(px[o + 3], 0, 1);
+            float inv = a > 1e-6f ? 255f / a : 0;
+            bytes[o] = (byte)(Math.Clamp(px[o] * inv, 0, 255) + 0.5f);
+            bytes[o + 1] = (byte)(Math.Clamp(px[o + 1] * inv, 0, 255) + 0.5f);
+            bytes[o + 2] = (byte)(Math.Clamp(px[o + 2] * inv, 0, 255) + 0.5f);
+            bytes[o + 3] = (byte)(a * 255 + 0.5f);
+        }
     }
 
     public static Vector2 V(float x, float y) => new(x, y);

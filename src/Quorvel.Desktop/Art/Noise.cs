@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Quorvel.Desktop;
 
 /// <summary>Smooth, tileable value noise from a fixed seed, so the ground looks the same at every start.</summary>
@@ -13,6 +14,7 @@ public sealed class Noise
     }
 
     /// <summary>Noise in 0..1 with features one unit apart.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float At(float x, float y)
     {
         int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
@@ -24,6 +26,7 @@ public sealed class Noise
     }
 
     /// <summary>Octaves of noise summed, 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Fbm(float x, float y, int octaves)
     {
         float sum = 0, amp = 0.5f, norm = 0;
