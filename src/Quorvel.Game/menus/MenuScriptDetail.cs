@@ -23,8 +23,8 @@ public sealed class MenuScriptDetail : MenuScript
         btnAddColonist = null!, btnRemoveColonist = null!, btnProduce = null!;
     public Building? currentBuilding;
     public int questionIndex;
-    /// <summary>The icons thrown out of the produce button when a cycle by hand succeeds.</summary>
-    public Widget vfxBurst = null!;
+    /// <summary>Throws the produced good's icon out of the produce button when a cycle by hand succeeds.</summary>
+    public VfxBurstScript vfxBurst = null!;
 
     static Colony C => Player.instance.currentColony;
     static bool Running(Building b) => b.state is BuildingState.Started or BuildingState.Paused;
@@ -234,7 +234,7 @@ public sealed class MenuScriptDetail : MenuScript
     {
         if (currentBuilding is not { } b || !b.ManualProduction()) return;
         View.Sound.PlaySound("sfx_beep");
-        PlayBurst(Utils.LoadIcon(b.ProductionResourceId.LabelId()));
+        if (Utils.LoadIcon(b.ProductionResourceId.LabelId()) is { } icon) vfxBurst.Clicked(icon);
     }
 
     public void QuestionTransport()
@@ -281,41 +281,6 @@ public sealed class MenuScriptDetail : MenuScript
     {
         pnlQuestion.SetActive(false);
         if (currentBuilding != null) ConsumptionRows();
-    }
-
-    // ---- the burst of production by hand ----
-
-    const int BURST_COUNT = 8;
-    const float BURST_SECONDS = 0.7f, BURST_REACH = 120;
-
-    void PlayBurst(Sprite? icon)
-    {
-        var s = scene;
-        if (s == null) return;
-        for (int i = 0; i < vfxBurst.Children.Count; i++) ((Image)vfxBurst.Children[i]).sprite = icon;
-        vfxBurst.SetActive(true);
-        s.StartCoroutine(Burst(s));
-    }
-
-    System.Collections.IEnumerator Burst(Scene s)
-    {
-        float start = s.time;
-        while (true)
-        {
-            float t = (s.time - start) / BURST_SECONDS;
-            if (t >= 1) break;
-            for (int i = 0; i < vfxBurst.Children.Count; i++)
-            {
-                var w = vfxBurst.Children[i];
-                float a = i * MathF.Tau / BURST_COUNT;
-                float k = 1 - (1 - t) * (1 - t);
-                w.animOffset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * BURST_REACH * k;
-                w.animAlpha = 1 - t;
-                w.animScale = 1 - 0.4f * t;
-            }
-            yield return null;
-        }
-        vfxBurst.SetActive(false);
     }
 
     // ---- layout ----
@@ -369,9 +334,9 @@ public sealed class MenuScriptDetail : MenuScript
         btnMakeTransport = Action(panel, "btnMakeTransport", 3, "btn_detail_menu_transport", ResourceId.TRANSPORTER.LabelId());
         btnDemolish = Action(panel, "btnDemolish", 5, "btn_detail_menu_demolish", "alert_Warning");
 
-        vfxBurst = Ui.Panel(btnProduce, "VfxBurst").Rect(0.5f, 0.5f, 0, 0, 0, 0).Hidden();
-        for (int i = 0; i < BURST_COUNT; i++)
-            vfxBurst.Add(new Image("Spark" + i) { preserveAspect = true, raycastTarget = false }).Rect(0.5f, 0.5f, 0, 0, 44, 44);
+        var template = panel.Add(new ParticleBurst("VfxBurstTemplate") { count = 10, spread = 2.2f }).Rect(0.5f, 0.5f, 0, 0, 56, 56).Hidden();
+        vfxBurst = new VfxBurstScript { vfxClicked = template, origin = btnProduce };
+        panel.scene?.AddComponent(vfxBurst);
     }
 
     static Widget Row(Panel panel, string name, int index, string icon, Color4 fill)

@@ -1,0 +1,139 @@
+using Quorvel.Core;
+
+namespace Quorvel.Game.Tests.Menus;
+
+/// <summary>The menus that only read the colony: life support, the resources list and a resource's detail.</summary>
+public sealed class ColonyReadoutMenuTests : MenuTest
+{
+    [Theory]
+    [InlineData(65.5f, "Happiness")]
+    [InlineData(65f, "Happiness1")]
+    [InlineData(35.5f, "Happiness1")]
+    [InlineData(35f, "Happiness2")]
+    public void The_happiness_icon_follows_the_thresholds(float happiness, string icon)
+    {
+        Colony0.happiness = happiness;
+        var menu = Open<MenuScriptLifeSupport>(MenuId.LIFE_SUPPORT);
+        Assert.Equal("icon_" + icon, menu.ImgHappinessIcon.sprite?.name);
+        Assert.Equal(Helper.FloatToString(happiness, "0") + "%", menu.txtHappinessValue.text);
+        Assert.Equal(menu.ImgHappinessIcon.color, menu.txtHappinessName.color);
+    }
+
+    [Fact]
+    public void The_workforce_reads_idle_busy_jobs_and_housing()
+    {
+        Place(BuildingId.HABITAT, 300, stored: 10);
+        var factory = Place(BuildingId.CONCRETEFACTORY, 301);
+        factory.colonist = 4;
+        ColonyTick();
+        var c = Colony0;
+        var menu = Open<MenuScriptLifeSupport>(MenuId.LIFE_SUPPORT);
+        string N(float v) => Helper.FloatToString(v, "0");
+        Assert.Equal(N(c.colonistsIdle) + "/" + N(c.colonists), menu.txtWorkerValue[0].text);
+        Assert.Equal(N(c.colonistsBusy) + "/" + N(c.colonists), menu.txtWorkerValue[1].text);
+        Assert.Equal(N(c.colonistsJobs), menu.txtWorkerValue[2].text);
+        Assert.Equal("10", menu.txtWorkerValue[3].text);
+        Assert.Equal(Math.Min(1, c.colonists / c.colonistsJobs), menu.ImgWorkerFill[2].fillAmount, 4);
+        Assert.Equal(c.colonists / 10, menu.ImgWorkerFill[3].fillAmount, 4);
+        Assert.Equal(c.Note(BuildingId.MEDICALCLINIC, Colony.SUPPORT_HEALTH), menu.txtNote[4].text);
+    }
+
+    [Fact]
+    public void Workforce_bars_over_nothing_show_empty()
+    {
+        // a new colony has no colonists, no job places and no housing
+        ColonyTick();
+        var menu = Open<MenuScriptLifeSupport>(MenuId.LIFE_SUPPORT);
+        Assert.All(menu.ImgWorkerFill, f => Assert.Equal(0, f.fillAmount));
+        Assert.Equal("0/0", menu.txtWorkerValue[0].text);
+    }
+
+    [Fact]
+    public void The_life_support_and_resources_menus_lead_to_each_other()
+    {
+        Open<MenuScriptLifeSupport>(MenuId.LIFE_SUPPORT);
+        host.Tap("Menus/MenuLifeSupport/BtnResources");
+        Assert.Equal(MenuId.RESOURCES, Game.currentMenuType);
+        host.Tap("Menus/MenuResources/BtnLifeSupport");
+        Assert.Equal(MenuId.LIFE_SUPPORT, Game.currentMenuType);
+    }
+
+    [Theory]
+    [InlineData(0.05f, "0", "ArrowSide")]
+    [InlineData(0.1f, "+0.1", "ArrowUp")]
+    [InlineData(-0.1f, "-0.1", "ArrowDown")]
+    [InlineData(2.46f, "+2.5", "ArrowUp")]
+    public void A_row_shows_the_net_rate_with_its_arrow(float net, string text, string arrow)
+    {
+        var menu = Open<MenuScriptResources>(MenuId.RESOURCES);
+        var e = Colony0.resources.Get(ResourceId.MINERAL)!;
+        e.production = net;
+        e.consumption = 0;
+        menu.SetAndTick();
+        Assert.Equal(text, TextOf(menu.rows[0], "TextProduction"));
+        Assert.Equal("icon_" + arrow, SpriteOf(menu.rows[0], "ImageIcon2"));
+    }
+
+    [Theory]
+    [InlineData(40, 500, true)]
+    [InlineData(50, 500, false)]
+    [InlineData(0, 0, false)]
+    public void A_nearly_empty_good_has_a_red_row_and_no_capacity_an_empty_bar(float stored, float storage, bool red)
+    {
+        var menu = Open<MenuScriptResources>(MenuId.RESOURCES);
+        var e = Colony0.resources.Get(ResourceId.CONCRETE)!;
+        e.stored = stored;
+        e.storage = storage;
+        menu.SetAndTick();
+        var row = menu.rows[1];
+        Assert.Equal(red ? Colors.RED_TRANSPARENT(60) : Colors.WHITE_TRANSPARENT(15), row.color);
+        Assert.Equal(storage == 0 ? 0 : stored / storage, row.Child<Image>("ImageFill").fillAmount, 4);
+        Assert.Equal(Helper.FloatToString(stored, "0") + " / " + Helper.FloatToString(storage, "0"), TextOf(row, "TextStored"));
+    }
+
+    [Fact]
+    public void The_storage_count_counts_running_storages_only()
+    {
+        Place(BuildingId.CONCRETESTORAGE, 300, BuildingState.Stopped);
+        Place(BuildingId.CONCRETESTORAGE, 301, BuildingState.Constructing);
+        var menu = Open<MenuScriptResources>(MenuId.RESOURCES);
+        Assert.Equal("1x", TextOf(menu.rows[1], "TextCount"));
+    }
+
+    [Theory]
+    [InlineData(7, ResourceId.FOOD, "ProdViewWater")]
+    [InlineData(8, ResourceId.OXYGEN, "ProdViewWater")]
+    [InlineData(1, ResourceId.CONCRETE, "ProdViewConcrete")]
+    [InlineData(5, ResourceId.STEEL, "ProdViewSteel")]
+    [InlineData(12, ResourceId.CRYSTAL, "ProdViewCrystal")]
+    [InlineData(2, ResourceId.GLASS, null)]
+    public void A_row_opens_the_detail_of_its_good_with_its_production_chain(int row, ResourceId type, string? view)
+    {
+        var list = Open<MenuScriptResources>(MenuId.RESOURCES);
+        list.rows[row].Child<Button>("Button").Click();
+        Assert.Equal(MenuId.RESOURCE_DETAIL, Game.currentMenuType);
+        var detail = Game.Menu<MenuScriptResourceDetail>(MenuId.RESOURCE_DETAIL)!;
+        Assert.Equal(Labels.Get(type.LabelId(), true).ToUpperInvariant(), detail.txtName.text);
+        Assert.Equal(Labels.Get(type.LabelId() + "_DESC", true), detail.txtDesc.text);
+        Assert.Equal("icon_" + type.LabelId(), detail.imgIcon.sprite?.name);
+        string[] views = ["ProdViewConcrete", "ProdViewTool", "ProdViewSteel", "ProdViewCrystal", "ProdViewWater"];
+        Assert.Equal(view == null ? [] : [view], views.Where(v => Scene.Get("Menus/MenuResourceDetail/" + v).active));
+
+        host.Tap("Menus/MenuResourceDetail/btnBack");
+        Assert.Equal(MenuId.RESOURCES, Game.currentMenuType);
+    }
+
+    [Fact]
+    public void The_detail_names_the_buildings_of_the_chain_and_fills_by_the_stored_share()
+    {
+        ColonyTick(); // 400 concrete in a storage of the start
+        var detail = Game.Menu<MenuScriptResourceDetail>(MenuId.RESOURCE_DETAIL)!;
+        Game.OpenMenuResourceDetail(ResourceId.CONCRETE);
+        Assert.Equal(Labels.Get(BuildingId.CONCRETEFACTORY.NameId(), true), detail.txtConcreteFactory.text);
+        Assert.Equal(Labels.Get(BuildingId.FUELREFINERY.NameId(), true), detail.txtFuelRefinery.text);
+        var e = Colony0.resources.Get(ResourceId.CONCRETE)!;
+        Assert.Equal("400/" + Helper.FloatToString(e.storage, "0"), detail.txtStored.text);
+        Assert.Equal(e.storedPercent / 100, detail.imgStored.fillAmount, 4);
+        Assert.Equal(Colors.COLOR_BY_FILL(e.storedPercent / 100), detail.imgStored.color);
+    }
+}
