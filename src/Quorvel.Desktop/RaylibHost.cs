@@ -117,6 +117,7 @@ public sealed class RaylibHost : GameHost
     }
 
     public const string LOG_FILE = "quorvel.log";
+    const double CLOSE_WAIT_SECONDS = 10;
 
     void LoadContent()
     {
@@ -139,10 +140,17 @@ public sealed class RaylibHost : GameHost
     {
         int frame = 0;
         bool closing = false;
+        double closingSince = 0;
         while (!runner.quitRequested)
         {
             // the close flag stays set, so ask once; the game's close handler may need frames to save
-            if (Raylib.WindowShouldClose() && !closing) { closing = true; runner.RequestClose(); }
+            if (Raylib.WindowShouldClose() && !closing) { closing = true; closingSince = clock.Elapsed.TotalSeconds; runner.RequestClose(); }
+            // a save that never reports back must not keep the window open for ever
+            if (closing && clock.Elapsed.TotalSeconds - closingSince > CLOSE_WAIT_SECONDS)
+            {
+                Log("Close: the save did not finish in time; quitting");
+                break;
+            }
             if (runner.quitRequested) break;
             size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ReadInput();
@@ -165,7 +173,7 @@ public sealed class RaylibHost : GameHost
             }
             Raylib.EndDrawing();
             // the end of a counted run leaves as a closed window does, so the game saves
-            if (last && !closing) { closing = true; runner.RequestClose(); }
+            if (last && !closing) { closing = true; closingSince = clock.Elapsed.TotalSeconds; runner.RequestClose(); }
         }
     }
 
