@@ -52,18 +52,35 @@ public sealed class Animator
     readonly HashSet<string> triggers = new(StringComparer.Ordinal);
     public string state { get; private set; }
     public float stateTime { get; private set; }
+    AnimatorState current;
+    // nothing that a transition reads has changed since none of them applied: a map full of flashing signs
+    // then costs each frame only the poses
+    bool settled;
 
     public Animator(Widget widget, AnimatorController controller)
     {
         this.widget = widget;
         this.controller = controller;
         state = controller.defaultState;
+        current = controller.states[state];
         widget.animator = this;
     }
 
-    public void SetInteger(string param, int value) => ints[param] = value;
+    public void SetInteger(string param, int value)
+    {
+        if (ints.TryGetValue(param, out var old) && old == value) return;
+        ints[param] = value;
+        settled = false;
+    }
+
     public int GetInteger(string param) => ints.TryGetValue(param, out var v) ? v : 0;
-    public void SetTrigger(string trigger) => triggers.Add(trigger);
+
+    public void SetTrigger(string trigger)
+    {
+        triggers.Add(trigger);
+        settled = false;
+    }
+
     public void ResetTrigger(string trigger) => triggers.Remove(trigger);
     public bool IsTriggerSet(string trigger) => triggers.Contains(trigger);
 
@@ -78,33 +95,41 @@ public sealed class Animator
     void Enter(string stateName)
     {
         state = stateName;
+        current = controller.states[stateName];
         stateTime = 0;
+        settled = false;
     }
 
     /// <summary>Advances time, follows at most one transition, and poses the widget.</summary>
     public void Update(float dt)
     {
         stateTime += dt;
-        foreach (var t in controller.transitions)
+        if (!settled)
         {
-            if (t.from != "*" && t.from != state) continue;
-            if (t.trigger != null)
+            bool moved = false;
+            foreach (var t in controller.transitions)
             {
-                if (!triggers.Remove(t.trigger)) continue;
+                if (t.from != "*" && t.from != state) continue;
+                if (t.trigger != null)
+                {
+                    if (!triggers.Remove(t.trigger)) continue;
+                }
+                else if (GetInteger(t.param!) != t.value || t.to == state) continue;
+                Enter(t.to);
+                moved = true;
+                break;
             }
-            else if (GetInteger(t.param!) != t.value || t.to == state) continue;
-            Enter(t.to);
-            break;
+            if (!moved) settled = true;
         }
-        var s = controller.states[state];
-        if (!s.loop && s.next != null && stateTime >= s.duration) { Enter(s.next); s = controller.states[state]; }
+        var s = current;
+        if (!s.loop && s.next != null && stateTime >= s.duration) { Enter(s.next); s = current; }
         float n = s.duration <= 0 ? 1 : s.loop ? stateTime / s.duration % 1f : Math.Min(1, stateTime / s.duration);
         s.apply(widget, n);
     }
 
     internal Animator CloneFor(Widget copy)
     {
-        var a = new Animator(copy, controller) { state = state, stateTime = stateTime };
+        var a = new Animator(copy, controller) { state = state, current = current, stateTime = stateTime };
         foreach (var kv in ints) a.ints[kv.Key] = kv.Value;
         return a;
     }

@@ -13,21 +13,54 @@ public sealed class BuildingScript
     public const float CELL_WIDTH = 240, CELL_HEIGHT = 120;
 
     public Image img = null!;
-    public Image imgMark = null!;
-    public Image imgSelected = null!;
-    public Image imgFillBg = null!;
-    public Image imgFill = null!;
-    public Image imgFloat = null!;
-    public Image imgAlert = null!;
-    /// <summary>The group of signs over the cell, scaled with the zoom so that it stays legible.</summary>
-    public Widget signs = null!;
+
+    // Most cells never show a sign or a mark, so those widgets are made the first time a cell needs them:
+    // a frame then walks one picture per cell instead of fourteen widgets.
+    /// <summary>Makes the group of signs over the cell (bar, floating icon, alert badge).</summary>
+    public Func<Widget> makeSigns = null!;
+    /// <summary>Makes the group of the mark and the highlight on the cell's ground.</summary>
+    public Func<Widget> makeOverlay = null!;
+    Widget? _signs, _overlay;
+    Image? _imgMark, _imgSelected, _imgFillBg, _imgFill, _imgFloat, _imgAlert;
+
+    public Image imgMark { get { Overlay(); return _imgMark!; } }
+    public Image imgSelected { get { Overlay(); return _imgSelected!; } }
+    public Image imgFillBg { get { Signs(); return _imgFillBg!; } }
+    public Image imgFill { get { Signs(); return _imgFill!; } }
+    public Image imgFloat { get { Signs(); return _imgFloat!; } }
+    public Image imgAlert { get { Signs(); return _imgAlert!; } }
+    /// <summary>The group of signs, scaled with the zoom so that it stays legible; null until first needed.</summary>
+    public Widget? signs => _signs;
 
     public ResourceId productionRes = ResourceId.NONE;
     public bool isSelected;
     public bool isImageFloatActive;
     public BuildingId shownId { get; private set; } = BuildingId.NONE;
+    /// <summary>The scale the signs take when they are made.</summary>
+    public float signScale = 1;
 
     static readonly Color4 OPAQUE = new(1, 1, 1, 1), TRANSLUCENT = new(1, 1, 1, 0.5f);
+
+    void Signs()
+    {
+        if (_signs != null) return;
+        _signs = makeSigns();
+        _signs.scale = signScale;
+        _imgFillBg = _signs.Child<Image>("ImageFillBg");
+        _imgFill = _signs.Child<Image>("ImageFill");
+        _imgFloat = _signs.Child<Image>("ImageFloat");
+        _imgAlert = _signs.Child<Image>("ImageAlert");
+        ShowGroups();
+    }
+
+    void Overlay()
+    {
+        if (_overlay != null) return;
+        _overlay = makeOverlay();
+        _imgMark = _overlay.Child<Image>("ImageMark");
+        _imgSelected = _overlay.Child<Image>("ImageSelected");
+        ShowGroups();
+    }
 
     public void SetImage(BuildingId id)
     {
@@ -47,42 +80,61 @@ public sealed class BuildingScript
             if (resourceType == ResourceId.NONE) return;
             productionRes = resourceType;
         }
-        imgFloat.SetActive(true);
-        imgFloat.color = Colors.WHITE;
-        imgFloat.Child<Image>("ImageIcon").sprite = Utils.LoadIcon(productionRes.LabelId());
-        imgFloat.animator?.SetInteger("Flash", 1);
+        var f = imgFloat;
+        f.SetActive(true);
+        f.color = Colors.WHITE;
+        f.Child<Image>("ImageIcon").sprite = Utils.LoadIcon(productionRes.LabelId());
+        f.animator?.SetInteger("Flash", 1);
+        ShowGroups();
     }
 
     public void HideImageFloat()
     {
         if (!isImageFloatActive) return;
         isImageFloatActive = false;
-        imgFloat.animator?.SetInteger("Flash", 0);
-        imgFloat.SetActive(false);
+        if (_imgFloat == null) return;
+        _imgFloat.animator?.SetInteger("Flash", 0);
+        _imgFloat.SetActive(false);
+        ShowGroups();
     }
 
     public void SetAlert(AlertType type, ResourceId resourceType)
     {
-        imgAlert.SetActive(true);
-        imgAlert.sprite = Alerts.Icon(type);
-        imgAlert.Child<Image>("ImageIcon").sprite = Alerts.IconResource(type, resourceType);
-        imgAlert.animator?.SetInteger("Flash", 1);
+        var a = imgAlert;
+        a.SetActive(true);
+        a.sprite = Alerts.Icon(type);
+        a.Child<Image>("ImageIcon").sprite = Alerts.IconResource(type, resourceType);
+        a.animator?.SetInteger("Flash", 1);
+        ShowGroups();
     }
 
     public void ClearAlert()
     {
-        imgAlert.animator?.SetInteger("Flash", 0);
-        imgAlert.SetActive(false);
+        if (_imgAlert == null) return;
+        _imgAlert.animator?.SetInteger("Flash", 0);
+        _imgAlert.SetActive(false);
+        ShowGroups();
     }
 
-    public void ShowImageMark() => imgMark.SetActive(true);
-    public void HideImageMark() => imgMark.SetActive(false);
+    public void ShowImageMark()
+    {
+        imgMark.SetActive(true);
+        ShowGroups();
+    }
+
+    public void HideImageMark()
+    {
+        if (_imgMark == null || !_imgMark.active) return;
+        _imgMark.SetActive(false);
+        ShowGroups();
+    }
 
     public void ShowImageSelected()
     {
         if (isSelected) return;
         isSelected = true;
         imgSelected.SetActive(true);
+        ShowGroups();
     }
 
     public void HideImageSelected()
@@ -90,24 +142,33 @@ public sealed class BuildingScript
         if (!isSelected) return;
         isSelected = false;
         imgSelected.SetActive(false);
+        ShowGroups();
     }
 
     public void SetFill(float value)
     {
-        imgFill.SetFill(value);
+        // a bar that was never shown has nothing to hide
+        if (_imgFill == null && value != 0)
+        {
+            if (value == 1) img.color = OPAQUE;
+            return;
+        }
+        var fill = imgFill;
+        fill.SetFill(value);
         if (value == 0)
         {
-            imgFill.SetActive(true);
+            fill.SetActive(true);
             imgFillBg.SetActive(true);
             img.SetActive(true);
             img.color = TRANSLUCENT;
         }
         else if (value == 1)
         {
-            imgFill.SetActive(false);
+            fill.SetActive(false);
             imgFillBg.SetActive(false);
             img.color = OPAQUE;
         }
+        ShowGroups();
     }
 
     public void Demolish()
@@ -117,6 +178,13 @@ public sealed class BuildingScript
         SetImage(BuildingId.NONE);
         HideImageFloat();
         SetFill(1);
+    }
+
+    /// <summary>A group shows only while one of its pictures does; hidden groups cost the frame nothing.</summary>
+    void ShowGroups()
+    {
+        if (_signs != null) _signs.active = _imgFill!.active || _imgFloat!.active || _imgAlert!.active;
+        if (_overlay != null) _overlay.active = _imgMark!.active || _imgSelected!.active;
     }
 }
 
@@ -139,8 +207,10 @@ public sealed class BuildingButtonScript
         Player.instance.currentColony.ConstructBuilding(Buffer.currentBuildingCell, Buffer.currentBuildingId);
     }
 
+    // the cell button itself is reached through the map's tap area; it shows only to carry its confirm buttons
     public void ShowYesNoButtons()
     {
+        button.SetActive(true);
         BtnYes.SetActive(true);
         BtnNo.SetActive(true);
     }
@@ -149,5 +219,6 @@ public sealed class BuildingButtonScript
     {
         BtnYes.SetActive(false);
         BtnNo.SetActive(false);
+        button.SetActive(false);
     }
 }

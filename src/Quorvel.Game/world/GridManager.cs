@@ -38,6 +38,8 @@ public sealed class GridManager : SceneComponent, IGridView
     public BuildingScript[] BuildingMarkers = [];
     public BuildingButtonScript[] BuildingButtons = [];
     public readonly List<Image> TransportMarkers = [];
+    // the picture name each vehicle marker shows, so a frame only loads a sprite when the direction changes
+    readonly List<string?> transportSprites = [];
 
     public Button btnMenuSpaceship = null!;
     public Image spaceshipObject = null!;
@@ -135,6 +137,7 @@ public sealed class GridManager : SceneComponent, IGridView
 
         foreach (var t in TransportMarkers) t.RemoveFromParent();
         TransportMarkers.Clear();
+        transportSprites.Clear();
         for (int i = 0; i < colony.transportCount; i++) ProduceTransport();
 
         btnMenuSpaceship.AddListener(() => GameManager.Instance!.OpenMenu(MenuId.SPACESHIP, null));
@@ -167,22 +170,20 @@ public sealed class GridManager : SceneComponent, IGridView
         img.name = "Building" + n;
         // the picture stands on the bottom corner of its cell's diamond
         img.anchoredPosition = pos - new Vector2(0, BuildingScript.CELL_HEIGHT / 2);
-        var cell = scene.Instantiate(cellTemplate, CellContainer);
-        cell.name = "Cell" + n;
-        cell.anchoredPosition = pos;
-        var sign = scene.Instantiate(signTemplate, SignContainer);
-        sign.name = "Sign" + n;
-        sign.anchoredPosition = pos;
-        var m = new BuildingScript
+        var m = new BuildingScript { img = img, signScale = Math.Max(signScale, 1) };
+        m.makeOverlay = () =>
         {
-            img = img,
-            imgMark = cell.Child<Image>("ImageMark"),
-            imgSelected = cell.Child<Image>("ImageSelected"),
-            signs = sign,
-            imgFillBg = sign.Child<Image>("ImageFillBg"),
-            imgFill = sign.Child<Image>("ImageFill"),
-            imgFloat = sign.Child<Image>("ImageFloat"),
-            imgAlert = sign.Child<Image>("ImageAlert"),
+            var cell = scene.Instantiate(cellTemplate, CellContainer);
+            cell.name = "Cell" + n;
+            cell.anchoredPosition = pos;
+            return cell;
+        };
+        m.makeSigns = () =>
+        {
+            var sign = scene.Instantiate(signTemplate, SignContainer);
+            sign.name = "Sign" + n;
+            sign.anchoredPosition = pos;
+            return sign;
         };
         img.tag = m;
         return m;
@@ -196,6 +197,7 @@ public sealed class GridManager : SceneComponent, IGridView
         var s = new BuildingButtonScript { button = btn, BtnYes = btn.Child<Button>("BtnYes"), BtnNo = btn.Child<Button>("BtnNo") };
         s.Wire();
         btn.AddListener(() => SlotClicked(n));
+        btn.active = false;
         btn.tag = s;
         return s;
     }
@@ -349,6 +351,7 @@ public sealed class GridManager : SceneComponent, IGridView
         var p = MapDatas.IndexToCoordinate(TRANSPORT_SPAWN_CELL);
         t.anchoredPosition = new(p.X, p.Y);
         TransportMarkers.Add(t);
+        transportSprites.Add(null);
     }
 
     public override void Update()
@@ -362,7 +365,11 @@ public sealed class GridManager : SceneComponent, IGridView
                 var t = transports[i];
                 var marker = TransportMarkers[i];
                 marker.anchoredPosition = new(t.position.X, t.position.Y);
-                if (marker.sprite?.name != t.sprite) marker.sprite = Utils.LoadSprite(t.sprite);
+                if (!string.Equals(transportSprites[i], t.sprite, StringComparison.Ordinal))
+                {
+                    transportSprites[i] = t.sprite;
+                    marker.sprite = Utils.LoadSprite(t.sprite);
+                }
             }
         ScaleSigns();
     }
@@ -373,7 +380,11 @@ public sealed class GridManager : SceneComponent, IGridView
         float k = Math.Clamp(scene.camera.orthographicSize / SIGN_SCALE_FROM, 1f, SIGN_SCALE_MAX);
         if (k == signScale) return;
         signScale = k;
-        foreach (var m in BuildingMarkers) m.signs.scale = k;
+        foreach (var m in BuildingMarkers)
+        {
+            m.signScale = k;
+            if (m.signs != null) m.signs.scale = k;
+        }
     }
 
     public void AnimateLaunch() => spaceshipObject.animator?.SetInteger("Param", 1);

@@ -202,10 +202,14 @@ public sealed class MapTests : SceneTest
     {
         PanZoomManager.Lock = true; // keep the opening zoom from moving the camera
         Scene.camera.orthographicSize = 4.5f;
+        Marker(FREE_CELL).SetAlert(AlertType.STOPPED, ResourceId.NONE);
         host.Step();
-        Assert.Equal(1f, Marker(FREE_CELL).signs.scale);
+        Assert.Equal(1f, Marker(FREE_CELL).signs!.scale);
         Scene.camera.orthographicSize = 14f;
         host.Step();
-        Assert.True(Marker(FREE_CELL).signs.scale > 2f);
+        Assert.True(Marker(FREE_CELL).signs!.scale > 2f);
+        // signs made while zoomed out take the same size
+        Marker(FREE_CELL + 1).SetAlert(AlertType.STOPPED, ResourceId.NONE);
+        Assert.Equal(Marker(FREE_CELL).signs!.scale, Marker(FREE_CELL + 1).signs!.scale);
     }
 }

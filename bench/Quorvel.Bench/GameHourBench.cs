@@ -1,0 +1,103 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Quorvel.Core;
+using Quorvel.Game;
+
+namespace Quorvel.Bench;
+
+/// <summary>
+/// One game hour (108,000 frames) of the full game scene on the headless host: three colonies with a finished,
+/// staffed building on every buildable cell, 30 frames a game second, all menus closed.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
+public class GameHourBench
+{
+    public const int FRAMES_PER_HOUR = 3600 * 30;
+
+    static readonly BuildingId[] groundMix =
+    [
+        BuildingId.SOLARARRAY, BuildingId.SOLARARRAY, BuildingId.BATTERY, BuildingId.HABITAT, BuildingId.SOLARARRAY,
+        BuildingId.CONCRETEFACTORY, BuildingId.SERVER, BuildingId.SOLARARRAY, BuildingId.TOOLFACTORY, BuildingId.HABITAT,
+        BuildingId.CONCRETESTORAGE, BuildingId.SOLARARRAY, BuildingId.STEELFACTORY, BuildingId.TOOLSTORAGE, BuildingId.BATTERY,
+        BuildingId.MINERALSTORAGE, BuildingId.GLASSFACTORY, BuildingId.HABITAT, BuildingId.IRONSTORAGE, BuildingId.GREENHOUSE,
+        BuildingId.WATERSTORAGE, BuildingId.MEDICALCLINIC, BuildingId.SOLARARRAY, BuildingId.FOODSTORAGE,
+    ];
+
+    HeadlessHost host = null!;
+
+    /// <summary>A new game whose three colonies are built up to the last buildable cell, running on a fresh scene.</summary>
+    public static HeadlessHost BuildFullGame()
+    {
+        var player = new Player();
+        Player.SetInstance(player);
+        Quorvel.Core.Buffer.Reset();
+        View.Reset();
+        BuildingDatas.Reset();
+        player.SetDefault();
+        player.level = 20;
+        player.credits = 1e9f;
+        player.objective.msg = 8;
+        player.objective.set = 19; // nothing left to complete: no message box, no reveal
+        Colony.RandomRange = (min, max) => min;
+        GameManager.saveGame = () => { };
+        GameManager.isFaulted = () => false;
+
+        foreach (var colony in player.colonies)
+        {
+            colony.buildings.Clear();
+            colony.transports.Clear();
+            colony.orders.Clear();
+            colony.transportCount = 6;
+            int ground = 0;
+            for (int cell = 0; cell < MapDatas.size; cell++)
+            {
+                BuildingId id = MapDatas.CellOf(colony.index, cell) switch
+                {
+                    MapDatas.OUTSIDE => BuildingId.NONE,
+                    MapDatas.MINERAL => BuildingId.MINERALEXTRACTOR,
+                    MapDatas.IRON => BuildingId.IRONEXTRACTOR,
+                    MapDatas.WATER => BuildingId.WATEREXTRACTOR,
+                    MapDatas.CRYSTALORE => BuildingId.MINERALSTORAGE,
+                    _ => groundMix[ground++ % groundMix.Length],
+                };
+                if (id == BuildingId.NONE) continue;
+                var b = new Building(cell, id) { state = BuildingState.Started, level = 1 };
+                b.count = colony.BuildingLastCount(id) + 1;
+                b.colonist = b.colonistReq;
+                b.stored = b.storageType == ResourceId.COLONIST ? 10f : b.data.storage.value / 2f;
+                colony.buildings.Add(b);
+            }
+            colony.Init();
+        }
+
+        var host = new HeadlessHost();
+        host.Start(2);
+        host.Step();
+        PanZoomManager.Lock = true; // the camera stays where it is; no opening zoom
+        return host;
+    }
+
+    [IterationSetup]
+    public void Setup() => host = BuildFullGame();
+
+    [Benchmark]
+    public void GameHour() => host.Step(FRAMES_PER_HOUR);
+}
+
+/// <summary>One steady-state frame of the same full game, ten game minutes in: its time and its allocation.</summary>
+[MemoryDiagnoser]
+public class GameFrameBench
+{
+    HeadlessHost host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = GameHourBench.BuildFullGame();
+        host.Step(600 * 30); // vehicles busy, storages settled
+    }
+
+    [Benchmark]
+    public void Frame() => host.Step();
+}
