@@ -139,8 +139,9 @@ public static partial class SpriteFactory
     /// <summary>The stored good's sign on a left face: a dark plate with the resource icon on it.</summary>
     static void SignL(Iso iso, float u0, float u1, float v, float h0, float h1, ResourceId r)
     {
-        iso.c.Fill(FaceL(iso, u0, u1, v, h0, h1), Palette.Ui.WithA(0.92f));
-        iso.c.Stroke(FaceL(iso, u0, u1, v, h0, h1), Palette.Of(r).WithA(0.9f), 1.6f);
+        // a plate in a deep shade of the good's colour, so the storage reads by colour from afar
+        iso.c.Fill(FaceL(iso, u0, u1, v, h0, h1), Col.Lerp(Palette.Of(r), Palette.Ui, 0.55f));
+        iso.c.Stroke(FaceL(iso, u0, u1, v, h0, h1), Palette.Of(r).Tint(0.2f), 2f);
         var icon = new Canvas(64, 64);
         DrawResourceIcon(icon, r);
         float pu = (u1 - u0) * 0.12f, ph = (h1 - h0) * 0.12f;
@@ -152,8 +153,8 @@ public static partial class SpriteFactory
 
     static void SignR(Iso iso, float u, float v0, float v1, float h0, float h1, ResourceId r)
     {
-        iso.c.Fill(FaceR(iso, u, v0, v1, h0, h1), Palette.Ui.WithA(0.92f));
-        iso.c.Stroke(FaceR(iso, u, v0, v1, h0, h1), Palette.Of(r).WithA(0.9f), 1.6f);
+        iso.c.Fill(FaceR(iso, u, v0, v1, h0, h1), Col.Lerp(Palette.Of(r), Palette.Ui, 0.65f));
+        iso.c.Stroke(FaceR(iso, u, v0, v1, h0, h1), Palette.Of(r), 2f);
         var icon = new Canvas(64, 64);
         DrawResourceIcon(icon, r);
         float pv = (v1 - v0) * 0.12f, ph = (h1 - h0) * 0.12f;
@@ -240,10 +241,8 @@ public static partial class SpriteFactory
                 c.Fill(Shape.Poly(Q(0.05f, 0.1f), Q(0.45f, 0.1f), Q(0.2f, 0.8f), Q(0.05f, 0.8f)), Col.White.WithA(0.16f));
                 c.Stroke(panel, O.WithA(0.9f), 1.8f);
             }
-        var box = iso.P(0.9f, 0.5f, 0);
         iso.Box(0.78f, 0.9f, 0.44f, 0.56f, 5, 20, Palette.Hull);
         iso.Glow(iso.P(0.9f, 0.5f, 15), 1.8f, Palette.Teal);
-        _ = box;
     }
 
     static void PowerPlant(Iso iso)
@@ -351,7 +350,7 @@ public static partial class SpriteFactory
         // door on the tunnel
         c.Fill(FaceL(iso, 0.44f, 0.56f, 0.95f, 7, 24), Palette.TealDark.Shade(0.7f));
         c.Fill(FaceL(iso, 0.46f, 0.54f, 0.95f, 9, 22), Palette.Cyan.WithA(0.7f));
-        iso.Glow(iso.P(0.5f, 0.5f, 24 + 92), 3f, Palette.Teal);
+        Antenna(iso, 0.5f, 0.5f, 24 + 56, 24 + 80, Palette.Teal);
     }
 
     static void Server(Iso iso)
@@ -960,11 +959,10 @@ public static partial class SpriteFactory
         Crystal(c, p.X - 16, p.Y, 8, 36, magenta.Shade(0.9f), -0.35f);
         Crystal(c, p.X + 16, p.Y + 2, 8, 30, magenta.Shade(0.9f), 0.35f);
         // glass case
-        var (rx, ry) = iso.Radii(0.2f);
+        var (rx, _) = iso.Radii(0.2f);
         c.Fill(Shape.RoundRect(p.X - rx, p.Y - 88, rx * 2, 88, 12), Palette.Glass.WithA(0.16f));
         c.Stroke(Shape.RoundRect(p.X - rx, p.Y - 88, rx * 2, 88, 12), Palette.Glass.Tint(0.4f).WithA(0.7f), 1.6f);
         c.Line(p.X - rx + 6, p.Y - 76, p.X - rx + 6, p.Y - 20, Col.White.WithA(0.5f), 2f);
-        _ = ry;
     }
 
     static void WaterRecycler(Iso iso)
@@ -1025,8 +1023,7 @@ public static partial class SpriteFactory
                 else Rock(iso.c, x, y, 4, col, rnd);
             }
         }
-        iso.Box(0.12f, 0.88f, 0.55f, 0.59f, 7, 20, wall);
-        SignR(iso, 0.2f, 0.3f, 0.7f, 18, 42, r);
+        SignR(iso, 0.2f, 0.28f, 0.72f, 14, 42, r);
     }
 
     static void ConcreteStorage(Iso iso)
@@ -1175,12 +1172,11 @@ public static partial class SpriteFactory
                 iso.c.Line(a.X, a.Y, b.X, b.Y, O, 5); iso.c.Line(a.X, a.Y, b.X, b.Y, Palette.Metal, 3);
             }
             iso.Sphere(u, v, rr, lift, Palette.Hull.Tint(0.1f));
+            // the good's colour as a band round the sphere's equator
             var ctr = iso.P(u, v, lift);
-            var band = Shape.Ellipse(ctr.X, ctr.Y - rx, rx, rx * 0.32f);
-            var bandInner = Shape.EllipsePoints(ctr.X, ctr.Y - rx - 6, rx * 0.98f, rx * 0.3f);
-            var stripe = new Shape().Add(Shape.EllipsePoints(ctr.X, ctr.Y - rx + 6, rx * 0.99f, rx * 0.32f, 0, MathF.PI)).Add(Shape.EllipsePoints(ctr.X, ctr.Y - rx - 6, rx * 0.99f, rx * 0.32f, MathF.PI, 0).Reverse().ToArray());
-            iso.c.Fill(new Shape().Add(Shape.EllipsePoints(ctr.X, ctr.Y - rx + 6, rx * 0.995f, rx * 0.32f, 0, MathF.PI).Concat(Shape.EllipsePoints(ctr.X, ctr.Y - rx - 6, rx * 0.995f, rx * 0.32f, MathF.PI, 0)).ToArray()), Iso.RoundShade(ctr.X, rx, col));
-            _ = band; _ = bandInner; _ = stripe;
+            var band = Shape.EllipsePoints(ctr.X, ctr.Y - rx + 6, rx * 0.995f, rx * 0.32f, 0, MathF.PI)
+                .Concat(Shape.EllipsePoints(ctr.X, ctr.Y - rx - 6, rx * 0.995f, rx * 0.32f, MathF.PI, 0)).ToArray();
+            iso.c.Fill(new Shape(band), Iso.RoundShade(ctr.X, rx, col));
         }
         var s = spheres[^1];
         SignL(iso, s.u - 0.12f, s.u + 0.12f, 0.9f, 8, 22, r);
@@ -1200,9 +1196,7 @@ public static partial class SpriteFactory
         Crystal(c, p.X + 2, p.Y + 12, 9, 46, Palette.Cyan, 0.05f);
         Crystal(c, p.X + 22, p.Y + 4, 7, 28, magenta.Tint(0.2f), 0.3f);
         c.Fill(iso.Quad(0.26f, 0.26f, 0.74f, 0.74f, 46), Palette.Glass.WithA(0.12f));
-        var glass = Shape.Poly(iso.P(0.26f, 0.26f, 46), iso.P(0.74f, 0.26f, 46), iso.P(0.74f, 0.26f, 96), iso.P(0.26f, 0.26f, 96));
         c.Stroke(iso.Quad(0.26f, 0.26f, 0.74f, 0.74f, 46), Palette.Metal.Tint(0.3f), 2);
-        _ = glass;
         // heavy vault door
         var d = iso.P(0.5f, 0.84f, 26);
         var door = Shape.Ellipse(d.X, d.Y, 15, 15).Transformed(q => new Vector2(q.X, q.Y + (q.X - d.X) * -0.5f));
@@ -1312,10 +1306,8 @@ public static partial class SpriteFactory
         // complete: clad dome, glowing ring and vents
         iso.Dome(0.5f, 0.5f, 0.36f, wallTop, Col.Hex("#dfe6ea"), 0.8f);
         c.Fill(Shape.Circle(top.X, top.Y - drx * 0.9f, 60), Paint.Radial(top.X, top.Y - drx * 0.9f, 60, glow.WithA(0.35f), glow.WithA(0)), Blend.Add);
-        var ring = Shape.Ring(top.X, top.Y - drx * 0.8f, 10, 16).Transformed(p => new Vector2(p.X, top.Y - drx * 0.8f + (p.Y - (top.Y - drx * 0.8f)) * 0.5f));
         c.Fill(Shape.Ellipse(top.X, top.Y - drx * 0.8f, 17, 8.5f), glow.Tint(0.5f));
         c.Fill(Shape.Ellipse(top.X, top.Y - drx * 0.8f, 10, 5), Col.Hex("#1a3040"));
-        _ = ring;
         for (int k = 0; k < 5; k++)
         {
             float a = MathF.PI * (0.15f + 0.7f * k / 4);

@@ -50,6 +50,18 @@ public static partial class SpriteFactory
         }
     }
 
+    /// <summary>Writes every drawn sprite as NAME.png, a starting point for override pictures.</summary>
+    public static void ExportSprites(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var all = DrawAll(Path.Combine(dir, "no-overrides"));
+        foreach (var (key, img) in all)
+        {
+            Raylib.ExportImage(img, Path.Combine(dir, key[SpriteCatalog.PREFIX.Length..] + ".png"));
+            Raylib.UnloadImage(img);
+        }
+    }
+
     static string? LabelFont(string assetsDir)
     {
         var dir = Path.Combine(assetsDir, "fonts");

@@ -36,7 +36,6 @@ public static partial class SpriteFactory
         foreach (var b in boxes) iso.Box(b.ua, b.ub, b.va, b.vb, b.h0, b.h1, b.col);
 
         // windscreen on whichever cabin face looks forward, and headlights
-        var (fu, fv) = Map(0.44f, 0);
         var (lu, lv) = Map(0.44f, -0.2f); var (ru, rv) = Map(0.44f, 0.2f);
         bool visible = du > 0 || dv > 0;
         if (visible)
@@ -53,7 +52,6 @@ public static partial class SpriteFactory
             iso.Glow(iso.P(bu, bv, 28), 1.4f, Col.Hex("#ff4d4d"));
             iso.Glow(iso.P(b2u, b2v, 28), 1.4f, Col.Hex("#ff4d4d"));
         }
-        _ = fu; _ = fv;
         // a teal beacon on the roof
         var (cu, cv) = Map(0.28f, 0);
         iso.Glow(iso.P(cu, cv, 90), 1.6f, Palette.Teal);

@@ -20,6 +20,7 @@ public class ArtLookTests
         SpriteFactory.WriteContactSheet(Path.Combine(dir, "contact.png"), Path.Combine(AppContext.BaseDirectory, "assets"));
         foreach (var scale in new[] { 1f, 0.5f, 0.3f })
             SpriteFactory.WriteMockMap(Path.Combine(dir, $"mock_{scale:0.0}.png"), scale);
+        SpriteFactory.ExportSprites(Path.Combine(dir, "sprites"));
         foreach (var (name, samples) in AudioSynth.Effects()) AudioSynth.WriteWav(Path.Combine(dir, name + ".wav"), samples);
         foreach (var (name, samples) in AudioSynth.Music()) AudioSynth.WriteWav(Path.Combine(dir, name + ".wav"), samples);
     }
