@@ -34,6 +34,21 @@ public static partial class SpriteFactory
         icon(c, s);
     }
 
+    static void NeutralSquare(Canvas c, Action<Canvas> icon)
+    {
+        Plate(c, Col.Hex("#e4e8ec"), Col.White, c.width * 0.2f, 2.5f);
+        var glyph = new Canvas(c.width, c.height);
+        IconInto(glyph, icon, c.width * 0.18f, c.height * 0.18f, c.width * 0.64f);
+        glyph.Desaturate(0.85f, 0.1f);
+        // a dark rim keeps the light glyph readable on the light plate
+        var rim = new Canvas(c.width, c.height);
+        rim.Draw(glyph, 0, 0);
+        for (int i = 3; i < rim.px.Length; i += 4) { float a = rim.px[i]; rim.px[i - 3] = rim.px[i - 2] = rim.px[i - 1] = 0; rim.px[i] = a; }
+        rim.Blur(2);
+        c.Draw(rim, 0, 0, 0.8f);
+        c.Draw(glyph, 0, 0);
+    }
+
     static void NeutralRound(Canvas c, Action<Canvas, float> icon)
     {
         float s = c.width, cx = s / 2;
@@ -85,8 +100,27 @@ public static partial class SpriteFactory
 
         yield return new("btn_action", 192, 72, c => Plate(c, Palette.TealDark.Tint(0.1f), teal, 22), 26);
         yield return new("btn_action_dark", 192, 72, c => Plate(c, dark, Col.Hex("#33505e"), 22), 26);
-        yield return new("btn_detail_menu_launch", 256, 88, c => Plate(c, Col.Hex("#c8501e"), Palette.Orange.Tint(0.2f), 26), 30);
-        yield return new("btn_detail_menu_locked", 256, 88, c => Plate(c, grey.Shade(0.7f), grey, 26), 30);
+        // The detail and spaceship menus' action buttons: square, neutral (the menus tint them), with their sign.
+        yield return new("btn_detail_menu_launch", 128, 128, c => NeutralSquare(c, ic =>
+        {
+            var ship = new Canvas(192, 320);
+            DrawSpaceship(ship);
+            Decal(ic, ship, P(17, 2), P(36, 0), P(0, 60));
+        }));
+        yield return new("btn_detail_menu_locked", 128, 128, c => NeutralSquare(c, ic => Padlock(ic, IC, 30, 44, Col.Hex("#c8ccd4"))));
+        yield return new("btn_detail_menu_power", 128, 128, c => NeutralSquare(c, ic => PowerSign(ic, IC, IC + 2, 18, Col.White, 6)));
+        yield return new("btn_detail_menu_move", 128, 128, c => NeutralSquare(c, ic =>
+        {
+            for (int k = 0; k < 4; k++) Solid(ic, Arrow(IC + 12 * MathF.Cos(k * MathF.PI / 2), IC + 12 * MathF.Sin(k * MathF.PI / 2), 26, k * MathF.PI / 2, 8, 18), Col.White, 2);
+        }));
+        yield return new("btn_detail_menu_produce", 128, 128, c => NeutralSquare(c, ic => { Gear(ic, 26, 34, 20, Palette.Ochre); Gear(ic, 46, 18, 12, Palette.Teal); }));
+        yield return new("btn_detail_menu_transport", 128, 128, c => NeutralSquare(c, ic => DrawResourceIcon(ic, ResourceId.TRANSPORTER)));
+        yield return new("btn_detail_menu_demolish", 128, 128, c => NeutralSquare(c, ic =>
+        {
+            Hammer(ic, 64);
+            ic.Line(14, 14, 50, 50, O, 9); ic.Line(50, 14, 14, 50, O, 9);
+            ic.Line(14, 14, 50, 50, Col.Hex("#ff5a4a"), 5); ic.Line(50, 14, 14, 50, Col.Hex("#ff5a4a"), 5);
+        }));
 
         yield return new("btn_item_full", 128, 128, c => Plate(c, light.Tint(0.05f), teal, 20), 26);
         yield return new("btn_item_empty", 128, 128, c =>

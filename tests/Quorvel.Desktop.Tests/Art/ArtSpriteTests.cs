@@ -41,6 +41,12 @@ public class ArtSpriteTests(DrawnSprites drawn) : IClassFixture<DrawnSprites>
         "bg_upgrade_item0", "bg_upgrade_item1", "bg_upgrade_item2", "bg_reactor_item0", "bg_reactor_item1",
         "btn_map0", "btn_map1", "btn_nav_sound0", "btn_nav_sound1", "btn_nav_music0", "btn_nav_music1",
         "btn_action", "btn_action_dark", "spaceship",
+        // the screens' own plates, bars and action buttons
+        "panel_message", "panel_alert", "panel_hud", "bg_panel", "bg_alert", "bg_hud_top", "bg_reveal", "bg_login", "bg_loading",
+        "btn_wide", "btn_dark", "btn_blue", "btn_orange", "bar_level_bg", "bar_level_fill", "icon_ring", "arrow_hint",
+        "btn_hud_profile", "btn_hud_resources", "btn_hud_upgrade", "btn_hud_map", "btn_hud_reactor", "btn_hud_help", "btn_hud_ad",
+        "btn_detail_menu_power", "btn_detail_menu_move", "btn_detail_menu_produce", "btn_detail_menu_transport", "btn_detail_menu_demolish",
+        "btn_close", "btn_yes", "btn_no",
     ];
 
     public static IEnumerable<object[]> SizedNames() =>
