@@ -1,0 +1,76 @@
+using System.Globalization;
+using Quorvel.Core;
+using static Quorvel.Game.MenuFit;
+
+namespace Quorvel.Game;
+
+/// <summary>The player's statistics, level and progress to the next level, as of the moment the menu opens.</summary>
+public sealed class MenuScriptProfile : MenuScript
+{
+    /// <summary>The captions of the seven statistics rows, in order.</summary>
+    public static readonly string[] Captions =
+        ["CompletedObjectives", "ConstructedBuildings", "COLONIST", "TradeIncome", "TaxIncome", "MaintenanceCost", "TransportCount"];
+
+    // layout inside the 900 × 800 panel
+    const float LEVEL_Y = 110, LEVEL_H = 170, ROWS_Y = 300, ROW_H = 66, ROW_W = 800;
+
+    public Text txtTitle = null!, txtNameLevel = null!, txtLevel = null!, txtXP = null!;
+    public Button BtnBack = null!, BtnClose = null!, BtnClose2 = null!;
+    public readonly Text[] txtValues = new Text[7];
+    public readonly Text[] txtNames = new Text[7];
+    public Image imgXP = null!;
+
+    static readonly CultureInfo inv = CultureInfo.InvariantCulture;
+
+    public override void Build(Panel panel)
+    {
+        txtTitle = Title(panel, "txtTitle", 600);
+        (BtnBack, BtnClose) = CornerButtons(panel, "BtnBack", "BtnClose");
+        BtnClose2 = TitleStrip(panel, "BtnClose2");
+
+        var level = Ui.Image(panel, "PanelLevel", "ui_panel_light", Row).Rect(0.5f, 0, 0, LEVEL_Y, ROW_W, LEVEL_H);
+        level.sliceBorder = 20;
+        level.raycastTarget = false;
+        Ui.Icon(level, "ImageIcon", "Level").Rect(0, 0.5f, 24, -20, 96, 96);
+        txtNameLevel = Label(level, "txtNameLevel", 30, Theme.TextDim, TextAnchor.MiddleLeft, true).Rect(0, 0, 140, 16, 300, 40);
+        txtLevel = Label(level, "txtLevel", 64, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 140, 54, 300, 74);
+        imgXP = Bar(level, "imgXP", 0, 1, 24, -24, ROW_W - 48, 30, Colors.BLUE_LIGHT);
+        txtXP = Label(level, "txtXP", 30, Colors.WHITE, TextAnchor.MiddleRight, true).Rect(1, 0, -24, 40, 360, 56);
+
+        for (int i = 0; i < 7; i++)
+        {
+            var row = Ui.Image(panel, "Row" + i, null, i % 2 == 0 ? Row : Row with { a = 0.45f }).Rect(0.5f, 0, 0, ROWS_Y + i * ROW_H, ROW_W, ROW_H - 6);
+            row.raycastTarget = false;
+            txtNames[i] = Label(row, "txtName" + i, 30, Theme.Text).Rect(0, 0.5f, 20, 0, 500, ROW_H - 10);
+            txtValues[i] = Label(row, "txtValue" + i, 32, Colors.WHITE, TextAnchor.MiddleRight, true).Rect(1, 0.5f, -20, 0, 250, ROW_H - 10);
+        }
+    }
+
+    protected override void Wire()
+    {
+        Put(txtTitle, Labels.Get("PlayerProfile", true).ToUpperInvariant());
+        Put(txtNameLevel, Labels.Get("Level", true).ToUpperInvariant());
+        for (int i = 0; i < 7; i++) Put(txtNames[i], Labels.Get(Captions[i], true));
+        foreach (var b in new[] { BtnBack, BtnClose, BtnClose2 }) b.AddListener(() => Controller.CloseMenu());
+    }
+
+    public override void Open(object? param) => Set();
+
+    public void Set()
+    {
+        var p = Player.instance;
+        Put(txtValues[0], F("{0:#,#}", p.completedObjectives));
+        Put(txtValues[1], F("{0:#,#}", p.constructedBuildings));
+        Put(txtValues[2], F("{0:#,#}", p.totalColonist));
+        Put(txtValues[3], F("{0:#,#}", p.tradeIncome));
+        Put(txtValues[4], F("+{0:0.0}/s", p.totalTax));
+        Put(txtValues[5], F("{0:0.0}/s", p.totalBuildingMaintenance));
+        Put(txtValues[6], F("{0:#,#}/{1:#,#}", p.currentColony.transportCount, p.totalTransportCount));
+        Put(txtLevel, p.level.ToString(inv));
+        Put(txtXP, F("{0:#,#}/{1:#,#}", p.score, p.scoreUpperLimit));
+        imgXP.SetFill(p.scoreRatio);
+    }
+
+    /// <summary>Formats with the game's number patterns, whatever the machine's culture.</summary>
+    static string F(string format, params object[] values) => string.Format(inv, format, values);
+}
