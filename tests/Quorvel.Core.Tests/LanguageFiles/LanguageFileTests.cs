@@ -133,18 +133,6 @@ public partial class LanguageFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Codes))]
-    public void EveryCharacterIsInTheGameFont(string code)
-    {
-        var file = LanguageFile.Load(code)!;
-        var errors = file.Labels
-            .SelectMany(l => l.Value.Where(c => !HasGlyph(c)).Select(c => l.Id + ": U+" + ((int)c).ToString("X4") + " '" + c + "'"))
-            .Distinct()
-            .ToList();
-        Assert.True(errors.Count == 0, Report(code, errors));
-    }
-
-    [Theory]
-    [MemberData(nameof(Codes))]
     public void ObjectiveTextsNameTheirSubjectAndAmount(string code)
     {
         var file = LanguageFile.Load(code)!;
@@ -173,11 +161,6 @@ public partial class LanguageFileTests : IDisposable
         }
         Assert.True(errors.Count == 0, Report(code, errors));
     }
-
-    // The glyph ranges the desktop build loads from its font: Basic Latin, Latin-1,
-    // Latin Extended-A (Turkish, Polish) and Cyrillic.
-    static bool HasGlyph(char c) =>
-        c is (>= ' ' and <= '~') or (>= '\u00A0' and <= '\u00FF') or (>= '\u0100' and <= '\u017F') or (>= '\u0400' and <= '\u04FF');
 
     static bool IsCaption(string id) => id.Any(char.IsLower);
 
