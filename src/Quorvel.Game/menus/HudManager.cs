@@ -83,8 +83,9 @@ public sealed class HudManager : SceneComponent, IHudView
         txtHealth = Need(hud, "Health");
         txtEducation = Need(hud, "Education");
         txtSpaceshipTimer2 = hud.Child<Text>("HudSpaceship/TextValue");
-        resourceBarAlert = hud.Child<Image>("HudAlert");
-        btnHelp = hud.Child<Button>("BtnHelp");
+        var overlay = scene.canvas.Child("HudOverlay");
+        resourceBarAlert = overlay.Child<Image>("HudAlert");
+        btnHelp = overlay.Child<Button>("BtnHelp");
         btnReward = hud.Child<Button>("HudAd/BtnReward");
         MessageBox = scene.canvas.Child<Panel>("MessageBox");
         messageBoxScript = (MenuScriptMessageBox)MessageBox.tag!;

@@ -37,6 +37,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
         yield return 0.4f;
         BuildHud(scene);
         BuildMenus(scene);
+        BuildOverlay(scene);
         BuildMessageBox(scene);
         BuildReveal(scene);
         yield return 0.8f;
@@ -217,17 +218,6 @@ public sealed class ColonySceneBuilder : SceneBuilder
         ship.Add(new Image("ImageIcon") { sprite = Utils.LoadSprite("spaceship"), preserveAspect = true, raycastTarget = false }).Rect(0, 0.5f, 10, 0, 44, 50);
         Ui.Text(ship, "TextValue", "00:00", 30, Colors.WHITE, TextAnchor.MiddleLeft).Rect(0, 0.5f, 64, 0, 170, 50);
 
-        var alert = Ui.Image(hud, "HudAlert", "panel_alert", Ui.Rgb(0x5A1420, 0.92f)).Rect(0.5f, 0, 0, TOP_H + 84, 1040, 72);
-        alert.sliceBorder = 20;
-        Ui.Text(alert, "Text", "", 30, Colors.WHITE).Fill(24, 0, 24, 0);
-        new Animator(alert, Animations.AlertSlide(new Vector2(0, -260)));
-        alert.Add(new Image("HudAlertBlock") { invisible = true }).Fill();
-
-        var help = Ui.Button(hud, "BtnHelp", "btn_hud_help", Colors.ORANGE).Rect(0, 0, ITEM_X0 - 6, TOP_H + 8, 96, 96);
-        help.name = "BtnHelp";
-        Ui.Icon(help, "ImageIcon", "None").Rect(0.5f, 0.5f, 0, 0, 60, 60);
-        new Animator(help, Animations.Flash("Param"));
-
         // menu buttons in a row from the bottom-right corner, the construction button rightmost
         string[] buttons = ["BtnMenuProfile", "BtnMenuResources", "BtnMenuUpgrade", "BtnMenuMap", "BtnMenuReactor", "BtnMenuConstruction"];
         string[] sprites = ["btn_hud_profile", "btn_hud_resources", "btn_hud_upgrade", "btn_hud_map", "btn_hud_reactor", "btn_hud_construction"];
@@ -250,9 +240,6 @@ public sealed class ColonySceneBuilder : SceneBuilder
         var ad = Panel9(hud, "HudAd").Rect(0, 1, MARGIN, -MARGIN, BTN + 2 * BTN_GAP, BTN + 2 * BTN_GAP);
         Ui.Button(ad, "BtnReward", "btn_hud_ad", Colors.PURPLE).Rect(0.5f, 0.5f, 0, 0, BTN, BTN);
 
-        var conn = Ui.Panel(hud, "PnlConnection").Rect(0.5f, 0, 0, TOP_H + 8, 760, 64).Hidden();
-        Ui.Image(conn, "HudConnection", "panel_alert", Ui.Rgb(0x5A1420, 0.95f)).Fill().sliceBorder = 20;
-        Ui.Text(conn, "Text", "", 28, Colors.WHITE).Fill(16, 0, 16, 0);
     }
 
     /// <summary>An icon, left out when the art has none (an empty icon would draw as a blank square).</summary>
@@ -277,6 +264,29 @@ public sealed class ColonySceneBuilder : SceneBuilder
         item.pivot = new Vector2(0, 0);
         Ui.Icon(item, "ImageIcon", icon).Rect(0, 0.5f, 0, 0, size * 1.4f, size * 1.4f);
         Ui.Text(item, "TextValue", "", size, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, size * 1.4f + 8, 0, textW, 56);
+    }
+
+    /// <summary>
+    /// What must be seen over an open menu: the alert strip that reports a refusal, the resource help button
+    /// and the lost-connection banner.
+    /// </summary>
+    static void BuildOverlay(Scene scene)
+    {
+        var hud = Ui.Panel(scene.canvas, "HudOverlay").Fill();
+        var alert = Ui.Image(hud, "HudAlert", "panel_alert", Ui.Rgb(0x5A1420, 0.92f)).Rect(0.5f, 0, 0, TOP_H + 84, 1040, 72);
+        alert.sliceBorder = 20;
+        Ui.Text(alert, "Text", "", 30, Colors.WHITE).Fill(24, 0, 24, 0);
+        new Animator(alert, Animations.AlertSlide(new Vector2(0, -260)));
+        alert.Add(new Image("HudAlertBlock") { invisible = true }).Fill();
+
+        var help = Ui.Button(hud, "BtnHelp", "btn_hud_help", Colors.ORANGE).Rect(0, 0, ITEM_X0 - 6, TOP_H + 8, 96, 96);
+        help.name = "BtnHelp";
+        Ui.Icon(help, "ImageIcon", "None").Rect(0.5f, 0.5f, 0, 0, 60, 60);
+        new Animator(help, Animations.Flash("Param"));
+
+        var conn = Ui.Panel(hud, "PnlConnection").Rect(0.5f, 0, 0, TOP_H + 8, 760, 64).Hidden();
+        Ui.Image(conn, "HudConnection", "panel_alert", Ui.Rgb(0x5A1420, 0.95f)).Fill().sliceBorder = 20;
+        Ui.Text(conn, "Text", "", 28, Colors.WHITE).Fill(16, 0, 16, 0);
     }
 
     // ---- menus ----

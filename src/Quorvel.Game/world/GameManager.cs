@@ -39,7 +39,7 @@ public sealed partial class GameManager : SceneComponent
     public override void Awake()
     {
         View.Sound = SceneSound.instance;
-        pnlConnection = scene.Get<Panel>("Hud/PnlConnection");
+        pnlConnection = scene.Get<Panel>("HudOverlay/PnlConnection");
         imgArrow1 = scene.Get<Image>("Hud/ImgArrow1");
         imgArrow2 = scene.Get<Image>("Map/ImgArrow2");
         btnMenuProfile = scene.Get<Button>("Hud/BtnMenuProfile");

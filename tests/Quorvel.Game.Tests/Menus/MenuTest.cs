@@ -50,5 +50,5 @@ public abstract class MenuTest : SceneTest
     /// <summary>The colony rebuilds its ledger (and does the rest of a tick) as the game clock would.</summary>
     protected static void ColonyTick() => Colony0.Tick();
 
-    protected string AlertText => Scene.Get<Text>("Hud/HudAlert/Text").text;
+    protected string AlertText => Scene.Get<Text>("HudOverlay/HudAlert/Text").text;
 }

@@ -40,7 +40,7 @@ public abstract class PlayerMenuTest : SceneTest
         return Menu<T>(id);
     }
 
-    protected string Alert => Scene.Get<Text>("Hud/HudAlert/Text").text;
+    protected string Alert => Scene.Get<Text>("HudOverlay/HudAlert/Text").text;
     protected string Reveal => Scene.Get<Text>("AnimReveal/Text").text;
     protected static string L(string id) => Labels.Get(id, true);
 }
