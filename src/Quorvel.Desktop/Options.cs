@@ -13,10 +13,12 @@ public sealed record Options
     /// <summary>Runs the renderer timing harness and writes its figures here.</summary>
     public string? bench;
     public string? contactSheet;
+    /// <summary>A simulator script of player actions to play in the window.</summary>
+    public string? script;
 
     public const string USAGE =
         "usage: Quorvel [--screenshot PATH --frames N] [--data-dir DIR] [--scene 0|1|2] [--size WxH]\n" +
-        "               [--bench REPORT] [--contact-sheet PATH]";
+        "               [--bench REPORT] [--contact-sheet PATH] [--script FILE]";
 
     /// <summary>Reads the options; a wrong one gives the reason in error.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -49,6 +51,7 @@ public sealed record Options
                     break;
                 case "--bench": o.bench = Value(); if (o.bench == null) return Fail("--bench needs a report path", out error); break;
                 case "--contact-sheet": o.contactSheet = Value(); if (o.contactSheet == null) return Fail("--contact-sheet needs a path", out error); break;
+                case "--script": o.script = Value(); if (o.script == null) return Fail("--script needs a file", out error); break;
                 case "-h" or "--help": return Fail(USAGE, out error);
                 default: return Fail("unknown option " + a, out error);
             }

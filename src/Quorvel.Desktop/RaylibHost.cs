@@ -10,7 +10,7 @@ namespace Quorvel.Desktop;
 /// The game in a window: a resizable Raylib window at 30 frames a second, the mouse as the finger, the wheel
 /// as the pinch, Escape as the back key, the keyboard into the focused input field.
 /// </summary>
-public sealed class RaylibHost : GameHost
+public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
 {
     readonly Options options;
     Fonts? fonts;
@@ -62,9 +62,71 @@ public sealed class RaylibHost : GameHost
         // a run that starts past the sign-in plays a new game
         if (options.scene > 0) NewGame.EnsurePlayer();
         runner.Activate(options.scene);
+        if (options.script != null) return RunScript(options.script);
         Loop();
         return 0;
     });
+
+    // ---- a script playing in the window ----
+
+    bool scripted;
+    Vector2 scriptPointer;
+    bool scriptDown;
+
+    sealed class GameEnded : Exception;
+
+    /// <summary>Plays the script's player actions in the window, then leaves as a closed window does.</summary>
+    int RunScript(string path)
+    {
+        int exit = 0;
+        scripted = true;
+        try
+        {
+            using var reader = new StreamReader(path);
+            new Quorvel.Sim.Simulator(this, Console.Out).Run(reader);
+            Log("Script: done");
+        }
+        catch (Exception e) when (e is Quorvel.Sim.ScriptException or IOException or UnauthorizedAccessException)
+        {
+            Log("Script: " + e.Message);
+            exit = 1;
+        }
+        catch (GameEnded)
+        {
+            Log("Script: the game ended before the script did");
+            exit = 1;
+        }
+        scripted = false;
+        BeginClose();
+        Loop();
+        return exit;
+    }
+
+    Quorvel.Game.Scene Quorvel.Sim.IScriptHost.Scene => runner.active!;
+    int Quorvel.Sim.IScriptHost.framesPerSecond => targetFrameRate;
+
+    void Quorvel.Sim.IScriptHost.Step(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+            if (!OneFrame()) throw new GameEnded();
+    }
+
+    void Quorvel.Sim.IScriptHost.TapAt(Vector2 at)
+    {
+        var hands = (Quorvel.Sim.IScriptHost)this;
+        scriptPointer = at;
+        scriptDown = true;
+        hands.Step(1);
+        scriptDown = false;
+        hands.Step(1);
+    }
+
+    void Quorvel.Sim.IScriptHost.TypeText(string text)
+    {
+        var e = System.Globalization.StringInfo.GetTextElementEnumerator(text);
+        while (e.MoveNext()) frameInput.chars.Add((string)e.Current);
+        ((Quorvel.Sim.IScriptHost)this).Step(1);
+    }
 
     /// <summary>Opens the window, loads fonts, art and sound, runs body, and closes everything again.</summary>
     public int RunCustom(Func<Content, int> body)
@@ -136,45 +198,60 @@ public sealed class RaylibHost : GameHost
         Log($"Content: {atlas.Count} sprites on {atlas.pages.Count} pages, {audio.effects.Count} effects, {audio.music.Count} music pieces, {sw.ElapsedMilliseconds} ms");
     }
 
+    int frame;
+    bool closing;
+
     void Loop()
     {
-        int frame = 0;
-        bool closing = false;
-        double closingSince = 0;
-        while (!runner.quitRequested)
-        {
-            // the close flag stays set, so ask once; the game's close handler may need frames to save
-            if (Raylib.WindowShouldClose() && !closing) { closing = true; closingSince = clock.Elapsed.TotalSeconds; runner.RequestClose(); }
-            // a save that never reports back must not keep the window open for ever
-            if (closing && clock.Elapsed.TotalSeconds - closingSince > CLOSE_WAIT_SECONDS)
-            {
-                Log("Close: the save did not finish in time; quitting");
-                break;
-            }
-            if (runner.quitRequested) break;
-            size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            ReadInput();
-            // a long stall (a window drag, a breakpoint) must not turn into a jump of game time
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-            RunFrame(frame == 0 ? 1f / targetFrameRate : dt);
-            frame++;
+        while (OneFrame()) { }
+    }
 
-            Raylib.BeginDrawing();
-            var scene = runner.active!;
-            var bg = scene.clearColor;
-            Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
-            renderer!.Draw(scene);
-            bool last = options.frames > 0 && frame == options.frames;
-            if (pendingScreenshot != null || (last && options.screenshot != null))
-            {
-                Rlgl.DrawRenderBatchActive();
-                Capture(pendingScreenshot ?? options.screenshot!);
-                pendingScreenshot = null;
-            }
-            Raylib.EndDrawing();
-            // the end of a counted run leaves as a closed window does, so the game saves
-            if (last && !closing) { closing = true; closingSince = clock.Elapsed.TotalSeconds; runner.RequestClose(); }
+    double closingSince;
+
+    /// <summary>Asks the game to close (it may save first); the window gives it a few seconds at most.</summary>
+    void BeginClose()
+    {
+        if (closing) return;
+        closing = true;
+        closingSince = clock.Elapsed.TotalSeconds;
+        runner.RequestClose();
+    }
+
+    /// <summary>One frame in the window; false once the game has quit.</summary>
+    bool OneFrame()
+    {
+        // the close flag stays set, so ask once; the game's close handler may need frames to save
+        if (Raylib.WindowShouldClose()) BeginClose();
+        // a save that never reports back must not keep the window open for ever
+        if (closing && clock.Elapsed.TotalSeconds - closingSince > CLOSE_WAIT_SECONDS)
+        {
+            Log("Close: the save did not finish in time; quitting");
+            return false;
         }
+        if (runner.quitRequested) return false;
+        size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ReadInput();
+        // a long stall (a window drag, a breakpoint) must not turn into a jump of game time
+        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+        RunFrame(frame == 0 ? 1f / targetFrameRate : dt);
+        frame++;
+
+        Raylib.BeginDrawing();
+        var scene = runner.active!;
+        var bg = scene.clearColor;
+        Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
+        renderer!.Draw(scene);
+        bool last = options.frames > 0 && frame == options.frames;
+        if (pendingScreenshot != null || (last && options.screenshot != null))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Capture(pendingScreenshot ?? options.screenshot!);
+            pendingScreenshot = null;
+        }
+        Raylib.EndDrawing();
+        // the end of a counted run leaves as a closed window does, so the game saves
+        if (last) BeginClose();
+        return !runner.quitRequested;
     }
 
     void Capture(string path)
@@ -190,6 +267,13 @@ public sealed class RaylibHost : GameHost
     void ReadInput()
     {
         var f = frameInput;
+        if (scripted)
+        {
+            // while a script plays, its hands are the only input
+            f.pointer = scriptPointer;
+            f.pointerDown = scriptDown;
+            return;
+        }
         f.pointer = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         // a click that went down and up between two frames still counts as one frame held

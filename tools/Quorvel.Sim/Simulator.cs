@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Quorvel.Core;
 using Quorvel.Game;
@@ -12,13 +13,26 @@ public sealed class ScriptException(int line, string message) : Exception($"line
     public readonly int line = line;
 }
 
+/// <summary>What a script plays with: the scene on screen, whole frames, taps and typing. The headless host and the real window both offer it.</summary>
+public interface IScriptHost
+{
+    Scene Scene { get; }
+    int framesPerSecond { get; }
+    void Step(int frames = 1);
+    void TapAt(Vector2 at);
+    void TypeText(string text);
+}
+
 /// <summary>
 /// Plays the real game scene on a headless host from a script of player actions, one command a line.
 /// Everything goes through the scene's own buttons and handlers, so a run is a game a player could have played.
 /// </summary>
 public sealed class Simulator : IDisposable
 {
-    public readonly HeadlessHost host;
+    /// <summary>The headless host a script plays on by itself; null when it plays on a host it was given.</summary>
+    public readonly HeadlessHost? host;
+    readonly IScriptHost hands;
+    readonly bool attached;
     public int saves;
     readonly TextWriter output;
     readonly Random random;
@@ -41,7 +55,26 @@ public sealed class Simulator : IDisposable
         GameManager.saveGame = () => saves++;
         GameManager.isFaulted = () => false;
         host = new HeadlessHost(seed: seed);
+        hands = new HeadlessHands(host);
         StartScene();
+    }
+
+    /// <summary>Plays on a running game as it is (the real window): its scenes, labels, saves and player stay its own.</summary>
+    public Simulator(IScriptHost hands, TextWriter output)
+    {
+        this.hands = hands;
+        this.output = output;
+        random = new Random(1);
+        attached = true;
+    }
+
+    sealed class HeadlessHands(HeadlessHost h) : IScriptHost
+    {
+        public Scene Scene => h.Scene;
+        public int framesPerSecond => h.framesPerSecond;
+        public void Step(int frames = 1) => h.Step(frames);
+        public void TapAt(Vector2 at) => h.TapAt(at);
+        public void TypeText(string text) => h.TypeText(text);
     }
 
     static void LoadLabels()
@@ -53,12 +86,29 @@ public sealed class Simulator : IDisposable
     // loading the game scene again replaces the one running, as a colony switch does
     void StartScene()
     {
-        host.Start(2);
-        host.Step();
+        if (host != null)
+        {
+            host.Start(2);
+            host.Step();
+            return;
+        }
+        // a running game switches colony through the loading scene, as the map menu does
+        hands.Scene.host.LoadScene(1);
+        hands.Step();
+        WaitForScene(2);
     }
+
+    void WaitForScene(int buildNumber)
+    {
+        for (int i = 0; i < SCENE_WAIT_SECONDS * hands.framesPerSecond && hands.Scene.buildNumber != buildNumber; i++) hands.Step();
+        if (hands.Scene.buildNumber != buildNumber) throw Fail($"scene {buildNumber} did not come within {SCENE_WAIT_SECONDS} s");
+    }
+
+    const int SCENE_WAIT_SECONDS = 60;
 
     public void Dispose()
     {
+        if (attached) return;
         View.Reset();
         GameManager.saveGame = CloudSignIn.SaveGame;
         GameManager.isFaulted = () => CloudSignIn.isFaulted;
@@ -159,10 +209,20 @@ public sealed class Simulator : IDisposable
                 Click(Hud.messageBoxScript.BtnCancel, "no message with cancel is shown");
                 break;
             case "wait":
-                host.Step(Int(w, 1, 0, 100_000_000) * host.framesPerSecond);
+                hands.Step(Int(w, 1, 0, 100_000_000) * hands.framesPerSecond);
                 break;
             case "frames":
-                host.Step(Int(w, 1, 0, 100_000_000));
+                hands.Step(Int(w, 1, 0, 100_000_000));
+                break;
+            case "scene":
+                WaitForScene(Int(w, 1, 0, 2));
+                break;
+            case "type":
+                Type(Arg(w, 1), string.Join(" ", w[2..]));
+                break;
+            case "shot":
+                hands.Scene.host.TakeScreenshot(Arg(w, 1));
+                hands.Step();
                 break;
             case "dump":
                 if (w.Length > 1) File.WriteAllText(w[1], Dump());
@@ -181,35 +241,49 @@ public sealed class Simulator : IDisposable
 
     // ---- actions, each through the scene ----
 
-    void Click(string path) => Click(host.Scene.Find(path) ?? throw Fail($"no widget '{path}'"));
+    void Click(string path) => Click(hands.Scene.Find(path) ?? throw Fail($"no widget '{path}'"));
+
+    void Tap(Widget w) => hands.TapAt(UiDispatcher.ScreenRect(hands.Scene, w).Center);
+
+    /// <summary>Taps an input field and types into it, as a player fills a form.</summary>
+    void Type(string path, string text)
+    {
+        if (hands.Scene.Find(path) is not InputField f) throw Fail($"no input field '{path}'");
+        if (!f.activeInHierarchy) throw Fail($"'{path}' is not shown");
+        Tap(f);
+        f.text = "";
+        hands.TypeText(text);
+    }
 
     /// <summary>A reveal covers the screen until it is tapped; a player taps it away before doing anything else.</summary>
     void DismissReveal()
     {
-        var reveal = Hud.animReveal;
-        if (reveal.activeInHierarchy) host.Tap(reveal.Child<Button>("BtnClose"));
+        // scenes without a HUD (the login scene) have nothing to dismiss
+        var reveal = HudManager.Instance?.animReveal;
+        if (reveal != null && reveal.activeInHierarchy) Tap(reveal.Child<Button>("BtnClose"));
     }
 
     void Click(Widget w, string? hiddenMessage = null)
     {
-        if (w != Hud.animReveal && !w.IsChildOf(Hud.animReveal)) DismissReveal();
+        var reveal = HudManager.Instance?.animReveal;
+        if (reveal == null || (w != reveal && !w.IsChildOf(reveal))) DismissReveal();
         if (!w.activeInHierarchy) throw Fail(hiddenMessage ?? $"'{w.Path}' is not shown");
         // the button must be the one a tap at its centre reaches, or the script is not what a player could do
-        var hit = UiDispatcher.Raycast(host.Scene, UiDispatcher.ScreenRect(host.Scene, w).Center);
+        var hit = UiDispatcher.Raycast(hands.Scene, UiDispatcher.ScreenRect(hands.Scene, w).Center);
         if (hit.Count == 0 || (hit[0] != w && !hit[0].IsChildOf(w))) throw Fail($"'{w.Path}' is covered by '{(hit.Count > 0 ? hit[0].Path : "nothing")}'");
         if (w is not Button b) throw Fail($"'{w.Path}' is not a button");
-        host.Tap(b);
+        Tap(b);
     }
 
     /// <summary>Brings a cell to the middle of the screen and taps it there.</summary>
     void TapCell(int cell)
     {
         DismissReveal();
-        var scene = host.Scene;
+        var scene = hands.Scene;
         var map = scene.world.Child("Map");
         var at = map.anchoredPosition + GridManager.CellPosition(cell) * map.scale;
         scene.camera.position = at;
-        host.TapAt(scene.camera.WorldToScreen(at, scene.ScreenWidth, scene.ScreenHeight));
+        hands.TapAt(scene.camera.WorldToScreen(at, scene.ScreenWidth, scene.ScreenHeight));
     }
 
     void Construct(BuildingId id, int cell)
@@ -229,7 +303,7 @@ public sealed class Simulator : IDisposable
             Grid.DeactiveGridEdit();
             throw Fail($"{id} cannot stand on cell {cell}");
         }
-        host.Tap(yes);
+        Tap(yes);
     }
 
     void Move(int from, int to)
