@@ -114,6 +114,19 @@ public abstract class LoginFixture : IDisposable
     {
         host = new HeadlessHost(framesPerSecond: framesPerSecond, dataDir: dir) { language = systemLanguage };
         host.Start(0);
+        Activate();
+    }
+
+    /// <summary>Comes back to the login scene from wherever the game is, as a new entry.</summary>
+    protected void Reenter()
+    {
+        host.LoadScene(0);
+        host.Step();
+        Activate();
+    }
+
+    void Activate()
+    {
         Until(() => M.state >= 2);
         host.Step(3);
         if (platformAnswer != null) Settle();

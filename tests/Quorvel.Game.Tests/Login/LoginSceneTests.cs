@@ -37,10 +37,7 @@ public class LoginSceneTests : LoginFixture
         host.Step(60);
         Assert.Equal(1, platformSignIns);
 
-        host.LoadScene(0);
-        host.Step();
-        Until(() => M.state >= 2);
-        host.Step(3);
+        Reenter();
         Assert.Equal(2, platformSignIns);
     }
 
@@ -96,10 +93,7 @@ public class LoginSceneTests : LoginFixture
         Assert.Equal((int)ProviderId.Email, (int)settings["provider"]!);
         Assert.Equal("pilot@example.org", (string)settings["email"]!);
 
-        host.LoadScene(0);
-        host.Step();
-        Until(() => M.state >= 2);
-        Settle();
+        Reenter();
         host.Tap(M.btnMail);
         Assert.Equal("pilot@example.org", M.emailLoginField.text);
     }
