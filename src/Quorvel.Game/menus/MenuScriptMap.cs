@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quorvel.Core;
 using static Quorvel.Game.MenuFit;
+using static Quorvel.Game.MenuKit;
 using Buffer = Quorvel.Core.Buffer;
 
 namespace Quorvel.Game;

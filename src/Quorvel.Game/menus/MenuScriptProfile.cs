@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quorvel.Core;
 using static Quorvel.Game.MenuFit;
+using static Quorvel.Game.MenuKit;
 
 namespace Quorvel.Game;
 
@@ -24,9 +25,8 @@ public sealed class MenuScriptProfile : MenuScript
 
     public override void Build(Panel panel)
     {
-        txtTitle = Title(panel, "txtTitle", 600);
-        (BtnBack, BtnClose) = CornerButtons(panel, "BtnBack", "BtnClose");
-        BtnClose2 = TitleStrip(panel, "BtnClose2");
+        txtTitle = Title(panel, 600);
+        (BtnBack, BtnClose, BtnClose2) = Corners(panel, "BtnBack", "BtnClose", "BtnClose2");
 
         var level = Ui.Image(panel, "PanelLevel", "ui_panel_light", Row).Rect(0.5f, 0, 0, LEVEL_Y, ROW_W, LEVEL_H);
         level.sliceBorder = 20;
@@ -34,7 +34,7 @@ public sealed class MenuScriptProfile : MenuScript
         Ui.Icon(level, "ImageIcon", "Level").Rect(0, 0.5f, 24, -20, 96, 96);
         txtNameLevel = Label(level, "txtNameLevel", 30, Theme.TextDim, TextAnchor.MiddleLeft, true).Rect(0, 0, 140, 16, 300, 40);
         txtLevel = Label(level, "txtLevel", 64, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 140, 54, 300, 74);
-        imgXP = Bar(level, "imgXP", 0, 1, 24, -24, ROW_W - 48, 30, Colors.BLUE_LIGHT);
+        imgXP = FlatBar(level, "imgXP", 0, 1, 24, -24, ROW_W - 48, 30, Colors.BLUE_LIGHT);
         txtXP = Label(level, "txtXP", 30, Colors.WHITE, TextAnchor.MiddleRight, true).Rect(1, 0, -24, 40, 360, 56);
 
         for (int i = 0; i < 7; i++)

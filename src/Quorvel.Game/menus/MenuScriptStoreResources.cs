@@ -1,5 +1,6 @@
 using Quorvel.Core;
 using static Quorvel.Game.MenuFit;
+using static Quorvel.Game.MenuKit;
 
 namespace Quorvel.Game;
 
@@ -23,9 +24,8 @@ public sealed class MenuScriptStoreResources : MenuScript
 
     public override void Build(Panel panel)
     {
-        txtTitle = Title(panel, "txtTitle", 600);
-        (BtnClose3, BtnClose) = CornerButtons(panel, "BtnClose3", "BtnClose");
-        BtnClose2 = TitleStrip(panel, "BtnClose2");
+        txtTitle = Title(panel, 600);
+        (BtnClose3, BtnClose, BtnClose2) = Corners(panel, "BtnClose3", "BtnClose", "BtnClose2");
         for (int k = 0; k < Goods.Length; k++)
         {
             float x = k % 2 == 0 ? -COL_W / 2 - 10 : COL_W / 2 + 10, y = TOP + k / 2 * ROW_H;
