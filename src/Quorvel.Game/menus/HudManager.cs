@@ -43,10 +43,10 @@ public sealed class HudManager : SceneComponent, IHudView
     public float xpQueue;
 
     /// <summary>Reports a new level to analytics; the services replace it when they are present.</summary>
-    public static Action<int, float> analyticsLevelUp = (_, _) => { };
-    /// <summary>Asks the ad provider to get a rewarded ad ready, and to show one (with the reward callback).</summary>
-    public static Action requestRewarded = () => { };
-    public static Action showRewarded = () => { };
+    public static Action<int, float> analyticsLevelUp = (level, credits) => Analytics.LogLevelUp(level, credits);
+    /// <summary>Asks the ad provider to get a rewarded ad ready, and to show one.</summary>
+    public static Action requestRewarded = AdsEvents.RequestRewarded;
+    public static Action showRewarded = () => AdsEvents.ShowRewarded(null);
 
     public override void Awake()
     {
@@ -107,11 +107,13 @@ public sealed class HudManager : SceneComponent, IHudView
         BtnAction.AddListener(BtnActionClicked);
         BtnAction.Child<Text>("Text").text = Labels.Get("ClaimReward", true).ToUpperInvariant();
         btnReward.AddListener(RewardBtnClicked);
+        AdsEvents.OnRewardEarned += RewardEarned;
         requestRewarded();
     }
 
     public override void OnDestroy()
     {
+        AdsEvents.OnRewardEarned -= RewardEarned;
         if (Instance != this) return;
         Instance = null;
         if (View.Hud == this) View.Hud = null!;
@@ -336,6 +338,8 @@ public sealed class HudManager : SceneComponent, IHudView
 
     public void RewardEarned(object? item)
     {
+        // a HUD of a scene that is no longer shown pays nothing
+        if (Instance != this) return;
         Player.instance.credits += AD_REWARD;
         ShowMessageBox(Labels.Get("MSG_CREDITS_EARNED", Helper.FloatToString(AD_REWARD, "#,#"), true), false, null);
     }

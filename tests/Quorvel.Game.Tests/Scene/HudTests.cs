@@ -126,7 +126,7 @@ public sealed class HudTests : SceneTest
     public void A_watched_ad_pays_ten_thousand_credits_with_a_message()
     {
         float credits = P.credits;
-        Hud.RewardEarned(null);
+        AdsEvents.RewardEarned(null);
         Assert.Equal(credits + 10000, P.credits);
         host.Step(40);
         Assert.Contains("10,000", Hud.messageBoxScript.msg);
