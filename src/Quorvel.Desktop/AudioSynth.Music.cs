@@ -57,24 +57,27 @@ public static partial class AudioSynth
         return t[i & 4095] + (t[(i + 1) & 4095] - t[i & 4095]) * f;
     }
 
-    static float[] Render(Piece p)
+    enum Voice { Pad, Bass, Pluck, Bell }
+
+    readonly record struct Note(Voice voice, float freq, float start, float length, float amp);
+
+    /// <summary>The piece as a list of notes; all the randomness is spent here, in a fixed order.</summary>
+    static List<Note> Compose(Piece p)
     {
-        var mix = new float[(int)(p.seconds * SR)];
-        var send = new float[mix.Length];
+        var notes = new List<Note>();
         var rnd = new Random(p.seed);
         float beat = 60f / p.bpm, bar = beat * 4;
         int bars = (int)(p.seconds / bar);
         int[] scale = p.melodyScaleKind == 0 ? [0, 3, 5, 7, 10] : [0, 2, 4, 7, 9];
-
         for (int b = 0; b < bars; b++)
         {
             var chord = p.chords[b % p.chords.Length];
             float t0 = b * bar;
             // pad: each chord note as two slightly detuned oscillators, swelling over the bar
-            foreach (var n in chord) Pad(mix, send, Midi(p.root + n), t0, bar * 1.15f, 0.05f);
+            foreach (var n in chord) notes.Add(new(Voice.Pad, Midi(p.root + n), t0, bar * 1.15f, 0.05f));
             // bass on the chord root, one note per half bar
             for (int h = 0; h < 2; h++)
-                Bass(mix, Midi(p.root - 24 + chord[0] + (chord[0] < -6 ? 12 : 0)), t0 + h * bar / 2, bar / 2 * 0.95f, 0.22f);
+                notes.Add(new(Voice.Bass, Midi(p.root - 24 + chord[0] + (chord[0] < -6 ? 12 : 0)), t0 + h * bar / 2, bar / 2 * 0.95f, 0.22f));
             // melody: a gentle random walk on the scale, denser in the middle of the piece
             float density = 0.35f + 0.4f * MathF.Sin(MathF.PI * b / Math.Max(1, bars - 1));
             int degree = rnd.Next(scale.Length);
@@ -83,18 +86,48 @@ public static partial class AudioSynth
                 if (rnd.NextDouble() > density) continue;
                 degree = Math.Clamp(degree + rnd.Next(-2, 3), 0, scale.Length * 2 - 1);
                 int note = p.root + (p.root < 58 ? 12 : 0) + scale[degree % scale.Length] + 12 * (degree / scale.Length);
-                float t = t0 + step * beat / 2;
-                if (p.bells) BellNote(mix, send, Midi(note), t, 0.09f);
-                else Pluck(mix, send, Midi(note), t, 0.1f);
+                notes.Add(p.bells ? new(Voice.Bell, Midi(note), t0 + step * beat / 2, 0, 0.09f) : new(Voice.Pluck, Midi(note), t0 + step * beat / 2, 0, 0.1f));
             }
         }
-        Delay(mix, send, beat * 0.75f, 0.35f, 0.28f);
-        Reverb(mix, send, 0.35f);
+        return notes;
+    }
+
+    // Notes are played in this many groups at once; a fixed number keeps the sum the same on every machine.
+    const int VOICE_GROUPS = 4;
+
+    static float[] Render(Piece p)
+    {
+        var notes = Compose(p);
+        int length = (int)(p.seconds * SR);
+        var mixes = new float[VOICE_GROUPS][];
+        var sends = new float[VOICE_GROUPS][];
+        Parallel.For(0, VOICE_GROUPS, g =>
+        {
+            var mix = mixes[g] = new float[length];
+            var send = sends[g] = new float[length];
+            for (int i = g; i < notes.Count; i += VOICE_GROUPS)
+            {
+                var n = notes[i];
+                switch (n.voice)
+                {
+                    case Voice.Pad: Pad(mix, send, n.freq, n.start, n.length, n.amp); break;
+                    case Voice.Bass: Bass(mix, n.freq, n.start, n.length, n.amp); break;
+                    case Voice.Pluck: Pluck(mix, send, n.freq, n.start, n.amp); break;
+                    case Voice.Bell: BellNote(mix, send, n.freq, n.start, n.amp); break;
+                }
+            }
+        });
+        var total = mixes[0]; var bus = sends[0];
+        for (int g = 1; g < VOICE_GROUPS; g++)
+            for (int i = 0; i < length; i++) { total[i] += mixes[g][i]; bus[i] += sends[g][i]; }
+        float beat = 60f / p.bpm;
+        Delay(total, bus, beat * 0.75f, 0.35f, 0.28f);
+        Reverb(total, bus, 0.35f);
         // fade both ends so the playlist moves from piece to piece smoothly
         int fin = (int)(1.5f * SR), fout = (int)(3f * SR);
-        for (int i = 0; i < fin; i++) mix[i] *= i / (float)fin;
-        for (int i = 0; i < fout; i++) mix[mix.Length - 1 - i] *= i / (float)fout;
-        return mix;
+        for (int i = 0; i < fin; i++) total[i] *= i / (float)fin;
+        for (int i = 0; i < fout; i++) total[length - 1 - i] *= i / (float)fout;
+        return total;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
