@@ -98,7 +98,10 @@ public sealed class LoginManager : SceneComponent
         SetTexts();
 
         Log.Write(string.Format("Sign-In provider: {0}", settings.provider));
-        tryAndroidAutoLogin = true;
+        // The computer's account answers at once, so trying it by itself would leave a guest or an e-mail
+        // player no way to their own account: those get their own way back in instead.
+        tryAndroidAutoLogin = settings.provider is not ((int)ProviderId.Anonymous or (int)ProviderId.Email);
+        if (settings.provider == (int)ProviderId.Email) ShowSignInMail();
         sceneState = SceneState.Ready;
         Interlocked.Increment(ref _state);
     }

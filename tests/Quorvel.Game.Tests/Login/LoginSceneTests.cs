@@ -93,9 +93,26 @@ public class LoginSceneTests : LoginFixture
         Assert.Equal((int)ProviderId.Email, (int)settings["provider"]!);
         Assert.Equal("pilot@example.org", (string)settings["email"]!);
 
+        // an e-mail player comes back to the login form, not to the computer's account
         Reenter();
-        host.Tap(M.btnMail);
+        Assert.True(M.pnlMailLogin.active);
         Assert.Equal("pilot@example.org", M.emailLoginField.text);
+        Assert.Equal(1, platformSignIns);
+    }
+
+    [Theory]
+    [InlineData(ProviderId.None, true, "pnlSignIn")]
+    [InlineData(ProviderId.GameServices, true, "pnlSignIn")]
+    [InlineData(ProviderId.Anonymous, false, "pnlSignIn")]
+    [InlineData(ProviderId.Email, false, "pnlMailLogin")]
+    public void The_remembered_provider_decides_the_way_back_in(ProviderId last, bool automatic, string shown)
+    {
+        LocalSettings.Values.provider = (int)last;
+        LocalSettings.Values.email = last == ProviderId.Email ? "pilot@example.org" : "";
+        Enter();
+        Assert.Equal(automatic ? 1 : 0, platformSignIns);
+        Assert.True(host.Scene.Get(shown).active);
+        if (last == ProviderId.Email) Assert.Equal("pilot@example.org", M.emailLoginField.text);
     }
 
     [Fact]
