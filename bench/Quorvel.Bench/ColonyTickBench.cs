@@ -12,15 +12,6 @@ namespace Quorvel.Bench;
 [MemoryDiagnoser]
 public class ColonyTickBench
 {
-    static readonly BuildingId[] groundMix =
-    [
-        BuildingId.SOLARARRAY, BuildingId.SOLARARRAY, BuildingId.BATTERY, BuildingId.HABITAT, BuildingId.SOLARARRAY,
-        BuildingId.CONCRETEFACTORY, BuildingId.SERVER, BuildingId.SOLARARRAY, BuildingId.TOOLFACTORY, BuildingId.HABITAT,
-        BuildingId.CONCRETESTORAGE, BuildingId.SOLARARRAY, BuildingId.STEELFACTORY, BuildingId.TOOLSTORAGE, BuildingId.BATTERY,
-        BuildingId.MINERALSTORAGE, BuildingId.GLASSFACTORY, BuildingId.HABITAT, BuildingId.IRONSTORAGE, BuildingId.GREENHOUSE,
-        BuildingId.WATERSTORAGE, BuildingId.MEDICALCLINIC, BuildingId.SOLARARRAY, BuildingId.FOODSTORAGE,
-    ];
-
     Colony colony = null!;
     Building[] producers = [];
 
@@ -36,28 +27,7 @@ public class ColonyTickBench
         player.level = 20;
         player.credits = 1e9f;
         colony = player.colonies[0];
-        colony.buildings.Clear();
-
-        int ground = 0;
-        for (int cell = 0; cell < MapDatas.size; cell++)
-        {
-            int code = MapDatas.CellOf(0, cell);
-            BuildingId id = code switch
-            {
-                MapDatas.OUTSIDE => BuildingId.NONE,
-                MapDatas.MINERAL => BuildingId.MINERALEXTRACTOR,
-                MapDatas.IRON => BuildingId.IRONEXTRACTOR,
-                MapDatas.WATER => BuildingId.WATEREXTRACTOR,
-                MapDatas.CRYSTALORE => BuildingId.MINERALSTORAGE,
-                _ => groundMix[ground++ % groundMix.Length],
-            };
-            if (id == BuildingId.NONE) continue;
-            var b = new Building(cell, id) { state = BuildingState.Started, level = 1 };
-            b.count = colony.BuildingLastCount(id) + 1;
-            b.colonist = b.colonistReq;
-            b.stored = b.storageType == ResourceId.COLONIST ? 10f : b.data.storage.value / 2f;
-            colony.buildings.Add(b);
-        }
+        FullMap.Fill(colony);
         colony.Init();
         producers = colony.buildings
             .Where(b => b.ConsumptionResourceId != ResourceId.NONE || b.ProductionResourceId != ResourceId.NONE)

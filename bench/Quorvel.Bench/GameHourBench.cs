@@ -15,15 +15,6 @@ public class GameHourBench
 {
     public const int FRAMES_PER_HOUR = 3600 * 30;
 
-    static readonly BuildingId[] groundMix =
-    [
-        BuildingId.SOLARARRAY, BuildingId.SOLARARRAY, BuildingId.BATTERY, BuildingId.HABITAT, BuildingId.SOLARARRAY,
-        BuildingId.CONCRETEFACTORY, BuildingId.SERVER, BuildingId.SOLARARRAY, BuildingId.TOOLFACTORY, BuildingId.HABITAT,
-        BuildingId.CONCRETESTORAGE, BuildingId.SOLARARRAY, BuildingId.STEELFACTORY, BuildingId.TOOLSTORAGE, BuildingId.BATTERY,
-        BuildingId.MINERALSTORAGE, BuildingId.GLASSFACTORY, BuildingId.HABITAT, BuildingId.IRONSTORAGE, BuildingId.GREENHOUSE,
-        BuildingId.WATERSTORAGE, BuildingId.MEDICALCLINIC, BuildingId.SOLARARRAY, BuildingId.FOODSTORAGE,
-    ];
-
     HeadlessHost host = null!;
 
     /// <summary>A new game whose three colonies are built up to the last buildable cell, running on a fresh scene.</summary>
@@ -45,29 +36,10 @@ public class GameHourBench
 
         foreach (var colony in player.colonies)
         {
-            colony.buildings.Clear();
             colony.transports.Clear();
             colony.orders.Clear();
             colony.transportCount = 6;
-            int ground = 0;
-            for (int cell = 0; cell < MapDatas.size; cell++)
-            {
-                BuildingId id = MapDatas.CellOf(colony.index, cell) switch
-                {
-                    MapDatas.OUTSIDE => BuildingId.NONE,
-                    MapDatas.MINERAL => BuildingId.MINERALEXTRACTOR,
-                    MapDatas.IRON => BuildingId.IRONEXTRACTOR,
-                    MapDatas.WATER => BuildingId.WATEREXTRACTOR,
-                    MapDatas.CRYSTALORE => BuildingId.MINERALSTORAGE,
-                    _ => groundMix[ground++ % groundMix.Length],
-                };
-                if (id == BuildingId.NONE) continue;
-                var b = new Building(cell, id) { state = BuildingState.Started, level = 1 };
-                b.count = colony.BuildingLastCount(id) + 1;
-                b.colonist = b.colonistReq;
-                b.stored = b.storageType == ResourceId.COLONIST ? 10f : b.data.storage.value / 2f;
-                colony.buildings.Add(b);
-            }
+            FullMap.Fill(colony);
             colony.Init();
         }
 

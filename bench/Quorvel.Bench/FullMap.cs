@@ -1,0 +1,41 @@
+using Quorvel.Core;
+
+namespace Quorvel.Bench;
+
+/// <summary>A colony built up to its last buildable cell: extractors on their deposits, a fixed mix elsewhere.</summary>
+public static class FullMap
+{
+    static readonly BuildingId[] groundMix =
+    [
+        BuildingId.SOLARARRAY, BuildingId.SOLARARRAY, BuildingId.BATTERY, BuildingId.HABITAT, BuildingId.SOLARARRAY,
+        BuildingId.CONCRETEFACTORY, BuildingId.SERVER, BuildingId.SOLARARRAY, BuildingId.TOOLFACTORY, BuildingId.HABITAT,
+        BuildingId.CONCRETESTORAGE, BuildingId.SOLARARRAY, BuildingId.STEELFACTORY, BuildingId.TOOLSTORAGE, BuildingId.BATTERY,
+        BuildingId.MINERALSTORAGE, BuildingId.GLASSFACTORY, BuildingId.HABITAT, BuildingId.IRONSTORAGE, BuildingId.GREENHOUSE,
+        BuildingId.WATERSTORAGE, BuildingId.MEDICALCLINIC, BuildingId.SOLARARRAY, BuildingId.FOODSTORAGE,
+    ];
+
+    /// <summary>Replaces the colony's buildings with finished, staffed ones, storages half full, habitats full.</summary>
+    public static void Fill(Colony colony)
+    {
+        colony.buildings.Clear();
+        int ground = 0;
+        for (int cell = 0; cell < MapDatas.size; cell++)
+        {
+            BuildingId id = MapDatas.CellOf(colony.index, cell) switch
+            {
+                MapDatas.OUTSIDE => BuildingId.NONE,
+                MapDatas.MINERAL => BuildingId.MINERALEXTRACTOR,
+                MapDatas.IRON => BuildingId.IRONEXTRACTOR,
+                MapDatas.WATER => BuildingId.WATEREXTRACTOR,
+                MapDatas.CRYSTALORE => BuildingId.MINERALSTORAGE,
+                _ => groundMix[ground++ % groundMix.Length],
+            };
+            if (id == BuildingId.NONE) continue;
+            var b = new Building(cell, id) { state = BuildingState.Started, level = 1 };
+            b.count = colony.BuildingLastCount(id) + 1;
+            b.colonist = b.colonistReq;
+            b.stored = b.storageType == ResourceId.COLONIST ? 10f : b.data.storage.value / 2f;
+            colony.buildings.Add(b);
+        }
+    }
+}
