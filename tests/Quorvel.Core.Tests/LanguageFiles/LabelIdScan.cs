@@ -10,11 +10,6 @@ namespace Quorvel.Core.Tests;
 /// </summary>
 static partial class LabelIdScan
 {
-    // The tutorial shows "S<set>-<step>" for steps 0 to 7 of the first set, and step 7 once more
-    // right after the first reward has been claimed.
-    const int TUTORIAL_STEPS = 8;
-    const int REACTOR_STAGES = 4;
-
     const string LIT = "\u0001(?<lit>\\d+)\u0001";
 
     // Message ids are label ids wherever they stand (handed to a tip, returned by a service...).
@@ -312,8 +307,10 @@ static partial class LabelIdScan
         {
             for (int i = 0; i < Objective.OBJECTIVES_PER_SET; i++) yield return (ObjectiveDatas.Get(set, i).LabelId, "objective set " + set);
         }
-        for (int step = 0; step < TUTORIAL_STEPS; step++) yield return ("S0-" + step, "tutorial step " + step);
-        yield return ("S1-" + (TUTORIAL_STEPS - 1), "tutorial step after the first reward");
-        for (int stage = 0; stage < REACTOR_STAGES; stage++) yield return ("REACTOR_DESC" + stage, "reactor stage " + stage);
+        // The tutorial shows "S<set>-<step>" for every step of the first set, and its last step once more
+        // right after the first reward has been claimed (the set number has moved on by then).
+        for (int step = 0; step <= Objective.TUTORIAL_LAST_STEP; step++) yield return ("S0-" + step, "tutorial step " + step);
+        yield return ("S1-" + Objective.TUTORIAL_LAST_STEP, "tutorial step after the first reward");
+        for (int stage = 0; stage < Player.REACTOR_STAGES; stage++) yield return ("REACTOR_DESC" + stage, "reactor stage " + stage);
     }
 }
