@@ -199,7 +199,7 @@ public sealed class MenuScriptConstruction : MenuScript
 
     // ---- layout ----
 
-    const float PANEL_W = 1880, TAB_W = 190, TAB_H = 72, TAB_Y = 94;
+    const float PANEL_W = 1880, TAB_W = 134, TAB_H = 80, TAB_Y = 90;
     const float ITEM_X0 = 20, ITEM_Y0 = 176, ITEM_W = 452, ITEM_H = 148, GAP_X = 10, GAP_Y = 6;
     const int COLUMNS = 4;
 
@@ -216,8 +216,8 @@ public sealed class MenuScriptConstruction : MenuScript
         for (int i = 0; i < 4; i++)
         {
             var tab = MenuKit.IconButton(panel, "btnSet" + i, tabSprites[i] + "0", Ui.Rgb(0x22344F), TAB_W)
-                .Rect(0.5f, 0, (i - 1.5f) * (TAB_W + 16), TAB_Y, TAB_W, TAB_H);
-            tab.sliceBorder = 20;
+                .Rect(0.5f, 0, (i - 1.5f) * (TAB_W + 24), TAB_Y, TAB_W, TAB_H);
+            tab.preserveAspect = true;
             switch (i)
             {
                 case 0: btnSet0 = tab; break;
@@ -243,22 +243,22 @@ public sealed class MenuScriptConstruction : MenuScript
     static void BuildItem(Button item)
     {
         item.Child("Text").RemoveFromParent();
-        var icon = Ui.Icon(item, "ImageIcon", "None").Rect(0, 0, 8, 6, 100, 92);
+        var icon = Ui.Icon(item, "ImageIcon", "None").Rect(0, 0, 8, 6, 100, 88);
         icon.sprite = null;
-        MenuKit.Label(item, "TextMaxAmount", 22, MenuKit.PureWhite, TextAnchor.MiddleCenter, true).Rect(0, 0, 4, 98, 108, 24);
-        MenuKit.Label(item, "TextTime", 17, MenuKit.PureWhite, TextAnchor.MiddleCenter).Rect(0, 0, 4, 122, 54, 22);
-        MenuKit.Label(item, "TextMemory", 17, MenuKit.PureWhite, TextAnchor.MiddleCenter).Rect(0, 0, 58, 122, 54, 22);
-        MenuKit.Label(item, "TextTitle", 22, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 120, 4, 324, 28);
-        var desc = MenuKit.Label(item, "TextDesc", 16, Ui.Rgb(0xB8CCE0), TextAnchor.UpperLeft).Rect(0, 0, 120, 33, 324, 54);
+        MenuKit.Label(item, "TextMaxAmount", 22, MenuKit.PureWhite, TextAnchor.MiddleCenter, true).Rect(0, 0, 4, 94, 108, 26);
+        MenuKit.Label(item, "TextTime", 19, MenuKit.PureWhite, TextAnchor.MiddleCenter).Rect(0, 0, 4, 120, 54, 24);
+        MenuKit.Label(item, "TextMemory", 19, MenuKit.PureWhite, TextAnchor.MiddleCenter).Rect(0, 0, 58, 120, 54, 24);
+        MenuKit.Label(item, "TextTitle", 24, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 116, 4, 330, 30);
+        var desc = MenuKit.Label(item, "TextDesc", 19, Ui.Rgb(0xB8CCE0), TextAnchor.UpperLeft).Rect(0, 0, 116, 34, 330, 50);
         desc.lineSpacing = 1.1f;
-        const float ICON = 24, ROW1 = 90, ROW2 = 118;
-        MenuKit.IconValue(item, "ImageIconConsp0", "TextValueConsp0", 120, ROW1, ICON, 52, 18);
-        MenuKit.IconValue(item, "ImageIconConsp1", "TextValueConsp1", 201, ROW1, ICON, 52, 18);
-        MenuKit.IconValue(item, "ImageIconProd0", "TextValueProd0", 282, ROW1, ICON, 52, 18);
-        MenuKit.IconValue(item, "ImageIconProd1", "TextValueProd1", 363, ROW1, ICON, 52, 18);
-        MenuKit.IconValue(item, "ImageIconReq0", "TextReq0", 120, ROW2, ICON, 62, 18);
-        MenuKit.IconValue(item, "ImageIconReq1", "TextReq1", 212, ROW2, ICON, 62, 18);
-        MenuKit.IconValue(item, "ImageIconCredit", "TextCredit", 304, ROW2, ICON, 110, 18);
+        const float ICON = 24, ROW1 = 88, ROW2 = 118;
+        MenuKit.IconValue(item, "ImageIconConsp0", "TextValueConsp0", 116, ROW1, ICON, 54, 20);
+        MenuKit.IconValue(item, "ImageIconConsp1", "TextValueConsp1", 199, ROW1, ICON, 54, 20);
+        MenuKit.IconValue(item, "ImageIconProd0", "TextValueProd0", 282, ROW1, ICON, 54, 20);
+        MenuKit.IconValue(item, "ImageIconProd1", "TextValueProd1", 365, ROW1, ICON, 54, 20);
+        MenuKit.IconValue(item, "ImageIconReq0", "TextReq0", 116, ROW2, ICON, 66, 20);
+        MenuKit.IconValue(item, "ImageIconReq1", "TextReq1", 211, ROW2, ICON, 66, 20);
+        MenuKit.IconValue(item, "ImageIconCredit", "TextCredit", 306, ROW2, ICON, 110, 20);
         Extensions.Child_Image(item, "ImageIconCredit").sprite = Utils.LoadIcon(ResourceId.CREDITS.LabelId());
         foreach (var child in item.Children) child.raycastTarget = false;
     }

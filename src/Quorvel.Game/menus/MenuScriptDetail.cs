@@ -332,7 +332,7 @@ public sealed class MenuScriptDetail : MenuScript
         btnMove = Action(panel, "btnMove", 1, "btn_detail_menu_move", "ArrowSide");
         btnProduce = Action(panel, "btnProduce", 2, "btn_detail_menu_produce", "Production");
         btnMakeTransport = Action(panel, "btnMakeTransport", 3, "btn_detail_menu_transport", ResourceId.TRANSPORTER.LabelId());
-        btnDemolish = Action(panel, "btnDemolish", 5, "btn_detail_menu_demolish", "alert_Warning");
+        btnDemolish = Action(panel, "btnDemolish", 5, "btn_detail_menu_demolish", null);
 
         var template = panel.Add(new ParticleBurst("VfxBurstTemplate") { count = 10, spread = 2.2f }).Rect(0.5f, 0.5f, 0, 0, 56, 56).Hidden();
         vfxBurst = new VfxBurstScript { vfxClicked = template, origin = btnProduce };
@@ -350,13 +350,14 @@ public sealed class MenuScriptDetail : MenuScript
         return row;
     }
 
-    static Button Action(Panel panel, string name, int slot, string sprite, string fallbackIcon)
+    /// <summary>An action button: its own picture when the art has one, else a plate with an icon (demolish: the red cross).</summary>
+    static Button Action(Panel panel, string name, int slot, string sprite, string? fallbackIcon)
     {
         bool drawn = Utils.LoadSprite(sprite) != null;
-        var b = MenuKit.IconButton(panel, name, drawn ? sprite : "btn_action", Colors.BLUE, ACTION)
+        var b = MenuKit.IconButton(panel, name, drawn ? sprite : fallbackIcon == null ? "btn_no" : "btn_action", Colors.BLUE, ACTION)
             .Rect(0, 0, 30 + slot * (ACTION + 46), ACTION_Y, ACTION, ACTION);
-        b.sliceBorder = drawn ? 0 : 26;
-        if (!drawn) Ui.Icon(b, "ImageIcon", fallbackIcon).Rect(0.5f, 0.5f, 0, 0, 60, 60);
+        b.sliceBorder = drawn || fallbackIcon == null ? 0 : 26;
+        if (!drawn && fallbackIcon != null) Ui.Icon(b, "ImageIcon", fallbackIcon).Rect(0.5f, 0.5f, 0, 0, 60, 60);
         return b;
     }
 }

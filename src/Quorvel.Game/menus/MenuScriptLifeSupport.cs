@@ -105,7 +105,7 @@ public sealed class MenuScriptLifeSupport : MenuScript
         BtnClose = panel.Child<Button>("BtnClose");
         BtnClose2 = panel.Child<Button>("BtnClose2");
 
-        ImgHappinessIcon = Ui.Icon(panel, "ImgHappinessIcon", "Happiness").Rect(0, 0, 30, 100, 84, 84);
+        ImgHappinessIcon = Ui.Icon(panel, "ImgHappinessIcon", "Happiness").Rect(0, 0, 34, 108, 76, 76);
         txtHappinessName = MenuKit.Label(panel, "txtHappinessName", 32, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 130, 100, 500, 44);
         txtHappinessValue = MenuKit.Label(panel, "txtHappinessValue", 32, Colors.WHITE, TextAnchor.MiddleRight, true).Rect(1, 0, -30, 100, 200, 44);
         ImgHappinessFill = MenuKit.FlatBar(panel, "ImgHappinessFill", 0, 0, 130, 152, W - 160, 28, Colors.GREEN);

@@ -163,8 +163,16 @@ public sealed class MenuScriptResourceSelection : MenuScript
             cargos[i] = b;
         }
         float y = CARGO_Y + 3 * (CARGO_H + GAP) + 20;
-        selectedCargo = Cell(panel, "selectedCargo", "btn_item_empty", 420, 150).Rect(0.5f, 0, 0, y, 420, 150);
+        // tapping the picked goods loads them
+        selectedCargo = Cell(panel, "selectedCargo", "btn_action", 420, 150).Rect(0.5f, 0, 0, y, 420, 150);
         slider = Ui.Slider(panel, "slider", MenuKit.BarBack, Colors.ORANGE, Colors.WHITE, 30).Rect(0.5f, 0, 0, y + 190, 700, 30);
+        if (Utils.LoadSprite("ui_slider_knob") is { } knob)
+        {
+            var handle = slider.Child<Image>("Handle");
+            handle.sprite = knob;
+            handle.preserveAspect = true;
+            handle.sizeDelta = new System.Numerics.Vector2(60, 60);
+        }
         slider.interactable = false;
         slider.maxValue = 0;
         // the scene recalls the stock figures every frame while this screen shows

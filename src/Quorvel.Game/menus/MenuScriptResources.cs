@@ -66,7 +66,7 @@ public sealed class MenuScriptResources : MenuScript
 
     // ---- layout ----
 
-    const float W = 900, ROW_Y0 = 98, ROW_STEP = 48, ROW_H = 44;
+    const float W = 900, ROW_Y0 = 106, ROW_STEP = 47, ROW_H = 43;
 
     public override void Build(Panel panel)
     {
