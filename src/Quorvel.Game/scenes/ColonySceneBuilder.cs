@@ -219,8 +219,8 @@ public sealed class ColonySceneBuilder : SceneBuilder
         Ui.Text(ship, "TextValue", "00:00", 30, Colors.WHITE, TextAnchor.MiddleLeft).Rect(0, 0.5f, 64, 0, 170, 50);
 
         // menu buttons in a row from the bottom-right corner, the construction button rightmost
-        string[] buttons = ["BtnMenuProfile", "BtnMenuResources", "BtnMenuUpgrade", "BtnMenuMap", "BtnMenuReactor", "BtnMenuConstruction"];
-        string[] sprites = ["btn_hud_profile", "btn_hud_resources", "btn_hud_upgrade", "btn_hud_map", "btn_hud_reactor", "btn_hud_construction"];
+        string[] buttons = ["BtnMenuSettings", "BtnMenuProfile", "BtnMenuResources", "BtnMenuUpgrade", "BtnMenuMap", "BtnMenuReactor", "BtnMenuConstruction"];
+        string[] sprites = ["btn_hud_settings", "btn_hud_profile", "btn_hud_resources", "btn_hud_upgrade", "btn_hud_map", "btn_hud_reactor", "btn_hud_construction"];
         bool reactor = Buffer.currentColonyIndex == 1;
         int shown = reactor ? buttons.Length : buttons.Length - 1;
         Panel9(hud, "HudButtons").Rect(1, 1, -MARGIN, -MARGIN, shown * (BTN + BTN_GAP) + BTN_GAP, BTN + 2 * BTN_GAP);

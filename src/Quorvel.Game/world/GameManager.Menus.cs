@@ -9,7 +9,7 @@ public sealed partial class GameManager : IMenuController
     /// <summary>One row of the menu table: its panel, whether it locks the camera and whether it refreshes each game second.</summary>
     public sealed record MenuRow(MenuId id, string panel, bool locksCamera, bool refreshes);
 
-    /// <summary>Every menu with a panel. OBJECTIVES, ALERTS and SETTINGS open nothing.</summary>
+    /// <summary>Every menu with a panel. OBJECTIVES and ALERTS open nothing.</summary>
     public static readonly MenuRow[] MenuTable =
     [
         new(MenuId.DETAIL, "MenuDetail", false, true),
@@ -24,6 +24,7 @@ public sealed partial class GameManager : IMenuController
         new(MenuId.RESOURCE_SELECTION, "MenuResourceSelection", true, false),
         new(MenuId.MAP, "MenuMap", false, false),
         new(MenuId.REACTOR, "MenuReactor", false, true),
+        new(MenuId.SETTINGS, "MenuSettings", false, false),
     ];
 
     public MenuId currentMenuType = MenuId.NONE;

@@ -75,6 +75,7 @@ public sealed partial class GameManager : SceneComponent
         btnMenuConstruction.AddListener(() => OpenMenu(MenuId.CONSTRUCTION, null));
         btnMenuUpgrade.AddListener(() => OpenMenu(MenuId.TECH_TREE, null));
         btnMenuMap.AddListener(() => OpenMenu(MenuId.MAP, null));
+        scene.Get<Button>("Hud/BtnMenuSettings").AddListener(() => OpenMenu(MenuId.SETTINGS, null));
         if (Buffer.currentColonyIndex == 1) btnMenuReactor.AddListener(() => OpenMenu(MenuId.REACTOR, null));
         BtnClose.AddListener(CloseMenu);
 

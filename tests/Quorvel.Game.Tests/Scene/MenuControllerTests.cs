@@ -10,7 +10,7 @@ public sealed class MenuControllerTests : SceneTest
         { MenuId.DETAIL, "MenuDetail", false },
         { MenuId.OBJECTIVES, null, false },
         { MenuId.ALERTS, null, false },
-        { MenuId.SETTINGS, null, false },
+        { MenuId.SETTINGS, "MenuSettings", false },
         { MenuId.LIFE_SUPPORT, "MenuLifeSupport", false },
         { MenuId.RESOURCES, "MenuResources", true },
         { MenuId.RESOURCE_DETAIL, "MenuResourceDetail", true },

@@ -1,0 +1,234 @@
+using System.Text;
+using Quorvel.Core;
+using static Quorvel.Game.MenuFit;
+using static Quorvel.Game.MenuKit;
+
+namespace Quorvel.Game;
+
+/// <summary>
+/// The settings: sound and music switches, the interface language, a support e-mail, the game's social page,
+/// and save-and-exit.
+/// </summary>
+public sealed class MenuScriptSettings : MenuScript
+{
+    public const int LOADING_SCENE = 1;
+    /// <summary>How long save-and-exit waits for the save's writes before it quits anyway.</summary>
+    public static readonly TimeSpan EXIT_SAVE_WAIT = TimeSpan.FromSeconds(8);
+
+    /// <summary>Each language's name in that language, in the order of the language buttons.</summary>
+    public static readonly string[] LanguageNames =
+        ["English", "Deutsch", "Русский", "Français", "Español", "Türkçe", "Italiano", "Nederlands", "Português", "Polski"];
+
+    public const string MAIL_SUBJECT = "FEEDBACK/SUGGESTION";
+
+    // layout inside the 900 × 800 panel: six wide buttons one under the other
+    const float ROW_W = 640, ROW_H = 92, TOP = 110, ROW_STEP = 108, SWITCH = 80;
+    const float LANG_W = 720, LANG_H = 600, LANG_BTN_W = 320, LANG_BTN_H = 84;
+
+    public Button btnClose = null!, btnSound = null!, btnMusic = null!, btnExit = null!, btnLang = null!, btnInsta = null!, btnMail = null!;
+    public Widget pnlLangBg = null!, pnlLang = null!;
+    public readonly Button[] btnLangs = new Button[10];
+    public Text txtSound = null!, txtMusic = null!, txtInsta = null!, txtMail = null!, txtSaveAndExit = null!;
+
+    public override void Build(Panel panel)
+    {
+        btnClose = IconButton(panel, "btnClose", "btn_close", Colors.RED, CORNER_BTN).Rect(1, 0, -20, 18, CORNER_BTN, CORNER_BTN);
+        btnSound = Row(panel, "btnSound", 0, Colors.BLUE, out txtSound, "txtSound");
+        Switch(btnSound);
+        btnMusic = Row(panel, "btnMusic", 1, Colors.BLUE, out txtMusic, "txtMusic");
+        Switch(btnMusic);
+        btnLang = Row(panel, "btnLang", 2, Colors.BLUE, out _, "Text");
+        btnMail = Row(panel, "btnMail", 3, Colors.BLUE, out txtMail, "txtMail");
+        btnInsta = Row(panel, "btnInsta", 4, Colors.BLUE, out txtInsta, "txtInsta");
+        btnExit = Row(panel, "btnExit", 5, Colors.ORANGE, out txtSaveAndExit, "txtSaveAndExit");
+
+        // the language choice stands over the whole menu; a click beside it only closes it
+        pnlLangBg = panel.Add(new Button("pnlLangBg") { color = Ui.Rgb(0x000000, 0.55f) }).Fill();
+        var lang = Ui.Image(panel, "pnlLang", "panel_message", Ui.Rgb(0x15203A, 0.98f)).Rect(0.5f, 0.5f, 0, 0, LANG_W, LANG_H);
+        lang.sliceBorder = 28;
+        pnlLang = lang;
+        for (int i = 0; i < btnLangs.Length; i++)
+        {
+            float x = i % 2 == 0 ? -LANG_BTN_W / 2 - 12 : LANG_BTN_W / 2 + 12, y = 40 + i / 2 * (LANG_BTN_H + 20);
+            var b = btnLangs[i] = TextButton(lang, "btnLang" + LocalSettings.langs[i], "btn_action_dark", Theme.ButtonDark, LANG_BTN_W, LANG_BTN_H, 32)
+                .Rect(0.5f, 0, x, y, LANG_BTN_W, LANG_BTN_H);
+            b.Child<Text>("Text").text = LanguageNames[i];
+        }
+    }
+
+    /// <summary>One wide button of the list, with its caption inside.</summary>
+    static Button Row(Panel panel, string name, int row, Color4 fallback, out Text caption, string captionName)
+    {
+        var b = TextButton(panel, name, "btn_wide", fallback, ROW_W, ROW_H, 34).Rect(0.5f, 0, 0, TOP + row * ROW_STEP, ROW_W, ROW_H);
+        caption = b.Child<Text>("Text");
+        caption.name = captionName;
+        return b;
+    }
+
+    /// <summary>The switch picture at the right end of a row; the caption keeps clear of it.</summary>
+    static void Switch(Button row)
+    {
+        Ui.Image(row, "Image", null, PureWhite).Rect(1, 0.5f, -10, 0, SWITCH, SWITCH).raycastTarget = false;
+        row.Children[0].Stretch(24, 4, SWITCH + 24, 4);
+    }
+
+    protected override void Wire()
+    {
+        Put(txtSound, Labels.Get("Sound", true));
+        Put(txtMusic, Labels.Get("Music", true));
+        Put(txtInsta, Labels.Get("Instagram", true));
+        Put(txtMail, Labels.Get("SendMail", true));
+        Put(txtSaveAndExit, Labels.Get("SaveAndExit", true));
+
+        btnClose.AddListener(() => Controller.CloseMenu());
+        btnExit.AddListener(ExitGame);
+        btnSound.AddListener(ToggleSound);
+        btnMusic.AddListener(ToggleMusic);
+        btnLang.AddListener(ShowPanelLang);
+        btnInsta.AddListener(OpenInstagram);
+        btnMail.AddListener(SendMail);
+        for (int i = 0; i < btnLangs.Length; i++)
+        {
+            string code = LocalSettings.langs[i];
+            btnLangs[i].AddListener(() => SelectLang(code));
+        }
+        ((Button)pnlLangBg).AddListener(HidePanelLang);
+    }
+
+    public override void Open(object? param)
+    {
+        HidePanelLang();
+        ShowSwitches();
+        int current = LanguageIndex(LocalSettings.Values.language);
+        Put(btnLang.Child<Text>("Text"), current >= 0 ? LanguageNames[current] : LocalSettings.Values.language);
+    }
+
+    static int LanguageIndex(string code)
+    {
+        for (int i = 0; i < LocalSettings.langs.Count; i++)
+            if (LocalSettings.langs[i] == code) return i;
+        return -1;
+    }
+
+    void ShowSwitches()
+    {
+        btnSound.Child<Image>("Image").sprite = Utils.LoadSprite(SoundManager.soundSwitch() ? "btn_nav_sound1" : "btn_nav_sound0");
+        btnMusic.Child<Image>("Image").sprite = Utils.LoadSprite(SoundManager.musicSwitch() ? "btn_nav_music1" : "btn_nav_music0");
+    }
+
+    public void ToggleSound()
+    {
+        bool on = !SoundManager.soundSwitch();
+        if (SoundManager.instance != null) SoundManager.instance.ToggleSound(on);
+        else SoundManager.storeSoundSwitch(on);
+        ShowSwitches();
+    }
+
+    public void ToggleMusic()
+    {
+        bool on = !SoundManager.musicSwitch();
+        if (SoundManager.instance != null) SoundManager.instance.ToggleMusic(on);
+        else SoundManager.storeMusicSwitch(on);
+        ShowSwitches();
+    }
+
+    public void ShowPanelLang()
+    {
+        pnlLangBg.SetActive(true);
+        pnlLang.SetActive(true);
+        string current = LocalSettings.Values.language;
+        for (int i = 0; i < btnLangs.Length; i++)
+            Extensions.SetSprite(btnLangs[i], LocalSettings.langs[i] == current ? "btn_action" : "btn_action_dark");
+    }
+
+    void HidePanelLang()
+    {
+        pnlLangBg.SetActive(false);
+        pnlLang.SetActive(false);
+    }
+
+    /// <summary>Another language saves the choice and rebuilds the scene in it; the current one only closes the panel.</summary>
+    public void SelectLang(string Lang)
+    {
+        if (Lang == LocalSettings.Values.language)
+        {
+            HidePanelLang();
+            return;
+        }
+        var host = scene!.host;
+        Controller.CloseMenu();
+        LocalSettings.Values.language = Lang;
+        Labels.Initialize(Lang);
+        LocalSettings.Save();
+        host.LoadScene(LOADING_SCENE);
+    }
+
+    /// <summary>Saves the settings and the game, and quits once the save's writes have landed or the wait is over.</summary>
+    public void ExitGame()
+    {
+        var host = scene!.host;
+        LocalSettings.Save();
+        GameManager.saveGame();
+        var deadline = DateTime.UtcNow + EXIT_SAVE_WAIT;
+        scene!.StartCoroutine(QuitWhenSaved(host, deadline));
+    }
+
+    static System.Collections.IEnumerator QuitWhenSaved(IHost host, DateTime deadline)
+    {
+        while (CloudSignIn.HasPendingWrites && DateTime.UtcNow < deadline) yield return null;
+        if (CloudSignIn.HasPendingWrites) Log.Write("MenuScriptSettings: quitting before the save's writes finished");
+        host.Quit();
+    }
+
+    public void SendMail()
+    {
+        var host = scene!.host;
+        var url = MailAddress(DeploySettings.Current.supportEmail, host.deviceModel, host.operatingSystem);
+        if (url == null) return;
+        host.OpenURL(url);
+    }
+
+    /// <summary>
+    /// The "mailto:" address of the support mail, or null when the configured address could carry more than an
+    /// address (a '?', '&amp;' or '#' would let it add headers of its own).
+    /// </summary>
+    public static string? MailAddress(string supportEmail, string deviceModel, string operatingSystem)
+    {
+        if (string.IsNullOrWhiteSpace(supportEmail) || supportEmail.IndexOfAny(['?', '&', '#', ' ', '\r', '\n', '%']) >= 0 || !supportEmail.Contains('@'))
+        {
+            Log.Write("MenuScriptSettings: the support e-mail address is not a plain address: \"" + supportEmail + "\"");
+            return null;
+        }
+        string subject = CreateURL(MAIL_SUBJECT);
+        string body = CreateURL("Please Enter your message here\n\n\n\n________\n\nPlease Do Not Modify This\n\nModel: " + deviceModel
+            + "\n\nOS: " + operatingSystem + "\n\n________");
+        return "mailto:" + supportEmail + "?subject=" + subject + "&body=" + body;
+    }
+
+    const string Escaped = "@&;:<>=?\"'/\\!#%+$,{}|^[]`";
+
+    /// <summary>Percent-encodes UTF-8 for a URL: everything but plain printable ASCII, and spaces as %20.</summary>
+    public static string CreateURL(string text)
+    {
+        var sb = new StringBuilder(text.Length * 2);
+        foreach (byte b in Encoding.UTF8.GetBytes(text))
+        {
+            if (b == (byte)' ') sb.Append('+');
+            else if (b < 0x21 || b > 0x7E || Escaped.Contains((char)b)) sb.Append('%').Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append((char)b);
+        }
+        return sb.Replace("+", "%20").ToString();
+    }
+
+    /// <summary>Opens the game's social page; only a web address is handed to the browser.</summary>
+    public void OpenInstagram()
+    {
+        var page = DeploySettings.Current.socialPage;
+        if (!Uri.TryCreate(page, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.Write("MenuScriptSettings: the social page is not a web address: \"" + page + "\"");
+            return;
+        }
+        scene!.host.OpenURL(uri.AbsoluteUri);
+    }
+}

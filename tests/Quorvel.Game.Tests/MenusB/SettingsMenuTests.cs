@@ -1,0 +1,174 @@
+using Quorvel.Core;
+
+namespace Quorvel.Game.Tests.ColonyScene;
+
+public sealed class SettingsMenuTests : PlayerMenuTest, IDisposable
+{
+    readonly LocalSetting saved = new() { language = LocalSettings.Values.language, sound = LocalSettings.Values.sound, music = LocalSettings.Values.music };
+
+    public SettingsMenuTests()
+    {
+        LocalSettings.Values.language = "ENG";
+        LocalSettings.Values.sound = true;
+        LocalSettings.Values.music = true;
+        LocalSettings.Save();
+    }
+
+    void IDisposable.Dispose()
+    {
+        LocalSettings.Values.language = saved.language;
+        LocalSettings.Values.sound = saved.sound;
+        LocalSettings.Values.music = saved.music;
+        LocalSettings.Save();
+        Dispose();
+    }
+
+    MenuScriptSettings Settings => Menu<MenuScriptSettings>(MenuId.SETTINGS);
+    string Switch(Button b) => b.Child<Image>("Image").sprite!.name;
+    static string SettingsFile() => File.ReadAllText(LocalSettings.path);
+
+    [Fact]
+    public void The_hud_button_opens_the_settings_with_captions_and_switch_states()
+    {
+        host.Tap("Hud/BtnMenuSettings");
+        Assert.Equal(MenuId.SETTINGS, Game.currentMenuType);
+        Assert.Equal(["Sound", "Music", "Instagram", "Send Feedback", "Save and Exit"],
+            new[] { Settings.txtSound, Settings.txtMusic, Settings.txtInsta, Settings.txtMail, Settings.txtSaveAndExit }.Select(t => t.text));
+        Assert.Equal("btn_nav_sound1", Switch(Settings.btnSound));
+        Assert.Equal("btn_nav_music1", Switch(Settings.btnMusic));
+        Assert.False(Settings.pnlLang.active);
+        Assert.False(Settings.pnlLangBg.active);
+        host.Tap(Settings.btnClose);
+        Assert.Equal(MenuId.NONE, Game.currentMenuType);
+    }
+
+    [Fact]
+    public void Sound_off_silences_effects_and_the_file_waits_for_the_next_save()
+    {
+        string file = SettingsFile();
+        Open<MenuScriptSettings>(MenuId.SETTINGS);
+        host.Tap(Settings.btnSound);
+        Assert.False(LocalSettings.Values.sound);
+        Assert.Equal("btn_nav_sound0", Switch(Settings.btnSound));
+        int played = host.soundsPlayed.Count;
+        Game.CloseMenu();
+        Game.OpenMenu(MenuId.PROFILE, null);
+        Assert.Equal(played, host.soundsPlayed.Count);
+        Assert.Equal(file, SettingsFile());
+    }
+
+    [Fact]
+    public void Music_off_stops_it_and_on_again_plays_the_next_piece()
+    {
+        host.Step();
+        var music = SoundManager.instance!.sourceMusic;
+        Assert.True(music.isPlaying);
+        string file = SettingsFile();
+        Open<MenuScriptSettings>(MenuId.SETTINGS);
+        host.Tap(Settings.btnMusic);
+        Assert.False(music.isPlaying);
+        Assert.Equal("btn_nav_music0", Switch(Settings.btnMusic));
+        int plays = host.plays.Count;
+        host.Tap(Settings.btnMusic);
+        Assert.True(music.isPlaying);
+        Assert.True(host.plays.Count > plays);
+        Assert.Equal("btn_nav_music1", Switch(Settings.btnMusic));
+        Assert.Equal(file, SettingsFile());
+    }
+
+    [Fact]
+    public void The_current_language_only_closes_the_language_panel()
+    {
+        Open<MenuScriptSettings>(MenuId.SETTINGS);
+        host.Tap(Settings.btnLang);
+        Assert.True(Settings.pnlLang.active);
+        Assert.Equal(["btn_action", "btn_action_dark"], Settings.btnLangs.Take(2).Select(b => b.sprite?.name));
+        string file = SettingsFile();
+        host.Tap(Settings.btnLangs[0]);
+        Assert.False(Settings.pnlLang.active);
+        Assert.False(Settings.pnlLangBg.active);
+        Assert.Equal(MenuId.SETTINGS, Game.currentMenuType);
+        Assert.Equal(file, SettingsFile());
+        host.Step(30);
+        Assert.DoesNotContain(1, host.scenesLoaded);
+    }
+
+    [Fact]
+    public void Another_language_is_saved_and_the_scene_comes_back_in_it()
+    {
+        P.credits = 12345;
+        Open<MenuScriptSettings>(MenuId.SETTINGS);
+        host.Tap(Settings.btnLang);
+        var oldGame = Game;
+        host.Tap(Settings.btnLangs[2]);
+        Assert.Contains("\"language\": \"RUS\"", SettingsFile().Replace("\":\"", "\": \""));
+        host.StepUntil(() => host.Scene.buildNumber == 2 && GameManager.Instance != null && GameManager.Instance != oldGame, 300);
+        Assert.Contains(1, host.scenesLoaded);
+        Assert.Equal(12345f, P.credits, 0); // the game stayed in memory
+
+        var rus = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Langs", "Lang_RUS.json")))
+            .RootElement.GetProperty("list").EnumerateArray().ToDictionary(e => e.GetProperty("ID").GetString()!, e => e.GetProperty("VL").GetString()!);
+        Assert.Equal(rus["Sound"], Labels.Get("Sound", false));
+        Open<MenuScriptSettings>(MenuId.SETTINGS);
+        Assert.Equal(rus["Sound"], Settings.txtSound.text);
+        Assert.Equal(rus["SaveAndExit"], Settings.txtSaveAndExit.text);
+        Assert.Equal("Русский", Settings.btnLang.Child<Text>("Text").text);
+        Open<MenuScriptStoreResources>(MenuId.STORE_RESOURCES);
+        Assert.Equal(rus["ResourceStore"].ToUpperInvariant(), Menu<MenuScriptStoreResources>(MenuId.STORE_RESOURCES).txtTitle.text);
+        Assert.Equal(Labels.Get("ClaimReward", true).ToUpperInvariant(), Hud.BtnAction.Child<Text>("Text").text);
+    }
+
+    [Fact]
+    public void Save_and_exit_stores_the_settings_and_the_game_then_quits()
+    {
+        LocalSettings.Values.sound = false; // a switch not yet written
+        Open<MenuScriptSettings>(MenuId.SETTINGS);
+        host.Tap(Settings.btnExit);
+        host.Step(2);
+        Assert.Equal(1, saves);
+        Assert.Contains("\"sound\":false", SettingsFile().Replace(" ", ""));
+        Assert.True(host.runner.quitRequested);
+    }
+
+    [Fact]
+    public void The_mail_and_the_social_page_open_in_their_applications()
+    {
+        Open<MenuScriptSettings>(MenuId.SETTINGS);
+        host.Tap(Settings.btnMail);
+        host.Tap(Settings.btnInsta);
+        Assert.Equal(2, host.urlsOpened.Count);
+        Assert.StartsWith("mailto:" + DeploySettings.Current.supportEmail + "?subject=FEEDBACK%2FSUGGESTION&body=Please%20Enter", host.urlsOpened[0]);
+        Assert.Contains("Model%3A%20" + MenuScriptSettings.CreateURL(host.deviceModel), host.urlsOpened[0]);
+        Assert.Equal(DeploySettings.Current.socialPage, host.urlsOpened[1]);
+    }
+
+    [Theory]
+    [InlineData("FEEDBACK/SUGGESTION", "FEEDBACK%2FSUGGESTION")]
+    [InlineData("a b\nc", "a%20b%0Ac")]
+    [InlineData("x+y=z & 100%", "x%2By%3Dz%20%26%20100%25")]
+    [InlineData("@;:<>?\"'\\!#$,{}|^[]`", "%40%3B%3A%3C%3E%3F%22%27%5C%21%23%24%2C%7B%7D%7C%5E%5B%5D%60")]
+    [InlineData("Linux 6.8 (x86_64) -~*.", "Linux%206.8%20(x86_64)%20-~*.")]
+    [InlineData("Türkçe Ж", "T%C3%BCrk%C3%A7e%20%D0%96")]
+    [InlineData("tab\there", "tab%09here")]
+    public void Mail_texts_are_percent_encoded(string text, string escaped) =>
+        Assert.Equal(escaped, MenuScriptSettings.CreateURL(text));
+
+    [Fact]
+    public void The_mail_body_keeps_its_line_breaks_and_the_device()
+    {
+        var url = MenuScriptSettings.MailAddress("help@quorvel.example", "Desk One", "Ubuntu 24.04 & co")!;
+        var query = url[(url.IndexOf('?') + 1)..].Split('&');
+        Assert.Equal("subject=FEEDBACK%2FSUGGESTION", query[0]);
+        Assert.Equal("Please Enter your message here\n\n\n\n________\n\nPlease Do Not Modify This\n\nModel: Desk One\n\nOS: Ubuntu 24.04 & co\n\n________",
+            Uri.UnescapeDataString(query[1]["body=".Length..]));
+        Assert.Equal(2, query.Length); // the OS text's own "&" travels escaped
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("help@quorvel.example?bcc=someone@else.example")]
+    [InlineData("help@quorvel.example&cc=x@y.z")]
+    [InlineData("nobody")]
+    public void A_support_address_that_is_not_plain_opens_nothing(string address) =>
+        Assert.Null(MenuScriptSettings.MailAddress(address, "m", "os"));
+}
