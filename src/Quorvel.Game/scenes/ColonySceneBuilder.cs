@@ -22,7 +22,10 @@ public sealed class ColonySceneBuilder : SceneBuilder
     const float BOX_W = 1040, BOX_H = 430;
 
     // map layout, in map units (a cell is 240 × 120)
-    static readonly Vector2 SpaceshipPosition = new(1900, 980), ReactorPosition = new(-1900, -980);
+    // the spaceship and the reactor stand on rock that no building can use: the top-right edge of every layout,
+    // the top-left edge of the second colony's
+    const int SPACESHIP_CELL = 1 * MapSpace.WIDTH + 17, REACTOR_CELL = 2 * MapSpace.WIDTH + 6;
+    static readonly Vector2 SpaceshipPosition = MapSpace.CellPosition(SPACESHIP_CELL), ReactorPosition = MapSpace.CellPosition(REACTOR_CELL);
     const float GROUND_W = MapSpace.CELL_WIDTH * MapSpace.WIDTH, GROUND_H = MapSpace.CELL_HEIGHT * MapSpace.WIDTH;
     const float VEHICLE_SIZE = 0.86f;
 
@@ -73,12 +76,14 @@ public sealed class ColonySceneBuilder : SceneBuilder
         back.Add(new Panel("CellContainer"));
         back.Add(new Panel("BuildingContainer"));
 
+        var pad = back.Add(new Image("SpaceshipPad") { sprite = Utils.LoadSprite("spaceship_pad"), raycastTarget = false });
+        PlaceStanding(pad, SpaceshipPosition, "spaceship_pad");
+        pad.active = pad.sprite != null;
         var ship = back.Add(new Image("SpaceshipObject") { sprite = Utils.LoadSprite("spaceship"), raycastTarget = false });
         PlaceStanding(ship, SpaceshipPosition, "spaceship");
         new Animator(ship, Animations.Spaceship(new Vector2(0, 2400)));
         var reactor = back.Add(new Image("ReactorImage") { raycastTarget = false });
         PlaceStanding(reactor, ReactorPosition, null);
-        reactor.sizeDelta = new Vector2(MapSpace.CELL_WIDTH * 1.5f, MapSpace.CELL_WIDTH * 1.5f * 1.25f);
 
         world.Add(new Panel("GroundContainer")).sizeDelta = Vector2.Zero;
 
@@ -87,8 +92,10 @@ public sealed class ColonySceneBuilder : SceneBuilder
         front.Add(new Panel("BuildingButtonContainer"));
         var shipButton = front.Add(new Button("BtnMenuSpaceship") { invisible = true });
         PlaceStanding(shipButton, SpaceshipPosition, "spaceship");
-        var arrow2 = front.Add(new Image("ImgArrow2") { sprite = Utils.LoadSprite("arrow_hint"), raycastTarget = false, color = Colors.YELLOW });
-        arrow2.anchoredPosition = SpaceshipPosition + new Vector2(0, 420);
+        var arrow2 = front.Add(new Image("ImgArrow2") { sprite = Utils.LoadSprite("arrow_hint"), raycastTarget = false });
+        arrow2.color = arrow2.sprite == null ? Colors.YELLOW : new Color4(1, 1, 1, 1);
+        arrow2.pivot = new Vector2(0.5f, 0);
+        arrow2.anchoredPosition = SpaceshipPosition + new Vector2(0, 280);
         arrow2.sizeDelta = new Vector2(110, 110);
         new Animator(arrow2, Animations.Flash()).SetInteger("Flash", 1);
         // the spaceship objectives are where the player first needs the ship
@@ -233,7 +240,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
         }
 
         // the introduction's arrow points down at the construction button
-        var arrow = Ui.Image(hud, "ImgArrow1", "arrow_hint", Colors.YELLOW).Rect(1, 1, -MARGIN - BTN_GAP, -MARGIN - BTN - 3 * BTN_GAP, BTN, BTN).Hidden();
+        var arrow = Ui.Image(hud, "ImgArrow1", "arrow_hint", Utils.LoadSprite("arrow_hint") == null ? Colors.YELLOW : new Color4(1, 1, 1, 1)).Rect(1, 1, -MARGIN - BTN_GAP, -MARGIN - BTN - 3 * BTN_GAP, BTN, BTN).Hidden();
         arrow.raycastTarget = false;
         new Animator(arrow, Animations.Flash()).SetInteger("Flash", 1);
 

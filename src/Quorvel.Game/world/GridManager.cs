@@ -394,7 +394,10 @@ public sealed class GridManager : SceneComponent, IGridView
     {
         if (Buffer.currentColonyIndex == 1)
         {
-            reactorImage.sprite = Utils.LoadSprite(Player.instance.ReactorSprite);
+            var sprite = Utils.LoadSprite(Player.instance.ReactorSprite);
+            reactorImage.sprite = sprite;
+            // sized like a building picture: a cell wide, as tall as the picture's proportions say
+            if (sprite is { width: > 0 }) reactorImage.sizeDelta = new(BuildingScript.CELL_WIDTH, BuildingScript.CELL_WIDTH * sprite.height / sprite.width);
             reactorImage.SetActive(true);
         }
         else reactorImage.SetActive(false);
