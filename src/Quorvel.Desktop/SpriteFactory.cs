@@ -78,9 +78,7 @@ public static partial class SpriteFactory
     public static Dictionary<string, Image> DrawAll(string assetsDir)
     {
         var images = new ConcurrentDictionary<string, Image>(StringComparer.Ordinal);
-        // Blocking full collections would stall every core while the big pictures are allocated.
-        var mode = System.Runtime.GCSettings.LatencyMode;
-        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        LowLatency(true);
         try
         {
             Parallel.ForEach(Partitioner.Create(DrawOrder(), EnumerablePartitionerOptions.NoBuffering), def =>
@@ -90,7 +88,7 @@ public static partial class SpriteFactory
                 images[SpriteCatalog.PREFIX + def.name] = c.ToImage();
             });
         }
-        finally { System.Runtime.GCSettings.LatencyMode = mode; }
+        finally { LowLatency(false); }
         var result = new Dictionary<string, Image>(images, StringComparer.Ordinal);
         ApplyOverrides(result, assetsDir);
         return result;
@@ -107,6 +105,25 @@ public static partial class SpriteFactory
             results[def.name] = c;
         });
         return results;
+    }
+
+    static readonly object latencyGate = new();
+    static int drawing;
+    static System.Runtime.GCLatencyMode savedMode;
+
+    // Blocking full collections would stall every core while the big pictures are allocated.
+    // Counted, so draws that overlap restore the process's own mode only when the last one ends.
+    static void LowLatency(bool on)
+    {
+        lock (latencyGate)
+        {
+            if (on && drawing++ == 0)
+            {
+                savedMode = System.Runtime.GCSettings.LatencyMode;
+                System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+            }
+            else if (!on && --drawing == 0) System.Runtime.GCSettings.LatencyMode = savedMode;
+        }
     }
 
     // Big pictures first so the cores stay busy to the end.

@@ -6,6 +6,8 @@ namespace Quorvel.Desktop.Tests;
 /// Writes the contact sheet and mock maps for a person to look at. Runs only when
 /// QUORVEL_ART_OUT names a directory, since nothing here can fail on its own.
 /// </summary>
+// Full draws run one at a time: they share the collector's latency mode.
+[Collection("Art draws")]
 public class ArtLookTests
 {
     [Fact]

@@ -3,6 +3,8 @@ using Raylib_cs;
 
 namespace Quorvel.Desktop.Tests;
 
+// Full draws run one at a time: they share the collector's latency mode.
+[Collection("Art draws")]
 public class ArtOverrideTests : IDisposable
 {
     readonly string assets = Path.Combine(Path.GetTempPath(), "quorvel-art-override-" + Guid.NewGuid().ToString("N"));
@@ -66,5 +68,22 @@ public class ArtOverrideTests : IDisposable
         SpriteFactory.ApplyOverrides(sprites, Path.Combine(assets, "nothing-here"));
         Assert.Equal(2, sprites.Count);
         foreach (var img in sprites.Values) Raylib.UnloadImage(img);
+    }
+}
+
+// Full draws run one at a time: they share the collector's latency mode.
+[Collection("Art draws")]
+public class ArtDrawTests
+{
+    [Fact]
+    public void Overlapping_draws_leave_the_collector_in_its_own_mode()
+    {
+        var before = System.Runtime.GCSettings.LatencyMode;
+        var none = Path.Combine(Path.GetTempPath(), "quorvel-art-none");
+        Parallel.For(0, 2, _ =>
+        {
+            foreach (var img in SpriteFactory.DrawAll(none).Values) Raylib.UnloadImage(img);
+        });
+        Assert.Equal(before, System.Runtime.GCSettings.LatencyMode);
     }
 }

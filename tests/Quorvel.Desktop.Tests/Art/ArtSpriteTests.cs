@@ -18,6 +18,8 @@ public sealed class DrawnSprites : IDisposable
     }
 }
 
+// Full draws run one at a time: they share the collector's latency mode.
+[Collection("Art draws")]
 public class ArtSpriteTests(DrawnSprites drawn) : IClassFixture<DrawnSprites>
 {
     static IEnumerable<string> BuildingNames() =>
