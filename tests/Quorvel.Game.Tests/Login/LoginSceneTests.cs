@@ -194,6 +194,22 @@ public class LoginSceneTests : LoginFixture
     }
 
     [Fact]
+    public void Enter_sends_a_form_and_Escape_leaves_it()
+    {
+        Enter();
+        host.Tap(M.btnMail);
+        host.PressKey(Key.Escape);
+        Assert.True(M.pnlSignIn.active);
+
+        host.Tap(M.btnMail);
+        host.Tap(M.passwordLoginField);
+        host.TypeText("secret1");
+        M.emailLoginField.text = "pilot@example.org";
+        host.PressKey(Key.Enter);
+        Until(() => auth.calls.Contains("email pilot@example.org secret1"));
+    }
+
+    [Fact]
     public void The_forms_lead_back_to_the_choice_of_sign_in()
     {
         Enter();
