@@ -61,8 +61,13 @@ public static class MenuKit
         if (layout.Height > h * 1.02f + 0.5f) return false;
         foreach (var line in layout.lines)
             if (line.width > w * 0.97f + 0.5f) return false;
+        // a word wider than the line would be broken between its letters: shrink instead
+        foreach (var word in Tags.Replace(t.text, "").Split([' ', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries))
+            if (m.MeasureWidth(word, size, t.bold) > w * 0.97f + 0.5f) return false;
         return true;
     }
+
+    static readonly System.Text.RegularExpressions.Regex Tags = new("<[^>]*>", System.Text.RegularExpressions.RegexOptions.Compiled);
 
     public static Text Title(Widget panel, float width) =>
         Label(panel, "txtTitle", TITLE_SIZE, Colors.WHITE, TextAnchor.MiddleCenter, true).Rect(0.5f, 0, 0, TITLE_Y, width, TITLE_H);
