@@ -212,4 +212,47 @@ public sealed class MapTests : SceneTest
         Marker(FREE_CELL + 1).SetAlert(AlertType.STOPPED, ResourceId.NONE);
         Assert.Equal(Marker(FREE_CELL).signs!.scale, Marker(FREE_CELL + 1).signs!.scale);
     }
+
+    [Fact]
+    public void The_spaceship_launches_and_lands_and_a_scene_opened_while_it_is_away_shows_it_gone()
+    {
+        var ship = Grid.spaceshipObject.animator!;
+        Grid.AnimateLaunch();
+        Seconds(4);
+        Assert.Equal("SpaceshipLaunched", ship.state);
+        Grid.AnimateLand();
+        Seconds(4);
+        Assert.Equal("SpaceshipIdle", ship.state);
+
+        P.spaceship.state = SpaceshipState.ONROUTE;
+        host.Start(2);
+        host.Step();
+        Assert.Equal(1, Grid.spaceshipObject.animator!.GetInteger("Param"));
+        Assert.Equal("SpaceshipLaunched", Grid.spaceshipObject.animator!.state);
+        Assert.Equal(0, Grid.spaceshipObject.animator!.stateTime, 1); // jumped there, no launch played
+    }
+
+    [Fact]
+    public void A_colony_with_three_vehicles_shows_three_markers_where_its_vehicles_are()
+    {
+        var colony = Colony0;
+        colony.transportCount = 3;
+        colony.transports.Add(new Transport { position = MapDatas.IndexToCoordinate(GridManager.TRANSPORT_SPAWN_CELL) });
+        host.Start(2);
+        host.Step();
+        Assert.Equal(3, Grid.TransportMarkers.Count);
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(new System.Numerics.Vector2(colony.transports[i].position.X, colony.transports[i].position.Y), Grid.TransportMarkers[i].anchoredPosition);
+        // a vehicle the model added without telling the view leaves every marker where it was
+        var before = Grid.TransportMarkers.Select(m => m.anchoredPosition).ToList();
+        colony.transportCount = 4;
+        colony.transports.Add(new Transport { position = new System.Numerics.Vector3(5, 5, 0) });
+        colony.transports[0].position += new System.Numerics.Vector3(1, 0, 0);
+        host.Step();
+        Assert.Equal(before, Grid.TransportMarkers.Select(m => m.anchoredPosition));
+        Grid.ProduceTransport();
+        host.Step();
+        Assert.Equal(4, Grid.TransportMarkers.Count);
+        Assert.Equal(new System.Numerics.Vector2(5, 5), Grid.TransportMarkers[3].anchoredPosition);
+    }
 }
