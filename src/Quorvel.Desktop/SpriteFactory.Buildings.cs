@@ -589,7 +589,14 @@ public static partial class SpriteFactory
         DepositGround(iso, ResourceId.MINERAL);
         DepositBits(iso, ResourceId.MINERAL, 12);
         var c = iso.c;
-        iso.Box(0.5f, 0.8f, 0.2f, 0.5f, 6, 40, Palette.Ochre, topCol: Palette.Hull);
+        // engine house with vents and a warning band
+        iso.Box(0.52f, 0.82f, 0.18f, 0.46f, 6, 44, Col.Hex("#c86a32"), topCol: Palette.MetalDark);
+        for (int i = 0; i < 3; i++) c.Fill(FaceR(iso, 0.82f, 0.22f, 0.42f, 16 + i * 7, 19 + i * 7), O.WithA(0.55f));
+        StripesL(iso, 0.52f, 0.82f, 0.46f, 36, 42, 8);
+        Chimney(iso, 0.6f, 0.26f, 44, 70, 0.035f, Palette.MetalDark);
+        // the drill bit where the shaft meets the ground
+        var bit = iso.P(0.48f, 0.6f, 6);
+        c.FillOutlined(Shape.Poly(new(bit.X - 9, bit.Y - 16), new(bit.X + 9, bit.Y - 16), new(bit.X, bit.Y + 6)), Palette.Metal.Tint(0.2f), O, 1.4f);
         // derrick
         var foot1 = iso.P(0.3f, 0.5f, 6); var foot2 = iso.P(0.62f, 0.74f, 6); var top = iso.P(0.45f, 0.6f, 150);
         Truss(iso, foot1, top, 10, Palette.Hazard);
@@ -1317,6 +1324,10 @@ public static partial class SpriteFactory
             c.Fill(Shape.RoundRect(p.X - 4, p.Y - 8, 8, 14, 3), glow.WithA(0.9f));
             iso.Glow(p + new Vector2(0, -1), 2f, glow);
         }
+        // the containment field: a glowing ring floating round the dome
+        var halo = P(top.X, top.Y - drx * 0.35f);
+        c.Fill(Shape.Ring(halo.X, halo.Y, drx * 1.02f, drx * 1.12f).Transformed(q => new Vector2(q.X, halo.Y + (q.Y - halo.Y) * 0.42f)), glow.WithA(0.35f), Blend.Add);
+        c.Fill(Shape.Polyline(Shape.EllipsePoints(halo.X, halo.Y, drx * 1.07f, drx * 0.45f, 0, MathF.PI, 40), 2.6f), glow.Tint(0.4f));
         iso.Cylinder(0.14f, 0.5f, 0.07f, 8, 70, wall);
         iso.Cylinder(0.5f, 0.14f, 0.07f, 8, 70, wall);
         iso.Glow(iso.P(0.14f, 0.5f, 70), 2.5f, glow);
