@@ -327,8 +327,17 @@ public sealed class HudManager : SceneComponent, IHudView
         animReveal.SetActive(false);
     }
 
-    /// <summary>Claims the finished set: the next set starts and its reward is paid and revealed.</summary>
-    public void BtnActionClicked() => ObjectiveChecks.ClaimReward();
+    /// <summary>
+    /// Claims the finished set: the next set starts and its reward is paid and revealed. The button goes at once,
+    /// and a set that is not finished pays nothing, so a second tap before the next refresh cannot claim twice.
+    /// </summary>
+    public void BtnActionClicked()
+    {
+        ObjectiveChecks.ClaimReward();
+        BtnAction.SetActive(P.objective.isCompleted);
+    }
+
+    static Player P => Player.instance;
 
     public void RewardBtnClicked()
     {

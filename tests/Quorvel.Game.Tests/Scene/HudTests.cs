@@ -119,6 +119,10 @@ public sealed class HudTests : SceneTest
         host.Tap(Hud.BtnAction);
         Assert.Equal(credits + 2000, P.credits);
         Assert.Equal(1, P.objective.set);
+        Assert.False(Hud.BtnAction.active);
+        Hud.BtnActionClicked(); // a late second tap claims nothing
+        Assert.Equal(credits + 2000, P.credits);
+        Assert.Equal(1, P.objective.set);
         Assert.Equal("2000 CREDITS", Hud.animReveal.Child<Text>("Text").text);
     }
 
