@@ -208,10 +208,7 @@ public sealed class MenuScriptConstruction : MenuScript
         // the catalogue wants the width of the window; it keeps the scene's height, so the close button stays in its corner
         MenuKit.Resize(panel, PANEL_W);
         txtTitle = MenuKit.Title(panel, 900);
-        MenuKit.CornerButtons(panel, "BtnBack", "BtnClose", "BtnClose2");
-        BtnBack = panel.Child<Button>("BtnBack");
-        BtnClose = panel.Child<Button>("BtnClose");
-        BtnClose2 = panel.Child<Button>("BtnClose2");
+        (BtnBack, BtnClose, BtnClose2) = MenuKit.CornerButtons(panel, "BtnBack", "BtnClose", "BtnClose2");
 
         for (int i = 0; i < 4; i++)
         {

@@ -132,32 +132,24 @@ public sealed class MenuScriptDetail : MenuScript
         MenuKit.Put(Extensions.Child_Text(objConsp0, "TextValue"), Helper.FloatToString(b.ConsumptionElectricity, SIGNED));
         Extensions.Child_Image(objConsp0, "ImageFill").SetFill(MenuKit.Ratio(b.ConsumptionElectricity, b.ConsumptionElectricityCapacity));
 
-        objConsp1.SetActive(false);
-        var r = b.ConsumptionResourceId;
-        if (r == ResourceId.NONE) return;
-        objConsp1.SetActive(true);
-        Extensions.Child_Image(objConsp1, "ImageIcon").sprite = Utils.LoadIcon(r.LabelId());
-        MenuKit.Put(Extensions.Child_Text(objConsp1, "TextName"), Labels.Get(r.LabelId(), true));
-        MenuKit.Put(Extensions.Child_Text(objConsp1, "TextValue"),
-            Helper.FloatToString(b.consumptionStored, "0") + " (" + Helper.FloatToString(b.ConsumptionActual, SIGNED) + ")");
-        Extensions.Child_Image(objConsp1, "ImageFill").SetFill(MenuKit.Ratio(b.consumptionStored, b.ConsumptionStorage));
+        GoodRow(objConsp1, b.ConsumptionResourceId, b.consumptionStored, b.ConsumptionActual, b.ConsumptionStorage);
     }
 
     void ProductionRow()
     {
         var b = currentBuilding!;
-        var r = b.ProductionResourceId;
-        if (r == ResourceId.NONE)
-        {
-            objProd0.SetActive(false);
-            return;
-        }
-        objProd0.SetActive(true);
-        Extensions.Child_Image(objProd0, "ImageIcon").sprite = Utils.LoadIcon(r.LabelId());
-        MenuKit.Put(Extensions.Child_Text(objProd0, "TextName"), Labels.Get(r.LabelId(), true));
-        MenuKit.Put(Extensions.Child_Text(objProd0, "TextValue"),
-            Helper.FloatToString(b.productionStored, "0") + " (" + Helper.FloatToString(b.ProductionActual, SIGNED) + ")");
-        Extensions.Child_Image(objProd0, "ImageFill").SetFill(MenuKit.Ratio(b.productionStored, b.ProductionStorage));
+        GoodRow(objProd0, b.ProductionResourceId, b.productionStored, b.ProductionActual, b.ProductionStorage);
+    }
+
+    /// <summary>A good the building takes in or gives out: its buffer, the rate in brackets; hidden when there is none.</summary>
+    static void GoodRow(Widget row, ResourceId r, float stored, float rate, float capacity)
+    {
+        row.SetActive(r != ResourceId.NONE);
+        if (r == ResourceId.NONE) return;
+        Extensions.Child_Image(row, "ImageIcon").sprite = Utils.LoadIcon(r.LabelId());
+        MenuKit.Put(Extensions.Child_Text(row, "TextName"), Labels.Get(r.LabelId(), true));
+        MenuKit.Put(Extensions.Child_Text(row, "TextValue"), Helper.FloatToString(stored, "0") + " (" + Helper.FloatToString(rate, SIGNED) + ")");
+        Extensions.Child_Image(row, "ImageFill").SetFill(MenuKit.Ratio(stored, capacity));
     }
 
     void AlertRow()

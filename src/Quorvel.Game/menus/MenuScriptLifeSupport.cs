@@ -100,10 +100,7 @@ public sealed class MenuScriptLifeSupport : MenuScript
     public override void Build(Panel panel)
     {
         txtTitle = MenuKit.Title(panel, W - 260);
-        MenuKit.CornerButtons(panel, "BtnBack", "BtnClose", "BtnClose2");
-        BtnBack = panel.Child<Button>("BtnBack");
-        BtnClose = panel.Child<Button>("BtnClose");
-        BtnClose2 = panel.Child<Button>("BtnClose2");
+        (BtnBack, BtnClose, BtnClose2) = MenuKit.CornerButtons(panel, "BtnBack", "BtnClose", "BtnClose2");
 
         ImgHappinessIcon = Ui.Icon(panel, "ImgHappinessIcon", "Happiness").Rect(0, 0, 34, 108, 76, 76);
         txtHappinessName = MenuKit.Label(panel, "txtHappinessName", 32, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 130, 100, 500, 44);

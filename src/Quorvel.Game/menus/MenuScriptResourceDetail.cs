@@ -69,10 +69,7 @@ public sealed class MenuScriptResourceDetail : MenuScript
     public override void Build(Panel panel)
     {
         txtTitle = MenuKit.Title(panel, W - 260);
-        MenuKit.CornerButtons(panel, "btnBack", "btnClose", "btnClose2");
-        btnBack = panel.Child<Button>("btnBack");
-        btnClose = panel.Child<Button>("btnClose");
-        btnClose2 = panel.Child<Button>("btnClose2");
+        (btnBack, btnClose, btnClose2) = MenuKit.CornerButtons(panel, "btnBack", "btnClose", "btnClose2");
 
         imgIcon = Ui.Icon(panel, "imgIcon", "None").Rect(0, 0, 34, 100, 96, 96);
         txtName = MenuKit.Label(panel, "txtName", 34, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 150, 98, W - 190, 48);

@@ -71,10 +71,7 @@ public sealed class MenuScriptResources : MenuScript
     public override void Build(Panel panel)
     {
         txtTitle = MenuKit.Title(panel, W - 260);
-        MenuKit.CornerButtons(panel, "btnBack", "BtnClose", "BtnClose2");
-        btnBack = panel.Child<Button>("btnBack");
-        BtnClose = panel.Child<Button>("BtnClose");
-        BtnClose2 = panel.Child<Button>("BtnClose2");
+        (btnBack, BtnClose, BtnClose2) = MenuKit.CornerButtons(panel, "btnBack", "BtnClose", "BtnClose2");
         for (int i = 0; i < rows.Length; i++)
         {
             var row = Ui.Image(panel, "Row" + i, null, Colors.WHITE_TRANSPARENT(15)).Rect(0.5f, 0, 0, ROW_Y0 + i * ROW_STEP, W - 60, ROW_H);

@@ -95,7 +95,7 @@ public static class MenuKit
     /// The back arrow (top left), the close cross (top right, where the scene's own close button sits), and
     /// "close 2": the title strip, which closes the menu when tapped as well.
     /// </summary>
-    public static void CornerButtons(Widget panel, string back, string close, string close2)
+    public static (Button back, Button close, Button close2) CornerButtons(Widget panel, string back, string close, string close2)
     {
         var strip = panel.Add(new Button(close2) { invisible = true }).Rect(0.5f, 0, 0, TITLE_Y, 0, TITLE_H);
         strip.anchorMin = new Vector2(0, 0);
@@ -103,6 +103,7 @@ public static class MenuKit
         strip.sizeDelta = new Vector2(-2 * (CORNER_BTN + 40), TITLE_H);
         IconButton(panel, back, "btn_back", Colors.BLUE, CORNER_BTN).Rect(0, 0, 20, 18, CORNER_BTN, CORNER_BTN);
         IconButton(panel, close, "btn_close", Colors.RED, CORNER_BTN).Rect(1, 0, -20, 18, CORNER_BTN, CORNER_BTN);
+        return (panel.Child<Button>(back), panel.Child<Button>(close), strip);
     }
 
     /// <summary>
