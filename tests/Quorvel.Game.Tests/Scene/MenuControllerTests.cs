@@ -77,8 +77,10 @@ public sealed class MenuControllerTests : SceneTest
     [Fact]
     public void A_menu_button_during_placement_only_cancels_the_placement()
     {
+        Hud.ShowResourceHelp(ResourceId.CONCRETE);
         Buffer.currentGridMode = GridMode.Construction;
         Grid.ActivateGridEdit(BuildingId.SOLARARRAY);
+        Assert.False(Hud.btnHelp.active); // entering the mode hides the help button
         Assert.False(Scene.Get("Hud/BtnMenuProfile").active);
         Assert.Equal("btn_hud_cancel", Scene.Get<Button>("Hud/BtnMenuConstruction").sprite?.name);
 
