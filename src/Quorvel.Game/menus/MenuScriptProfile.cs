@@ -31,9 +31,12 @@ public sealed class MenuScriptProfile : MenuScript
         var level = Ui.Image(panel, "PanelLevel", "ui_panel_light", Row).Rect(0.5f, 0, 0, LEVEL_Y, ROW_W, LEVEL_H);
         level.sliceBorder = 20;
         level.raycastTarget = false;
-        Ui.Icon(level, "ImageIcon", "Level").Rect(0, 0.5f, 24, -20, 96, 96);
-        txtNameLevel = Label(level, "txtNameLevel", 30, Theme.TextDim, TextAnchor.MiddleLeft, true).Rect(0, 0, 140, 16, 300, 40);
-        txtLevel = Label(level, "txtLevel", 64, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 140, 54, 300, 74);
+        // the level number stands in a ring, its caption beside it
+        var ring = Ui.Image(level, "ImageIcon", "icon_ring", Colors.BLUE_LIGHT).Rect(0, 0, 24, 12, 104, 104);
+        ring.raycastTarget = false;
+        ring.preserveAspect = true;
+        txtLevel = Label(ring, "txtLevel", 52, Colors.WHITE, TextAnchor.MiddleCenter, true).Fill(10, 10, 10, 10);
+        txtNameLevel = Label(level, "txtNameLevel", 34, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 150, 40, 320, 56);
         imgXP = FlatBar(level, "imgXP", 0, 1, 24, -24, ROW_W - 48, 30, Colors.BLUE_LIGHT);
         txtXP = Label(level, "txtXP", 30, Colors.WHITE, TextAnchor.MiddleRight, true).Rect(1, 0, -24, 40, 360, 56);
 

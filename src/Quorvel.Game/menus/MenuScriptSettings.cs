@@ -60,6 +60,7 @@ public sealed class MenuScriptSettings : MenuScript
     static Button Row(Panel panel, string name, int row, Color4 fallback, out Text caption, string captionName)
     {
         var b = TextButton(panel, name, "btn_wide", fallback, ROW_W, ROW_H, 34).Rect(0.5f, 0, 0, TOP + row * ROW_STEP, ROW_W, ROW_H);
+        b.color = fallback; // the wide plate is drawn neutral for a tint
         caption = b.Child<Text>("Text");
         caption.name = captionName;
         return b;

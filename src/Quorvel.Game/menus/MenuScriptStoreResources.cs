@@ -15,7 +15,7 @@ public sealed class MenuScriptStoreResources : MenuScript
     ];
 
     // layout, reference pixels inside the 900 × 800 panel: two columns of four lots
-    const float COL_W = 400, ROW_H = 140, TOP = 112, CAPTION_H = 44, BTN_H = 84;
+    const float COL_W = 400, ROW_H = 150, TOP = 116, CAPTION_H = 44, BTN_H = 84;
 
     public Text txtTitle = null!;
     public Button BtnClose = null!, BtnClose2 = null!, BtnClose3 = null!;

@@ -18,7 +18,7 @@ public class MenuScriptUpgrade : MenuScript
     public static readonly int[] ChainStarts = [0, 5, 10, 17, 24];
 
     // the tree fills most of the screen: four rows of up to seven tiles
-    const float PANEL_W = 1880, TILE_W = 240, TILE_H = 150, GAP = 22, ROW_STEP = 164, TOP = 108, LEFT = 34;
+    const float PANEL_W = 1880, TILE_W = 240, TILE_H = 158, GAP = 22, ROW_STEP = 166, TOP = 108, LEFT = 34;
     static readonly Color4 LinkDim = Ui.Rgb(0x2C4A7A, 0.9f), LinkLit = Ui.Rgb(0x5BFA5B);
 
     public Text txtTitle = null!;
@@ -51,7 +51,7 @@ public class MenuScriptUpgrade : MenuScript
         if (!last) Ui.Image(link, "Line", null, LinkLit).Fill().raycastTarget = false;
         Ui.Icon(tile, "ImageIcon", "Locked").Rect(0, 0, 10, 10, 44, 44);
         Label(tile, "TextTitle", 24, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 62, 6, TILE_W - 70, 52);
-        Label(tile, "TextDef", 20, Theme.Text, TextAnchor.UpperLeft).Rect(0, 0, 12, 62, TILE_W - 24, 50);
+        Label(tile, "TextDef", 20, Theme.Text, TextAnchor.UpperLeft).Rect(0, 0, 12, 60, TILE_W - 24, 58);
         var cost = Ui.Panel(tile, "PanelCost").Rect(0, 1, 12, -8, TILE_W - 24, 30);
         Ui.Icon(cost, "ImageCredit", ResourceId.CREDITS.LabelId()).Rect(0, 0.5f, 0, 0, 26, 26);
         Label(cost, "TextCredit", 22, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, 30, 0, 104, 30);
