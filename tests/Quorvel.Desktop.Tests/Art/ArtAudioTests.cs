@@ -68,3 +68,65 @@ public class ArtAudioTests
         Assert.True(Math.Abs(clip.Average(s => (double)s)) < 800, "DC offset");
     }
 }
+
+public class ArtAudioOverrideTests : IDisposable
+{
+    readonly string assets = Path.Combine(Path.GetTempPath(), "quorvel-audio-override-" + Guid.NewGuid().ToString("N"));
+
+    public ArtAudioOverrideTests() => Directory.CreateDirectory(Path.Combine(assets, "Audio"));
+
+    public void Dispose() => Directory.Delete(assets, recursive: true);
+
+    string AudioPath(string file) => Path.Combine(assets, "Audio", file);
+
+    [Fact]
+    public void A_sound_file_replaces_the_effect_of_its_name_and_others_are_added()
+    {
+        AudioSynth.WriteWav(AudioPath("sfx_beep.wav"), [0, 1200, 2400, 1200, 0]);
+        AudioSynth.WriteWav(AudioPath("sfx_extra.wav"), [0, 5, 0]);
+        var effects = AudioSynth.Effects(assets);
+        Assert.Equal(new short[] { 0, 1200, 2400, 1200, 0 }, effects["sfx_beep"]);
+        Assert.Equal(3, effects["sfx_extra"].Length);
+        Assert.Equal(AudioSynth.Effects()["rocket_start"], effects["rocket_start"]);
+    }
+
+    [Fact]
+    public void Music_files_replace_a_piece_by_name_and_new_pieces_join_the_end()
+    {
+        var names = AudioSynth.MusicNames;
+        AudioSynth.WriteWav(AudioPath(names[1] + ".wav"), [1, 2, 3]);
+        AudioSynth.WriteWav(AudioPath("music_zz_own.wav"), [4, 5]);
+        var music = AudioSynth.Music(assets);
+        Assert.Equal(names.Concat(["music_zz_own"]), music.Select(m => m.name));
+        Assert.Equal(new short[] { 1, 2, 3 }, music[1].samples);
+        Assert.Equal(new short[] { 4, 5 }, music[^1].samples);
+        Assert.True(music[0].samples.Length > AudioSynth.SAMPLE_RATE * 30);
+    }
+
+    [Fact]
+    public void Files_at_another_rate_or_in_stereo_are_converted_to_our_mono_rate()
+    {
+        // 100 stereo frames at 22050 Hz
+        using (var w = new BinaryWriter(File.Create(AudioPath("sfx_industrial.wav"))))
+        {
+            w.Write("RIFF"u8); w.Write(36 + 400); w.Write("WAVE"u8);
+            w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)2); w.Write(22050); w.Write(22050 * 4); w.Write((short)4); w.Write((short)16);
+            w.Write("data"u8); w.Write(400);
+            for (int i = 0; i < 100; i++) { w.Write((short)1000); w.Write((short)3000); }
+        }
+        var clip = AudioSynth.Effects(assets)["sfx_industrial"];
+        Assert.InRange(clip.Length, 195, 205);
+        Assert.InRange(clip[100], 1800, 2200);
+    }
+
+    [Fact]
+    public void Unreadable_files_and_other_extensions_are_ignored()
+    {
+        File.WriteAllText(AudioPath("sfx_beep.wav"), "not a sound");
+        File.WriteAllText(AudioPath("sfx_warning_negative.txt"), "notes");
+        var effects = AudioSynth.Effects(assets);
+        Assert.Equal(AudioSynth.Effects()["sfx_beep"], effects["sfx_beep"]);
+        Assert.False(effects.ContainsKey("sfx_warning_negative.txt"));
+        Assert.Equal(5, effects.Count);
+    }
+}
