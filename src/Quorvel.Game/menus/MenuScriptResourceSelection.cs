@@ -119,8 +119,15 @@ public sealed class MenuScriptResourceSelection : MenuScript
     public void Confirm()
     {
         if (selectedResourceId == ResourceId.NONE) return;
-        scene?.host.Log("Moving To Spaceship");
         var r = selectedResourceId;
+        if (!SlotTakes(selectedSlotIndex))
+        {
+            // a locked or loaded slot would hide or overwrite goods: everything goes back instead
+            CancelSelection();
+            MenuKit.Game.CloseMenu();
+            return;
+        }
+        scene?.host.Log("Moving To Spaceship");
         // what the storages cannot take back (they may have filled meanwhile) stays aboard with the rest
         float notReturned = remainResourceAmount > 0 ? C.UpdateStorages(r, remainResourceAmount) : 0;
         Ship.SetCargo(selectedSlotIndex, r, selectedResourceIdAmount + notReturned);
@@ -136,8 +143,7 @@ public sealed class MenuScriptResourceSelection : MenuScript
         if (selectedResourceId == ResourceId.NONE) return;
         var r = selectedResourceId;
         float notReturned = C.UpdateStorages(r, takenResourceAmount);
-        if (notReturned > 0 && selectedSlotIndex >= 0 && selectedSlotIndex < Ship.slotCount
-            && Ship.slotsResourceId[selectedSlotIndex] == ResourceId.NONE)
+        if (notReturned > 0 && SlotTakes(selectedSlotIndex))
         {
             // storages that filled up meanwhile cannot take it all back; the rest goes aboard rather than vanish
             Ship.SetCargo(selectedSlotIndex, r, notReturned);
@@ -145,6 +151,10 @@ public sealed class MenuScriptResourceSelection : MenuScript
         }
         ClearSelection();
     }
+
+    /// <summary>A usable slot with nothing in it.</summary>
+    static bool SlotTakes(int slot) =>
+        slot >= 0 && slot < Ship.slotCount && (Ship.slotsResourceId[slot] == ResourceId.NONE || Ship.slotsStored[slot] <= 0);
 
     // ---- layout ----
 

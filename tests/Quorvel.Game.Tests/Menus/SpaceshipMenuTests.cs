@@ -169,6 +169,19 @@ public sealed class SpaceshipMenuTests : MenuTest
         Assert.Equal("CONCRETE", TextOf(s.selectedCargo, "TextName"));
     }
 
+    [Theory]
+    [InlineData(2)]   // locked on a level-1 ship
+    [InlineData(0)]   // holds concrete already
+    public void Goods_meant_for_a_slot_that_cannot_take_them_go_back(int slot)
+    {
+        Game.OpenMenu(MenuId.RESOURCE_SELECTION, slot);
+        var s = Selection;
+        s.cargos[IndexOf(s, ResourceId.TOOLS)].Click();
+        s.selectedCargo.Click();
+        Assert.Equal(600, Stock(ResourceId.TOOLS));
+        Assert.NotEqual(ResourceId.TOOLS, P.spaceship.slotsResourceId[slot]);
+    }
+
     [Fact]
     public void Storages_that_filled_meanwhile_leave_the_rest_aboard_rather_than_lose_it()
     {
