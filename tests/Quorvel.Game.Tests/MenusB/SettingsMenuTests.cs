@@ -23,6 +23,10 @@ public sealed class SettingsMenuTests : PlayerMenuTest, IDisposable
         Dispose();
     }
 
+    static Dictionary<string, string> LanguageFile(string code) =>
+        System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Langs", "Lang_" + code + ".json")))
+            .RootElement.GetProperty("list").EnumerateArray().ToDictionary(e => e.GetProperty("ID").GetString()!, e => e.GetProperty("VL").GetString()!);
+
     MenuScriptSettings Settings => Menu<MenuScriptSettings>(MenuId.SETTINGS);
     string Switch(Button b) => b.Child<Image>("Image").sprite!.name;
     static string SettingsFile() => File.ReadAllText(LocalSettings.path);
@@ -106,8 +110,18 @@ public sealed class SettingsMenuTests : PlayerMenuTest, IDisposable
         Assert.Contains(1, host.scenesLoaded);
         Assert.Equal(12345f, P.credits, 0); // the game stayed in memory
 
-        var rus = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Langs", "Lang_RUS.json")))
-            .RootElement.GetProperty("list").EnumerateArray().ToDictionary(e => e.GetProperty("ID").GetString()!, e => e.GetProperty("VL").GetString()!);
+        var rus = LanguageFile("RUS");
+        var eng = LanguageFile("ENG");
+        // no text of a player menu is left in English (names that read the same in both languages aside)
+        var english = eng.Where(l => rus.GetValueOrDefault(l.Key) != l.Value).SelectMany(l => new[] { l.Value, l.Value.ToUpperInvariant() }).ToHashSet();
+        foreach (var id in new[] { MenuId.STORE_RESOURCES, MenuId.TECH_TREE, MenuId.MAP, MenuId.PROFILE, MenuId.SETTINGS })
+        {
+            Game.OpenMenu(id, null);
+            var left = Game.Menu(id)!.panel.Descendants().OfType<Text>().Select(t => t.text.Trim())
+                .Where(s => english.Contains(s) || english.Contains(s.Split(':')[0])).ToList();
+            Assert.True(left.Count == 0, id + ": " + string.Join(", ", left));
+            Game.CloseMenu();
+        }
         Assert.Equal(rus["Sound"], Labels.Get("Sound", false));
         Open<MenuScriptSettings>(MenuId.SETTINGS);
         Assert.Equal(rus["Sound"], Settings.txtSound.text);
