@@ -30,7 +30,7 @@ public partial class LanguageFileTests : IDisposable
 
     public void Dispose() => Labels.Use(new LangCollection { list = [] });
 
-    [Fact(Skip = "Translations pending: remove this Skip once all ten language files are in assets/Langs.")]
+    [Fact]
     public void EveryLanguageOfTheGameHasItsFile()
     {
         var missing = LocalSettings.langs.Where(c => !File.Exists(LanguageFile.PathOf(c))).ToList();
