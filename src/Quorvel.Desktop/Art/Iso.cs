@@ -140,8 +140,8 @@ public sealed class Iso
             float nz = MathF.Sqrt(MathF.Max(0, 1 - d2));
             // light from upper left, a little in front
             float l = MathF.Max(0, -dx * 0.5f - dy * 0.55f + nz * 0.67f);
-            float spec = MathF.Pow(l, 24) * 0.5f;
-            return col.Shade(0.5f + 0.65f * l).Tint(spec);
+            float highlight = MathF.Pow(l, 24) * 0.5f;
+            return col.Shade(0.5f + 0.65f * l).Tint(highlight);
         });
 
     /// <summary>A sphere resting at height h0 with ground radius r.</summary>
