@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Quorvel.Desktop;
@@ -67,7 +68,7 @@ public sealed class Iso
 
     /// <summary>Shading across a round body: bright where it faces the light on the left, dark on the right.</summary>
     public static Paint RoundShade(float cx, float rx, Col col, float lightFrom = -0.55f) =>
-        Paint.Func((x, y) =>
+        Paint.Func([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float t = Math.Clamp((x - cx) / rx, -1, 1);
             float nz = MathF.Sqrt(1 - t * t);
@@ -133,7 +134,7 @@ public sealed class Iso
     }
 
     public static Paint SphereShade(float cx, float cy, float rx, float ry, Col col) =>
-        Paint.Func((x, y) =>
+        Paint.Func([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float dx = (x - cx) / rx, dy = (y - cy) / ry;
             float d2 = dx * dx + dy * dy;

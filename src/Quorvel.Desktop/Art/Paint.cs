@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Quorvel.Desktop;
 
 /// <summary>What fills a shape: a colour for every point of the canvas.</summary>
@@ -18,6 +19,7 @@ public abstract class Paint
 public sealed class SolidPaint(Col c) : Paint
 {
     public readonly Col color = c;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Col At(float x, float y) => color;
 }
 
@@ -34,12 +36,14 @@ sealed class LinearPaint : Paint
         this.c0 = c0; this.c1 = c1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Col At(float x, float y) =>
         Col.Lerp(c0, c1, Math.Clamp(((x - x0) * dx + (y - y0) * dy) * inv, 0f, 1f));
 }
 
 sealed class RadialPaint(float cx, float cy, float rx, float ry, Col inner, Col outer) : Paint
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Col At(float x, float y)
     {
         float u = (x - cx) / rx, v = (y - cy) / ry;
@@ -49,5 +53,6 @@ sealed class RadialPaint(float cx, float cy, float rx, float ry, Col inner, Col 
 
 sealed class FuncPaint(Func<float, float, Col> f) : Paint
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Col At(float x, float y) => f(x, y);
 }
