@@ -88,6 +88,21 @@ public partial class LanguageFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Codes))]
+    public void NoSentenceIsLeftInEnglish(string code)
+    {
+        if (code == LanguageFile.MASTER) return;
+        var file = LanguageFile.Load(code)!;
+        var master = LanguageFile.Master;
+        // Short names ("CPU", "OK", "Instagram") may rightly stay as they are; a phrase of three words may not.
+        var untranslated = file.Values
+            .Where(kv => master.Values.TryGetValue(kv.Key, out var english) && english == kv.Value && kv.Value.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length >= 3)
+            .Select(kv => kv.Key + ": \"" + kv.Value + "\"")
+            .ToList();
+        Assert.True(untranslated.Count == 0, Report(code, untranslated));
+    }
+
+    [Theory]
+    [MemberData(nameof(Codes))]
     public void EveryReferenceNamesAPlainLabelOfTheSameFile(string code)
     {
         var file = LanguageFile.Load(code)!;
