@@ -15,10 +15,12 @@ public sealed record Options
     public string? contactSheet;
     /// <summary>A simulator script of player actions to play in the window.</summary>
     public string? script;
+    /// <summary>The Quorvel server to keep accounts and saves on; none keeps them on this computer.</summary>
+    public string? server;
 
     public const string USAGE =
         "usage: Quorvel [--screenshot PATH --frames N] [--data-dir DIR] [--scene 0|1|2] [--size WxH]\n" +
-        "               [--bench REPORT] [--contact-sheet PATH] [--script FILE]";
+        "               [--bench REPORT] [--contact-sheet PATH] [--script FILE] [--server URL]";
 
     /// <summary>Reads the options; a wrong one gives the reason in error.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -52,6 +54,11 @@ public sealed record Options
                 case "--bench": o.bench = Value(); if (o.bench == null) return Fail("--bench needs a report path", out error); break;
                 case "--contact-sheet": o.contactSheet = Value(); if (o.contactSheet == null) return Fail("--contact-sheet needs a path", out error); break;
                 case "--script": o.script = Value(); if (o.script == null) return Fail("--script needs a file", out error); break;
+                case "--server":
+                    o.server = Value();
+                    if (!Uri.TryCreate(o.server, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
+                        return Fail("--server needs an http:// or https:// address", out error);
+                    break;
                 case "-h" or "--help": return Fail(USAGE, out error);
                 default: return Fail("unknown option " + a, out error);
             }

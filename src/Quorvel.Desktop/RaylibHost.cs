@@ -139,6 +139,7 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         }
         DataDirectory.Set(options.dataDir);
         OpenLog();
+        HttpServices.UseIfConfigured(options.server, DataDirectory.Get());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.width, options.height, "Quorvel");

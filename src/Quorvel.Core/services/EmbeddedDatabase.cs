@@ -177,7 +177,7 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
         }
     }
 
-    sealed class KeyOrder : IComparer<string>
+    internal sealed class KeyOrder : IComparer<string>
     {
         public static readonly KeyOrder Instance = new();
 

@@ -23,7 +23,8 @@ public sealed class LocalAuthService : IAuthService
     public static readonly TimeSpan TOKEN_LIFETIME = TimeSpan.FromMinutes(10);
 
     const int KIND_ANONYMOUS = 1, KIND_GAMESERVICES = 2, KIND_EMAIL = 3;
-    const int SALT_BYTES = 16, HASH_BYTES = 32, UID_LENGTH = 28, MAX_EMAIL_LENGTH = 254, MAX_PASSWORD_LENGTH = 1024;
+    internal const int SALT_BYTES = 16;
+    const int HASH_BYTES = 32, UID_LENGTH = 28, MAX_EMAIL_LENGTH = 254, MAX_PASSWORD_LENGTH = 1024;
     const string ANONYMOUS_STATE = "anonymous_uid";
     static readonly char[] uidAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789".ToCharArray();
 
@@ -194,7 +195,8 @@ public sealed class LocalAuthService : IAuthService
         cmd.ExecuteNonQuery();
     }
 
-    static string CheckFields(string? email, string? password)
+    /// <summary>The address trimmed, or the refusal for a missing or malformed field.</summary>
+    internal static string CheckFields(string? email, string? password)
     {
         var address = (email ?? "").Trim();
         if (address.Length == 0) throw new AuthException(AuthErrors.MISSING_EMAIL, "missing e-mail address");
@@ -216,8 +218,8 @@ public sealed class LocalAuthService : IAuthService
         catch (FormatException) { return false; }
     }
 
-    static string EmailKey(string address) => address.ToLowerInvariant();
+    internal static string EmailKey(string address) => address.ToLowerInvariant();
 
-    static byte[] Hash(string password, byte[] salt, int rounds) =>
+    internal static byte[] Hash(string password, byte[] salt, int rounds) =>
         Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, rounds, HashAlgorithmName.SHA256, HASH_BYTES);
 }

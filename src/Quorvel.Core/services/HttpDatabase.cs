@@ -1,0 +1,156 @@
+using System.Net;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Quorvel.Core;
+
+/// <summary>
+/// The database of a Quorvel server. Paths are checked here as well as on the server, so a bad
+/// one never leaves the game. The connection state follows the server's event stream: it is up
+/// while the stream delivers, down from the moment it breaks or falls silent, and the watch
+/// keeps knocking until the server answers again.
+/// </summary>
+public sealed class HttpDatabase : IRealtimeDatabase, IDisposable
+{
+    readonly HttpSession session;
+    readonly CancellationTokenSource stop = new();
+    readonly TimeSpan silence, retry;
+    volatile bool connected;
+    Action<bool>? changed;
+    readonly object gate = new();
+
+    /// <param name="silence">How long the stream may say nothing before the server counts as gone.</param>
+    public HttpDatabase(HttpSession session, TimeSpan? silence = null, TimeSpan? retry = null)
+    {
+        this.session = session;
+        this.silence = silence ?? TimeSpan.FromSeconds(5);
+        this.retry = retry ?? TimeSpan.FromMilliseconds(500);
+        _ = Task.Run(WatchAsync);
+    }
+
+    public bool IsConnected => connected;
+
+    public event Action<bool>? ConnectedChanged
+    {
+        add
+        {
+            lock (gate) changed += value;
+            value?.Invoke(connected);
+        }
+        remove { lock (gate) changed -= value; }
+    }
+
+    void SetConnected(bool up)
+    {
+        Action<bool>? handlers;
+        lock (gate)
+        {
+            if (connected == up) return;
+            connected = up;
+            handlers = changed;
+        }
+        handlers?.Invoke(up);
+    }
+
+    async Task WatchAsync()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, "connection");
+                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+                timeout.CancelAfter(silence);
+                using var response = await session.client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+                response.EnsureSuccessStatusCode();
+                using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false));
+                while (true)
+                {
+                    timeout.CancelAfter(silence);
+                    var line = await reader.ReadLineAsync(timeout.Token).ConfigureAwait(false);
+                    if (line == null) break;
+                    if (line.StartsWith("event: connected", StringComparison.Ordinal) || line.StartsWith(':')) SetConnected(true);
+                }
+            }
+            catch (Exception) when (!stop.IsCancellationRequested) { /* the server is gone or silent */ }
+            catch (OperationCanceledException) { return; }
+            SetConnected(false);
+            try { await Task.Delay(retry, stop.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+        }
+    }
+
+    static string Checked(string path)
+    {
+        var keys = DatabasePaths.Split(path) ?? throw new UnauthorizedAccessException("malformed path");
+        return string.Join('/', keys);
+    }
+
+    public async Task<DataSnapshot> GetAsync(string path)
+    {
+        var clean = Checked(path);
+        var (status, body) = await session.SendAsync(HttpMethod.Get, "db/" + clean, null, signed: true).ConfigureAwait(false);
+        Expect(status, body);
+        return EmbeddedDatabase.Snapshot(clean[(clean.LastIndexOf('/') + 1)..], body);
+    }
+
+    public async Task SetRawJsonAsync(string path, string json)
+    {
+        var clean = Checked(path);
+        // refused here already, so a malformed node never travels
+        _ = JsonNode.Parse(json) ?? throw new JsonException("null is not a node");
+        var (status, body) = await session.SendAsync(HttpMethod.Put, "db/" + clean, json, signed: true).ConfigureAwait(false);
+        Expect(status, body);
+    }
+
+    public Task SetValueAsync(string path, object? value) =>
+        UpdateChildrenAsync(new Dictionary<string, object?> { [path] = value });
+
+    public async Task UpdateChildrenAsync(IReadOnlyDictionary<string, object?> updates)
+    {
+        var map = new JsonObject();
+        foreach (var (path, value) in updates) map[Checked(path)] = ToNode(value);
+        var (status, body) = await session.SendAsync(HttpMethod.Post, "db", map.ToJsonString(), signed: true).ConfigureAwait(false);
+        Expect(status, body);
+    }
+
+    static void Expect(HttpStatusCode status, JsonNode? body)
+    {
+        if (status == HttpStatusCode.OK) return;
+        var reason = (string?)body?["error"] ?? ("status " + (int)status);
+        throw status switch
+        {
+            HttpStatusCode.Forbidden or HttpStatusCode.Unauthorized => new UnauthorizedAccessException(reason),
+            HttpStatusCode.BadRequest => new JsonException(reason),
+            _ => new IOException("the server refused the call: " + reason),
+        };
+    }
+
+    /// <summary>A value as the server takes it: the server time as its placeholder, dictionaries as objects.</summary>
+    static JsonNode? ToNode(object? value)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case JsonNode n: return n.DeepClone();
+            case IEnumerable<KeyValuePair<string, object?>> m:
+                var obj = new JsonObject();
+                foreach (var (k, v) in m)
+                {
+                    if (!DatabasePaths.IsValidKey(k)) throw new ArgumentException("malformed key");
+                    var child = ToNode(v);
+                    if (child != null) obj[k] = child;
+                }
+                return obj;
+            default:
+                if (ReferenceEquals(value, ServerValue.Timestamp)) return new JsonObject { [".sv"] = "timestamp" };
+                return JsonSerializer.SerializeToNode(value, value.GetType(), GameJson.Options);
+        }
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        SetConnected(false);
+    }
+}

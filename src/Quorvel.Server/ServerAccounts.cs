@@ -1,0 +1,113 @@
+using System.Security.Cryptography;
+using System.Text;
+using Quorvel.Core;
+
+namespace Quorvel.Server;
+
+/// <summary>
+/// Sign-in and registration on the server, by the embedded service's rules: the same field
+/// checks and error codes, PBKDF2 password hashes and the slow-down after failed passwords.
+/// Anonymous and game-services accounts are reached again with a random device credential
+/// whose SHA-256 alone is stored.
+/// </summary>
+public sealed class ServerAccounts(IServerStore store, int iterations, TimeProvider? time = null)
+{
+    public const int CREDENTIAL_BYTES = 32;
+
+    readonly TimeProvider clock = time ?? TimeProvider.System;
+
+    long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>The anonymous account a credential reaches; a fresh one (with its new credential) when none is given or its account is gone.</summary>
+    public async Task<(Account account, string? credential)> AnonymousAsync(string? uid, string? credential)
+    {
+        if (uid != null && credential != null)
+        {
+            if (!DatabasePaths.IsValidUid(uid)) throw new AuthException(AuthErrors.INVALID_CREDENTIAL, "malformed user id");
+            var known = await store.FindAsync("uid", uid);
+            if (known != null)
+            {
+                if (known.kind != Account.ANONYMOUS || !Matches(known.hash, credential))
+                    throw new AuthException(AuthErrors.INVALID_CREDENTIAL, "anonymous credential refused");
+                return (known, null);
+            }
+        }
+        var fresh = NewCredential();
+        var account = new Account(LocalAuthService.NewUid(), Account.ANONYMOUS, null, null, null, null, null, Digest(fresh), 0, 0, 0, Now);
+        if (!await store.InsertAsync(account)) throw new InvalidOperationException("user id collision");
+        return (account, fresh);
+    }
+
+    public async Task<Account> CreateEmailAsync(string? email, string? password)
+    {
+        var address = LocalAuthService.CheckFields(email, password);
+        if (password!.Length < LocalAuthService.MIN_PASSWORD_LENGTH) throw new AuthException(AuthErrors.WEAK_PASSWORD, "password too short");
+        var salt = RandomNumberGenerator.GetBytes(LocalAuthService.SALT_BYTES);
+        var hash = LocalAuthService.Hash(password, salt, iterations);
+        var account = new Account(LocalAuthService.NewUid(), Account.EMAIL, LocalAuthService.EmailKey(address), address, null, null, salt, hash, iterations, 0, 0, Now);
+        if (!await store.InsertAsync(account)) throw new AuthException(AuthErrors.EMAIL_IN_USE, "address already in use");
+        return account;
+    }
+
+    public async Task<Account> SignInEmailAsync(string? email, string? password)
+    {
+        var address = LocalAuthService.CheckFields(email, password);
+        var a = await store.FindAsync("email_key", LocalAuthService.EmailKey(address));
+        if (a == null || a.kind != Account.EMAIL) throw new AuthException(AuthErrors.USER_NOT_FOUND, "no account for this address");
+        if (Now < a.blockedUntil) throw new AuthException(AuthErrors.TOO_MANY_REQUESTS, "too many failed attempts, try again later");
+        bool good = CryptographicOperations.FixedTimeEquals(LocalAuthService.Hash(password!, a.salt!, a.iterations), a.hash!);
+        if (!good)
+        {
+            int failed = a.failedAttempts + 1;
+            long blocked = failed >= LocalAuthService.FREE_ATTEMPTS ? Now + (long)LocalAuthService.Delay(failed).TotalMilliseconds : 0;
+            await store.SetAttemptsAsync(a.uid, failed, blocked);
+            throw new AuthException(AuthErrors.WRONG_PASSWORD, "wrong password");
+        }
+        if (a.failedAttempts != 0 || a.blockedUntil != 0) await store.SetAttemptsAsync(a.uid, 0, 0);
+        return a;
+    }
+
+    /// <summary>
+    /// The game-services account of one player on one device. The first sign-in binds the
+    /// credential the device derives from its own key; later ones must show the same.
+    /// </summary>
+    public async Task<Account> GameServicesAsync(string? device, string? player, string? credential)
+    {
+        if (device is not { Length: 32 } || !device.All(Uri.IsHexDigit) || string.IsNullOrWhiteSpace(player) || player.Length > 128
+            || credential == null || !IsCredential(credential))
+            throw new AuthException(AuthErrors.INVALID_CREDENTIAL, "game-services credential refused");
+        var external = "gs:" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(device + "\n" + player)));
+        var known = await store.FindAsync("external_key", external);
+        if (known != null)
+        {
+            if (!Matches(known.hash, credential)) throw new AuthException(AuthErrors.INVALID_CREDENTIAL, "game-services credential refused");
+            return known;
+        }
+        var account = new Account(LocalAuthService.NewUid(), Account.GAMESERVICES, null, null, external, player, null, Digest(credential), 0, 0, 0, Now);
+        if (await store.InsertAsync(account)) return account;
+        // another first sign-in of the same player won the race
+        known = await store.FindAsync("external_key", external);
+        if (known != null && Matches(known.hash, credential)) return known;
+        throw new AuthException(AuthErrors.INVALID_CREDENTIAL, "game-services credential refused");
+    }
+
+    public async Task UpdateProfileAsync(string uid, string? displayName)
+    {
+        if (displayName != null && displayName.Length > 128) throw new AuthException(AuthErrors.INVALID_CREDENTIAL, "display name too long");
+        bool found = displayName == null ? await store.FindAsync("uid", uid) != null : await store.SetDisplayNameAsync(uid, displayName);
+        if (!found) throw new AuthException(AuthErrors.USER_NOT_FOUND, "no such account");
+    }
+
+    static string NewCredential() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(CREDENTIAL_BYTES));
+
+    static bool IsCredential(string text)
+    {
+        var bytes = new byte[CREDENTIAL_BYTES + 4];
+        return Convert.TryFromBase64String(text, bytes, out int n) && n == CREDENTIAL_BYTES;
+    }
+
+    static byte[] Digest(string credential) => SHA256.HashData(Encoding.UTF8.GetBytes(credential));
+
+    static bool Matches(byte[]? stored, string credential) =>
+        stored != null && IsCredential(credential) && CryptographicOperations.FixedTimeEquals(stored, Digest(credential));
+}

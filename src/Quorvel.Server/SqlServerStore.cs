@@ -1,0 +1,289 @@
+using System.Data.Common;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Quorvel.Server;
+
+/// <summary>
+/// The server's store on PostgreSQL (JSON in jsonb) or on one SQLite file. A document is the
+/// node of one user under one root ("players/UID", or "leaderboards/ID/UID"); a write below a
+/// document patches it inside the transaction, holding the row locked; a read above documents
+/// puts them together. Every statement is parameterized.
+/// </summary>
+public sealed class SqlServerStore : IServerStore
+{
+    readonly Func<Task<DbConnection>> open;
+    readonly bool postgres;
+    readonly SemaphoreSlim? single;   // SQLite: one connection, one operation at a time
+    readonly DbConnection? sqlite;
+    readonly NpgsqlDataSource? source;
+
+    static readonly HashSet<string> accountColumns = ["uid", "email_key", "external_key"];
+
+    SqlServerStore(NpgsqlDataSource source)
+    {
+        postgres = true;
+        this.source = source;
+        open = async () => await source.OpenConnectionAsync();
+    }
+
+    SqlServerStore(SqliteConnection connection)
+    {
+        sqlite = connection;
+        single = new SemaphoreSlim(1, 1);
+        open = () => Task.FromResult<DbConnection>(connection);
+    }
+
+    public static async Task<SqlServerStore> OpenPostgresAsync(string connectionString)
+    {
+        var store = new SqlServerStore(NpgsqlDataSource.Create(connectionString));
+        await store.Run(async c =>
+        {
+            await Exec(c, null, """
+                CREATE TABLE IF NOT EXISTS nodes (
+                    path TEXT COLLATE "C" PRIMARY KEY,
+                    json JSONB NOT NULL
+                );
+                CREATE TABLE IF NOT EXISTS accounts (
+                    uid TEXT PRIMARY KEY,
+                    kind INTEGER NOT NULL,
+                    email_key TEXT UNIQUE,
+                    email TEXT,
+                    external_key TEXT UNIQUE,
+                    display_name TEXT,
+                    salt BYTEA,
+                    hash BYTEA,
+                    iterations INTEGER NOT NULL DEFAULT 0,
+                    failed_attempts INTEGER NOT NULL DEFAULT 0,
+                    blocked_until BIGINT NOT NULL DEFAULT 0,
+                    created BIGINT NOT NULL
+                );
+                """);
+            return 0;
+        });
+        return store;
+    }
+
+    public static SqlServerStore OpenSqlite(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        bool isNew = !File.Exists(full);
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+        c.Open();
+        // password hashes live here
+        if (isNew && !OperatingSystem.IsWindows()) File.SetUnixFileMode(full, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            PRAGMA journal_mode=WAL;
+            PRAGMA synchronous=FULL;
+            PRAGMA busy_timeout=5000;
+            CREATE TABLE IF NOT EXISTS nodes (
+                path TEXT PRIMARY KEY NOT NULL,
+                json TEXT NOT NULL
+            );
+            CREATE TABLE IF NOT EXISTS accounts (
+                uid TEXT PRIMARY KEY NOT NULL,
+                kind INTEGER NOT NULL,
+                email_key TEXT UNIQUE,
+                email TEXT,
+                external_key TEXT UNIQUE,
+                display_name TEXT,
+                salt BLOB,
+                hash BLOB,
+                iterations INTEGER NOT NULL DEFAULT 0,
+                failed_attempts INTEGER NOT NULL DEFAULT 0,
+                blocked_until INTEGER NOT NULL DEFAULT 0,
+                created INTEGER NOT NULL
+            );
+            """;
+        cmd.ExecuteNonQuery();
+        return new SqlServerStore(c);
+    }
+
+    string Json => postgres ? "@j::jsonb" : "@j";
+
+    async Task<T> Run<T>(Func<DbConnection, Task<T>> work)
+    {
+        if (single != null)
+        {
+            await single.WaitAsync();
+            try { return await work(sqlite!); }
+            finally { single.Release(); }
+        }
+        await using var c = await open();
+        return await work(c);
+    }
+
+    async Task<T> InTransaction<T>(Func<DbConnection, DbTransaction, Task<T>> work) => await Run(async c =>
+    {
+        await using var tx = await c.BeginTransactionAsync();
+        var result = await work(c, tx);
+        await tx.CommitAsync();
+        return result;
+    });
+
+    static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string name, object? value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    static async Task<int> Exec(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        return await cmd.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>How many keys name a document under this root.</summary>
+    internal static int DocumentDepth(string[] keys) => keys[0] == Quorvel.Core.DatabasePaths.LEADERBOARDS ? 3 : 2;
+
+    public Task<JsonNode?> ReadAsync(string[] keys) => Run(async c =>
+    {
+        int depth = DocumentDepth(keys);
+        if (keys.Length >= depth)
+        {
+            await using var cmd = Command(c, null, "SELECT json FROM nodes WHERE path = @p", ("@p", string.Join('/', keys, 0, depth)));
+            if (await cmd.ExecuteScalarAsync() is not string json) return null;
+            JsonNode? node = JsonNode.Parse(json);
+            for (int i = depth; i < keys.Length && node != null; i++)
+                node = node is JsonObject o && o.TryGetPropertyValue(keys[i], out var child) ? child : null;
+            return node?.DeepClone();
+        }
+        // Documents under the path: '/' is followed by '0' in code order, so this range is exactly "path/...".
+        var path = string.Join('/', keys);
+        await using var below = Command(c, null, "SELECT path, json FROM nodes WHERE path > @lo AND path < @hi ORDER BY path",
+            ("@lo", path + "/"), ("@hi", path + "0"));
+        await using var reader = await below.ExecuteReaderAsync();
+        JsonObject? root = null;
+        while (await reader.ReadAsync())
+        {
+            root ??= new JsonObject();
+            var rest = reader.GetString(0)[(path.Length + 1)..].Split('/');
+            var parent = root;
+            for (int i = 0; i < rest.Length - 1; i++)
+            {
+                if (parent[rest[i]] is not JsonObject next) parent[rest[i]] = next = new JsonObject();
+                parent = next;
+            }
+            parent[rest[^1]] = JsonNode.Parse(reader.GetString(1));
+        }
+        return root;
+    });
+
+    public Task WriteAsync(IReadOnlyList<(string[] keys, JsonNode? node)> writes)
+    {
+        foreach (var (keys, _) in writes)
+            if (keys.Length < DocumentDepth(keys)) throw new ArgumentException("a write must name a document or a node inside one");
+        // Documents are locked in one order, so two updates of the same user cannot wait on each other.
+        var byDocument = writes.GroupBy(w => string.Join('/', w.keys, 0, DocumentDepth(w.keys)), StringComparer.Ordinal)
+            .OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
+        return InTransaction(async (c, tx) =>
+        {
+            foreach (var group in byDocument)
+            {
+                JsonNode? doc = null;
+                bool loaded = false;
+                foreach (var (keys, node) in group)
+                {
+                    int depth = DocumentDepth(keys);
+                    if (keys.Length == depth)
+                    {
+                        doc = node?.DeepClone();
+                        loaded = true;
+                        continue;
+                    }
+                    if (!loaded)
+                    {
+                        await using var get = Command(c, tx, "SELECT json FROM nodes WHERE path = @p" + (postgres ? " FOR UPDATE" : ""), ("@p", group.Key));
+                        doc = await get.ExecuteScalarAsync() is string json ? JsonNode.Parse(json) : null;
+                        loaded = true;
+                    }
+                    doc = Patch(doc, keys, depth, node);
+                }
+                if (doc == null || doc is JsonObject { Count: 0 })
+                    await Exec(c, tx, "DELETE FROM nodes WHERE path = @p", ("@p", group.Key));
+                else
+                    await Exec(c, tx, $"INSERT INTO nodes (path, json) VALUES (@p, {Json}) ON CONFLICT (path) DO UPDATE SET json = excluded.json",
+                        ("@p", group.Key), ("@j", doc.ToJsonString()));
+            }
+            return 0;
+        });
+    }
+
+    /// <summary>The document with the node at keys[depth..] replaced (null removes it, and the objects it leaves empty).</summary>
+    internal static JsonNode? Patch(JsonNode? doc, string[] keys, int depth, JsonNode? node)
+    {
+        var top = doc as JsonObject ?? new JsonObject();
+        var chain = new List<JsonObject> { top };
+        var parent = top;
+        for (int i = depth; i < keys.Length - 1; i++)
+        {
+            if (parent[keys[i]] is not JsonObject next)
+            {
+                if (node == null) return top;   // nothing there to delete
+                parent[keys[i]] = next = new JsonObject();
+            }
+            parent = next;
+            chain.Add(parent);
+        }
+        if (node == null)
+        {
+            parent.Remove(keys[^1]);
+            for (int i = chain.Count - 1; i > 0 && chain[i].Count == 0; i--) chain[i - 1].Remove(keys[depth + i - 1]);
+        }
+        else parent[keys[^1]] = node.DeepClone();
+        return top;
+    }
+
+    public Task<Account?> FindAsync(string column, string value)
+    {
+        if (!accountColumns.Contains(column)) throw new ArgumentException("not a key column");
+        return Run(async c =>
+        {
+            await using var cmd = Command(c, null,
+                $"SELECT uid, kind, email_key, email, external_key, display_name, salt, hash, iterations, failed_attempts, blocked_until, created FROM accounts WHERE {column} = @v",
+                ("@v", value));
+            await using var r = await cmd.ExecuteReaderAsync();
+            if (!await r.ReadAsync()) return null;
+            string? S(int i) => r.IsDBNull(i) ? null : r.GetString(i);
+            byte[]? B(int i) => r.IsDBNull(i) ? null : (byte[])r.GetValue(i);
+            return new Account(r.GetString(0), r.GetInt32(1), S(2), S(3), S(4), S(5), B(6), B(7), r.GetInt32(8), r.GetInt32(9),
+                r.GetInt64(10), r.GetInt64(11));
+        });
+    }
+
+    public Task<bool> InsertAsync(Account a) => Run(async c =>
+        await Exec(c, null,
+            "INSERT INTO accounts (uid, kind, email_key, email, external_key, display_name, salt, hash, iterations, failed_attempts, blocked_until, created) " +
+            "VALUES (@u, @k, @ek, @e, @x, @d, @s, @h, @i, 0, 0, @t) ON CONFLICT DO NOTHING",
+            ("@u", a.uid), ("@k", a.kind), ("@ek", a.emailKey), ("@e", a.email), ("@x", a.externalKey), ("@d", a.displayName),
+            ("@s", a.salt), ("@h", a.hash), ("@i", a.iterations), ("@t", a.created)) == 1);
+
+    public Task SetAttemptsAsync(string uid, int failedAttempts, long blockedUntil) => Run(c =>
+        Exec(c, null, "UPDATE accounts SET failed_attempts = @f, blocked_until = @b WHERE uid = @u", ("@f", failedAttempts), ("@b", blockedUntil), ("@u", uid)));
+
+    public Task<bool> SetDisplayNameAsync(string uid, string displayName) => Run(async c =>
+        await Exec(c, null, "UPDATE accounts SET display_name = @d WHERE uid = @u", ("@d", displayName), ("@u", uid)) == 1);
+
+    public void Dispose()
+    {
+        source?.Dispose();
+        if (single != null)
+        {
+            single.Wait();
+            sqlite!.Dispose();
+            single.Dispose();
+        }
+    }
+}
