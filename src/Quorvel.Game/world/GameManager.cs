@@ -95,7 +95,18 @@ public sealed partial class GameManager : SceneComponent
 
     public override void Update()
     {
-        if (host.input.backPressed) OpenMenu(MenuId.SETTINGS, null);
+        // Escape is the desktop's back key: it backs out of the open menu first, and only with nothing
+        // open brings up the settings (a second press closes them again). Placement is cancelled by
+        // OpenMenu's own first step.
+        if (host.input.backPressed)
+        {
+            if (currentMenuType == MenuId.NONE || currentMenuType == MenuId.SETTINGS) OpenMenu(MenuId.SETTINGS, null);
+            else
+            {
+                CloseMenu();
+                View.Sound.PlaySound("sfx_beep");
+            }
+        }
 
         var player = Player.instance;
         float dt = host.deltaTime;

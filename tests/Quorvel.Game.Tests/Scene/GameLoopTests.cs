@@ -112,6 +112,18 @@ public sealed class GameLoopTests : SceneTest
     }
 
     [Fact]
+    public void Escape_with_a_menu_open_closes_it_instead_of_opening_the_settings()
+    {
+        host.Step(3);
+        Game.OpenMenu(MenuId.RESOURCES, null);
+        Assert.Single(Beeps);
+        host.PressKey(Key.Escape);
+        Assert.Equal(MenuId.NONE, Game.currentMenuType);
+        Assert.False(PanZoomManager.Lock);
+        Assert.Equal(2, Beeps.Count());
+    }
+
+    [Fact]
     public void Vehicle_markers_follow_the_model_with_their_direction_pictures()
     {
         var colony = Colony0;
