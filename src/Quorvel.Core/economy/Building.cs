@@ -48,7 +48,7 @@ public class Building
     /// <summary>Construction time: 3 below player level 4 whatever the state, else the kind's time while constructing.</summary>
     public int time => Player.instance.level < 4 ? 3 : state == BuildingState.Constructing ? data.constructionTime : 0;
     public int colonistReq => data.colonistReq;
-    public string Title => Labels.Get(id.NameId(), true).ToUpperInvariant() + " " + count.ToString(CultureInfo.InvariantCulture);
+    public string Title => Labels.Upper(Labels.Get(id.NameId(), true)) + " " + count.ToString(CultureInfo.InvariantCulture);
     public string Desc => Labels.Get(id.DescId(), true);
     public float Efficiency => data.colonistReq == 0 ? 100f : (float)colonist / data.colonistReq * 100f;
     public float ConsumptionMemory => state == BuildingState.Constructing ? data.constructionCPU : data.consumptionCPU;

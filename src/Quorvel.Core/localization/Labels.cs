@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Quorvel.Core;
@@ -21,10 +22,17 @@ public static class Labels
 
     public static LangCollection Collection => collection;
 
+    /// <summary>The culture of the loaded language: captions are upper-cased with it (Turkish "i" becomes "İ").</summary>
+    public static CultureInfo Culture { get; private set; } = CultureInfo.InvariantCulture;
+
+    /// <summary>A caption in capitals, the way the loaded language writes them.</summary>
+    public static string Upper(string text) => (text ?? "").ToUpper(Culture);
+
     /// <summary>Loads the language file of the code (e.g. "ENG"); a missing or broken file leaves no labels.</summary>
     public static void Initialize(string _path)
     {
         Use(new LangCollection { list = [] });
+        Culture = LocalSettings.CultureOf(_path);
         var text = Utils.ReadAssetFile(folder + _path);
         if (text == null) return;
         try

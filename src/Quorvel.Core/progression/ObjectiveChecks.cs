@@ -85,7 +85,7 @@ public static class ObjectiveChecks
         if (!player.objective.isCompleted) return 0f;
         float reward = player.objective.CompleteSet();
         player.credits += reward;
-        View.Hud.ShowRevealAnim(reward.ToString(CultureInfo.InvariantCulture) + " " + Labels.Get("CREDITS", true).ToUpperInvariant());
+        View.Hud.ShowRevealAnim(reward.ToString(CultureInfo.InvariantCulture) + " " + Labels.Upper(Labels.Get("CREDITS", true)));
         return reward;
     }
 }

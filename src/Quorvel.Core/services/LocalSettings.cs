@@ -70,6 +70,16 @@ public static class LocalSettings
         return "ENG";
     }
 
+    /// <summary>The culture of an interface language code ("TUR" → tr-TR's language); the invariant one for others.</summary>
+    public static CultureInfo CultureOf(string? code)
+    {
+        for (int i = 0; i < langs.Count; i++)
+        {
+            if (string.Equals(code, langs[i], StringComparison.OrdinalIgnoreCase)) return CultureInfo.GetCultureInfo(isoCodes[i]);
+        }
+        return CultureInfo.InvariantCulture;
+    }
+
     static string SafeSystemLanguage()
     {
         try { return SystemLanguage(); }

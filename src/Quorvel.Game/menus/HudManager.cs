@@ -105,7 +105,7 @@ public sealed class HudManager : SceneComponent, IHudView
     public override void Start()
     {
         BtnAction.AddListener(BtnActionClicked);
-        BtnAction.Child<Text>("Text").text = Labels.Get("ClaimReward", true).ToUpperInvariant();
+        BtnAction.Child<Text>("Text").text = Labels.Upper(Labels.Get("ClaimReward", true));
         btnReward.AddListener(RewardBtnClicked);
         AdsEvents.OnRewardEarned += RewardEarned;
         requestRewarded();
@@ -253,7 +253,8 @@ public sealed class HudManager : SceneComponent, IHudView
             return;
         }
         messageBoxScript.Set(msg, showCancel, callback);
-        MessageBox.SetActive(true);
+        // one modal at a time: a message that comes during a reveal waits under it
+        MessageBox.SetActive(!animReveal.active);
         isMessageBoxActive = true;
     }
 
@@ -315,8 +316,10 @@ public sealed class HudManager : SceneComponent, IHudView
 
     public void ShowRevealAnim(string txt)
     {
-        animReveal.Child<Text>("Text").text = txt.ToUpperInvariant();
+        animReveal.Child<Text>("Text").text = Labels.Upper(txt);
         animReveal.SetActive(true);
+        // the open message steps aside until the reveal is tapped away, so only one OK is ever on screen
+        MessageBox.SetActive(false);
         animReveal.animator?.SetInteger("Param", 1);
         View.Sound.PlaySound("sfx_achievement");
     }
@@ -325,6 +328,7 @@ public sealed class HudManager : SceneComponent, IHudView
     {
         animReveal.animator?.SetInteger("Param", 0);
         animReveal.SetActive(false);
+        MessageBox.SetActive(isMessageBoxActive);
     }
 
     /// <summary>

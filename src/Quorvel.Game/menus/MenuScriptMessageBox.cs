@@ -11,7 +11,13 @@ public sealed class MenuScriptMessageBox : SceneComponent
     /// <summary>Characters the text area holds; longer messages grow the buffer rather than lose their end.</summary>
     public const int BUFFER_LENGTH = 150;
 
+    // the panel fits its text between these sizes (reference pixels); OK and cancel stand right under the text
+    // it stands low, just above the HUD's button row, so the colony in the middle of the map stays in view
+    public const float MIN_W = 640, MAX_W = 1040, MIN_H = 230, MAX_H = 780, BOTTOM = 150;
+    const float PAD_X = 45, PAD_TOP = 40, GAP = 34, BTN_H = 76, PAD_BOTTOM = 30;
+
     public Panel panel = null!;
+    public Image Background = null!;
     public Text Txt = null!;
     public Button BtnOk = null!;
     public Button BtnCancel = null!;
@@ -26,6 +32,7 @@ public sealed class MenuScriptMessageBox : SceneComponent
     public override void Awake()
     {
         panel = scene.canvas.Child<Panel>("MessageBox");
+        Background = panel.Child<Image>("Background");
         Txt = panel.Child<Text>("Txt");
         BtnOk = panel.Child<Button>("BtnOk");
         BtnCancel = panel.Child<Button>("BtnCancel");
@@ -37,9 +44,9 @@ public sealed class MenuScriptMessageBox : SceneComponent
         if (wired) return;
         wired = true;
         BtnOk.AddListener(Ok);
-        BtnOk.Child<Text>("Text").text = Labels.Get("Continue", true).ToUpperInvariant();
+        BtnOk.Child<Text>("Text").text = Labels.Upper(Labels.Get("Continue", true));
         BtnCancel.AddListener(Cancel);
-        BtnCancel.Child<Text>("Text").text = Labels.Get("Cancel", true).ToUpperInvariant();
+        BtnCancel.Child<Text>("Text").text = Labels.Upper(Labels.Get("Cancel", true));
     }
 
     public void Set(string msg, bool showCancel, Action<bool>? callback)
@@ -50,11 +57,42 @@ public sealed class MenuScriptMessageBox : SceneComponent
         BtnCancel.SetActive(showCancel);
         // OK stands beside cancel, or alone in the middle
         BtnOk.anchoredPosition = new(showCancel ? okX : 0, BtnOk.anchoredPosition.Y);
+        Fit();
         int length = Math.Max(BUFFER_LENGTH, this.msg.Length);
         if (msgAnim.Length != length) msgAnim = new char[length];
         Array.Fill(msgAnim, ' ');
         msgAnimIndex = 0;
         msgEnded = false;
+    }
+
+    /// <summary>Sizes the panel to the whole message, so a one-line note gets a small box and a long one a tall box.</summary>
+    void Fit()
+    {
+        var measure = panel.scene?.host.textMeasurer;
+        if (measure == null) return;
+        // measured a little narrower than drawn, so the drawn text never needs a line the box has no room for
+        var layout = TextLayout.Build(msg, Txt.fontSize, (MAX_W - 2 * PAD_X) * 0.97f, true, Txt.richText, Txt.bold, Txt.color, Txt.lineSpacing, measure);
+        float textW = MAX_W - 2 * PAD_X;
+        if (layout.lines.Count <= 1) textW = Math.Clamp((layout.lines.Count == 1 ? layout.lines[0].width : 0) + Txt.fontSize, MIN_W - 2 * PAD_X, MAX_W - 2 * PAD_X);
+        float textH = Math.Max(layout.Height, Txt.fontSize * Txt.lineSpacing);
+        float h = Math.Clamp(PAD_TOP + textH + GAP + BTN_H + PAD_BOTTOM, MIN_H, MAX_H);
+        textH = h - PAD_TOP - GAP - BTN_H - PAD_BOTTOM;
+        float w = textW + 2 * PAD_X;
+        // y grows downwards; everything is placed from the bottom edge of the screen
+        float centre = -BOTTOM - h / 2;
+        Place(Background, 0, centre, w, h);
+        Place(Txt, 0, centre - h / 2 + PAD_TOP + textH / 2, textW, textH);
+        float buttons = centre + h / 2 - PAD_BOTTOM - BTN_H / 2;
+        Place(BtnOk, BtnOk.anchoredPosition.X, buttons, BtnOk.sizeDelta.X, BTN_H);
+        Place(BtnCancel, BtnCancel.anchoredPosition.X, buttons, BtnCancel.sizeDelta.X, BTN_H);
+    }
+
+    static void Place(Widget w, float x, float y, float width, float height)
+    {
+        w.anchorMin = w.anchorMax = new(0.5f, 1);
+        w.pivot = new(0.5f, 0.5f);
+        w.anchoredPosition = new(x, y);
+        w.sizeDelta = new(width, height);
     }
 
     public override void Update()

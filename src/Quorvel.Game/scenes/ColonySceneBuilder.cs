@@ -191,7 +191,9 @@ public sealed class ColonySceneBuilder : SceneBuilder
         top.sizeDelta = new Vector2(0, TOP_H);
 
         var level = Panel9(hud, "HudLevel").Rect(0, 0, MARGIN, 10, 320, TOP_H - 20);
-        Icon(level, "ImageIcon", "Level").Rect(0, 0.5f, 14, -6, 64, 64);
+        // until a level badge is drawn, the upward arrow stands for the level
+        var levelIcon = Icon(level, "ImageIcon", "Level").Rect(0, 0.5f, 14, -6, 64, 64);
+        if (levelIcon.sprite == null) levelIcon.SetActive((levelIcon.sprite = Utils.LoadIcon("ArrowUp")) != null);
         Ui.Text(level, "TxtLevel", "1", 48, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, 90, -12, 200, 60);
         var barBack = Ui.Image(level, "ImgLevelBack", "bar_level_bg", Ui.Rgb(0x0B0F1C, 0.9f)).Rect(0, 1, 90, -14, 210, 18);
         barBack.raycastTarget = false;

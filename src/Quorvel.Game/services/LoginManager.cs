@@ -123,7 +123,7 @@ public sealed class LoginManager : SceneComponent
         pnlConnection.Child<Text>("Text").text = Labels.Get("ERROR_NO_CONNECTION", true);
     }
 
-    static string Upper(string s) => s.ToUpper(CultureInfo.InvariantCulture);
+    static string Upper(string s) => Labels.Upper(s);
 
     public override void Update()
     {

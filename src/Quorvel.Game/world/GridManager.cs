@@ -152,17 +152,31 @@ public sealed class GridManager : SceneComponent, IGridView
         isStarted = true;
     }
 
-    /// <summary>The camera opens over the middle of the colony's buildings.</summary>
+    /// <summary>
+    /// The camera opens over the middle of the box around the colony's buildings (the mean would lean towards a
+    /// cluster), raised by half a picture because buildings stand up from their cells.
+    /// </summary>
     void LookAtColony(Colony colony)
     {
-        var sum = Vector2.Zero;
-        int n = 0;
-        foreach (var b in colony.buildings)
-            if ((uint)b.cell < mapSize) { sum += CellPosition(b.cell); n++; }
-        var centre = n > 0 ? sum / n : CellPosition(TRANSPORT_SPAWN_CELL);
-        var map = BuildingContainer.parent!;
-        scene.camera.position = map.anchoredPosition + centre * map.scale;
+        scene.camera.position = ColonyViewPoint(colony, BuildingContainer.parent!);
     }
+
+    public static Vector2 ColonyViewPoint(Colony colony, Widget map)
+    {
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var b in colony.buildings)
+        {
+            if ((uint)b.cell >= mapSize) continue;
+            var p = CellPosition(b.cell);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        var centre = min.X <= max.X ? (min + max) / 2 + new Vector2(0, PICTURE_RISE) : CellPosition(TRANSPORT_SPAWN_CELL);
+        return map.anchoredPosition + centre * map.scale;
+    }
+
+    /// <summary>How far, in map units, the middle of a building picture stands above its cell's centre.</summary>
+    const float PICTURE_RISE = 70;
 
     BuildingScript MakeMarker(int n, Vector2 pos)
     {

@@ -220,4 +220,75 @@ public sealed class MessageBoxTests : SceneTest
         Assert.True(Hud.ShowObjectiveMsg());
         Assert.Equal(1, P.objective.msg);
     }
+
+    public static TheoryData<string, bool> Messages => new()
+    {
+        { "Short note", false },
+        { "Sell or carry?", true },
+        { string.Join(" ", Enumerable.Repeat("A message long enough to need several lines in the box.", 6)), false },
+        { string.Join(" ", Enumerable.Repeat("Far too long for any box on the screen.", 80)), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Messages))]
+    public void The_box_fits_its_text_with_the_buttons_right_under_it(string msg, bool cancel)
+    {
+        Hud.ShowMessageBox(msg, cancel, null);
+        host.Step();
+        var bg = Box.Background.CanvasRect();
+        var txt = Box.Txt.CanvasRect();
+        var ok = Box.BtnOk.CanvasRect();
+        Assert.InRange(bg.w, MenuScriptMessageBox.MIN_W - 0.5f, MenuScriptMessageBox.MAX_W + 0.5f);
+        Assert.InRange(bg.h, MenuScriptMessageBox.MIN_H - 0.5f, MenuScriptMessageBox.MAX_H + 0.5f);
+        // the whole box on the screen canvas, the text inside it, OK below the text and inside the box
+        Assert.True(bg.y >= 0 && bg.yMax <= 1080, $"box {bg}");
+        Assert.True(txt.x >= bg.x && txt.xMax <= bg.xMax && txt.y >= bg.y, $"text {txt} in {bg}");
+        Assert.True(ok.y >= txt.yMax && ok.yMax <= bg.yMax, $"OK {ok} under {txt} in {bg}");
+        if (cancel) Assert.Equal(ok.y, Box.BtnCancel.CanvasRect().y);
+        // the text fits its area unless the message is longer than the tallest box
+        var full = TextLayout.Build(msg, Box.Txt.fontSize, txt.w, true, true, false, Box.Txt.color, Box.Txt.lineSpacing, host.textMeasurer);
+        if (bg.h < MenuScriptMessageBox.MAX_H - 0.5f) Assert.True(full.Height <= txt.h + 0.5f, $"{full.Height} > {txt.h}");
+    }
+
+    [Fact]
+    public void A_short_message_gets_a_smaller_box_than_a_long_one()
+    {
+        Hud.ShowMessageBox("OK?", false, null);
+        var small = Box.Background.CanvasRect();
+        Hud.CloseMessageBox();
+        Hud.ShowMessageBox(string.Join(" ", Enumerable.Repeat("Several lines of text here.", 12)), false, null);
+        var large = Box.Background.CanvasRect();
+        Assert.True(small.h < large.h && small.w < large.w, $"{small} vs {large}");
+    }
+
+    [Fact]
+    public void A_reveal_puts_the_open_message_aside_until_it_is_tapped_away()
+    {
+        Hud.ShowMessageBox("First", false, null);
+        Hud.ShowRevealAnim("Level 2");
+        Assert.False(Hud.MessageBox.activeInHierarchy);
+        Assert.True(Hud.isMessageBoxActive);
+        // a message that arrives during the reveal queues behind the hidden one
+        Hud.ShowMessageBox("Second", false, null);
+        Assert.False(Hud.MessageBox.activeInHierarchy);
+        host.Step(30);
+        Assert.Single(new[] { Box.BtnOk, Hud.btnAnimRevealClose }, b => b.activeInHierarchy);
+        host.Tap(Hud.btnAnimRevealClose);
+        Assert.False(Hud.animReveal.active);
+        Assert.True(Hud.MessageBox.activeInHierarchy);
+        Assert.Equal("First", Box.msg);
+        host.Tap(Box.BtnOk);
+        Assert.Equal("Second", Box.msg);
+    }
+
+    [Fact]
+    public void A_message_sent_during_a_reveal_shows_when_the_reveal_goes()
+    {
+        Hud.ShowRevealAnim("Level 2");
+        Hud.ShowMessageBox("Welcome", false, null);
+        Assert.False(Hud.MessageBox.activeInHierarchy);
+        host.Step(30);
+        host.Tap(Hud.btnAnimRevealClose);
+        Assert.True(Hud.MessageBox.activeInHierarchy);
+    }
 }

@@ -255,4 +255,25 @@ public sealed class MapTests : SceneTest
         Assert.Equal(4, Grid.TransportMarkers.Count);
         Assert.Equal(new System.Numerics.Vector2(5, 5), Grid.TransportMarkers[3].anchoredPosition);
     }
+
+    [Fact]
+    public void The_camera_opens_with_the_colonys_buildings_in_view_clear_of_the_hud_and_a_message()
+    {
+        // the start buildings and the introduction's first three
+        foreach (var (cell, id) in new[] { (230, BuildingId.SOLARARRAY), (231, BuildingId.BATTERY), (232, BuildingId.HABITAT) })
+            Colony0.buildings.Add(new Building(cell, id) { state = BuildingState.Started });
+        host.Start(2);
+        Seconds(3); // the opening zoom
+        Hud.ShowMessageBox("Build a solar array", false, null);
+        var box = UiDispatcher.ScreenRect(Scene, Hud.messageBoxScript.Background);
+        Hud.CloseMessageBox();
+        foreach (var b in Colony0.buildings)
+        {
+            var at = CellOnScreen(b.cell);
+            Assert.True(at.X > 0 && at.X < Scene.ScreenWidth && at.Y > 0 && at.Y < Scene.ScreenHeight, $"cell {b.cell} at {at} is off screen");
+            var hit = UiDispatcher.Raycast(Scene, at);
+            Assert.True(hit.Count == 0 || hit[0].Root != Scene.canvas, $"cell {b.cell} is under {(hit.Count > 0 ? hit[0].Path : "")}");
+            Assert.False(box.Contains(at), $"cell {b.cell} is under a one-line message");
+        }
+    }
 }

@@ -1,0 +1,19 @@
+namespace Quorvel.Core.Tests;
+
+/// <summary>Captions in capitals follow the loaded language: Turkish has a dotted capital İ and a dotless ı.</summary>
+public class CaptionCaseTests : IDisposable
+{
+    public void Dispose() => Labels.Initialize("ENG");
+
+    [Theory]
+    [InlineData("TUR", "bina ılık", "BİNA ILIK")]
+    [InlineData("ENG", "bina", "BINA")]
+    [InlineData("FRA", "énergie", "ÉNERGIE")]
+    [InlineData("RUS", "жилой модуль", "ЖИЛОЙ МОДУЛЬ")]
+    [InlineData("XXX", "bina", "BINA")]
+    public void Upper_uses_the_loaded_language(string language, string caption, string expected)
+    {
+        Labels.Initialize(language);
+        Assert.Equal(expected, Labels.Upper(caption));
+    }
+}
