@@ -109,6 +109,11 @@ public sealed class LoginManager : SceneComponent
     void SetTexts()
     {
         txtGuest.text = Labels.Get("Guest", true);
+        txtGameServices.text = Labels.Get("ComputerAccount", true);
+        txtMail.text = Labels.Get("Email", true);
+        scene.canvas.Child<Text>("TextSubtitle").text = Upper(Labels.Get("Tagline", true));
+        pnlMailLogin.Child<Text>("TextHeader").text = Upper(Labels.Get("Email", true));
+        pnlMailRegister.Child<Text>("TextHeader").text = Upper(Labels.Get("Email", true));
         txtDesc.text = Labels.Get("SELECT_LOGIN", true);
         emailLoginField.Placeholder.text = Labels.Get("ENTER_EMAIL", true);
         passwordLoginField.Placeholder.text = Labels.Get("ENTER_PASSWORD", true);

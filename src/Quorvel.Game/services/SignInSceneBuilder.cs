@@ -21,21 +21,21 @@ public sealed class SignInSceneBuilder : SceneBuilder
 
         Ui.Image(root, "Background", "bg_login", Theme.Background).Fill().raycastTarget = false;
         Ui.Text(root, "TextTitle", "QUORVEL", 120, Theme.Text, bold: true).Rect(0.5f, 0, 0, 90, 1400, 160);
-        Ui.Text(root, "TextSubtitle", "COLONY COMMAND", 30, Theme.Accent, bold: true).Rect(0.5f, 0, 0, 222, 1000, 44);
+        Ui.Text(root, "TextSubtitle", "", 30, Theme.Accent, bold: true).Rect(0.5f, 0, 0, 222, 1000, 44);
 
         // the choice of sign-in
         var signIn = Panel(root, "pnlSignIn", 510);
         m.pnlSignIn = signIn;
         m.txtDesc = Ui.Text(signIn, "TextDesc", "", 30, Theme.Text).Rect(0.5f, 0, 0, 40, FIELD_W, 100);
         float y = 160;
-        (m.btnGameServices, m.txtGameServices) = Button(signIn, "BtnGameServices", "btn_action", "Computer Account", ref y);
+        (m.btnGameServices, m.txtGameServices) = Button(signIn, "BtnGameServices", "btn_action", "", ref y);
         (m.btnGuest, m.txtGuest) = Button(signIn, "BtnGuest", "btn_action_dark", "", ref y);
-        (m.btnMail, m.txtMail) = Button(signIn, "BtnMail", "btn_action_dark", "E-mail", ref y);
+        (m.btnMail, m.txtMail) = Button(signIn, "BtnMail", "btn_action_dark", "", ref y);
 
         // e-mail login
         var login = Panel(root, "pnlMailLogin", 566).Hidden();
         m.pnlMailLogin = login;
-        Header(login, "E-MAIL");
+        Header(login, "");
         y = 96;
         m.emailLoginField = Field(login, "InputEmail", ContentType.Email, ref y);
         m.passwordLoginField = Field(login, "InputPassword", ContentType.Password, ref y);
@@ -47,7 +47,7 @@ public sealed class SignInSceneBuilder : SceneBuilder
         // e-mail registration
         var register = Panel(root, "pnlMailRegister", 738).Hidden();
         m.pnlMailRegister = register;
-        Header(register, "E-MAIL");
+        Header(register, "");
         y = 96;
         m.userNameRegisterField = Field(register, "InputEmail", ContentType.Email, ref y);
         m.emailRegisterField = Field(register, "InputEmailConfirm", ContentType.Email, ref y);
