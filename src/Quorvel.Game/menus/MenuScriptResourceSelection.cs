@@ -131,7 +131,7 @@ public sealed class MenuScriptResourceSelection : MenuScript
         // what the storages cannot take back (they may have filled meanwhile) stays aboard with the rest
         float notReturned = remainResourceAmount > 0 ? C.UpdateStorages(r, remainResourceAmount) : 0;
         Ship.SetCargo(selectedSlotIndex, r, selectedResourceIdAmount + notReturned);
-        if (notReturned > 0) HudManager.Instance?.ShowAlert(Labels.Get("STORAGES_ARE_FULL", r.ToString(), true));
+        if (notReturned > 0) HudManager.Instance?.ShowAlert(Labels.Get("STORAGES_ARE_FULL", Labels.Get(r.LabelId(), true), true));
         ClearSelection();
         MenuKit.Game.CloseMenu();
         MenuKit.Game.OpenMenu(MenuId.SPACESHIP, null);
@@ -147,7 +147,7 @@ public sealed class MenuScriptResourceSelection : MenuScript
         {
             // storages that filled up meanwhile cannot take it all back; the rest goes aboard rather than vanish
             Ship.SetCargo(selectedSlotIndex, r, notReturned);
-            HudManager.Instance?.ShowAlert(Labels.Get("STORAGES_ARE_FULL", r.ToString(), true));
+            HudManager.Instance?.ShowAlert(Labels.Get("STORAGES_ARE_FULL", Labels.Get(r.LabelId(), true), true));
         }
         ClearSelection();
     }

@@ -93,7 +93,7 @@ public sealed class MenuScriptSpaceship : MenuScript
         if (rest != 0)
         {
             ship.SetCargo(i, r, rest);
-            HudManager.Instance?.ShowAlert(Labels.Get("STORAGES_ARE_FULL", r.ToString(), true));
+            HudManager.Instance?.ShowAlert(Labels.Get("STORAGES_ARE_FULL", Labels.Get(r.LabelId(), true), true));
         }
         else ship.ClearCargo(i);
         Set();
@@ -113,7 +113,7 @@ public sealed class MenuScriptSpaceship : MenuScript
             if (r == ResourceId.NONE) continue;
             float amount = ship.slotsStored[i];
             // the box draws no tab stops, so the columns are set apart with spaces
-            text += "\nx" + Helper.FloatToString(amount) + "  " + r + "  = " +
+            text += "\nx" + Helper.FloatToString(amount) + "  " + Labels.Get(r.LabelId(), true) + "  = " +
                     Helper.FloatToString(ResourceDatas.GetPriceSell(r) * amount) + " " + Labels.Get(ResourceId.CREDITS.LabelId(), true);
         }
         return text;

@@ -67,7 +67,7 @@ public sealed class MenuScriptStoreResources : MenuScript
         }
         if (!colony.resources.CanStore(r, amount))
         {
-            hud.ShowAlert(Labels.Get("NOT_ENOUGH_STORAGE", r.ToString(), true));
+            hud.ShowAlert(Labels.Get("NOT_ENOUGH_STORAGE", Labels.Get(r.LabelId(), true), true));
             return false;
         }
         player.credits += cost;

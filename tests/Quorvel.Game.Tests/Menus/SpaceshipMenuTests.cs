@@ -35,7 +35,7 @@ public sealed class SpaceshipMenuTests : MenuTest
         menu.slots[0].Click();
         Assert.Equal(200, P.spaceship.slotsStored[0]);
         Assert.Equal(600, Stock(ResourceId.CONCRETE));
-        Assert.Equal("CONCRETE storages are full!", AlertText);
+        Assert.Equal("Concrete storages are full!", AlertText);
         Assert.Equal("200", TextOf(menu.slots[0], "TextValue"));
 
         // tools: another storage takes them all, and the slot empties
@@ -65,7 +65,7 @@ public sealed class SpaceshipMenuTests : MenuTest
         host.Tap("Menus/MenuSpaceship/btnSellResorces");
         Assert.True(Hud.isMessageBoxActive);
         float concrete = ResourceDatas.GetPriceSell(ResourceId.CONCRETE) * 400, tools = ResourceDatas.GetPriceSell(ResourceId.TOOLS) * 400;
-        Assert.Equal($"Sell this cargo?  \nx400  CONCRETE  = {concrete} Credits\nx400  TOOLS  = {tools} Credits", Hud.messageBoxScript.msg);
+        Assert.Equal($"Sell this cargo?  \nx400  Concrete  = {concrete} Credits\nx400  Tools  = {tools} Credits", Hud.messageBoxScript.msg);
         Hud.messageBoxScript.Ok();
         Assert.Equal(SpaceshipState.LAUNCHING, P.spaceship.state);
         Assert.Equal(MenuId.NONE, Game.currentMenuType);
@@ -191,6 +191,6 @@ public sealed class SpaceshipMenuTests : MenuTest
         Game.CloseMenu();
         Assert.Equal(600, Stock(ResourceId.CONCRETE));
         Assert.Equal(250, P.spaceship.slotsStored[1]);
-        Assert.Equal("CONCRETE storages are full!", AlertText);
+        Assert.Equal("Concrete storages are full!", AlertText);
     }
 }

@@ -70,7 +70,7 @@ public sealed class StoreMenuTests : PlayerMenuTest
         var entry = Colony0.resources.Get(ResourceId.CONCRETE)!;
         Assert.Equal(bought ? 0 : room, entry.storage - entry.stored);
         Assert.Equal(bought ? 96800f : 100000f, P.credits);
-        if (!bought) Assert.Equal(Labels.Get("NOT_ENOUGH_STORAGE", "CONCRETE", true), Alert);
+        if (!bought) Assert.Equal(Labels.Get("NOT_ENOUGH_STORAGE", Labels.Get("CONCRETE", true), true), Alert);
     }
 
     [Fact]
