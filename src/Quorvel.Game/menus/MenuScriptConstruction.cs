@@ -80,7 +80,7 @@ public sealed class MenuScriptConstruction : MenuScript
 
     protected override void Wire()
     {
-        MenuKit.Put(txtTitle, Labels.Get("Buildings", true).ToUpperInvariant());
+        MenuKit.Put(txtTitle, Labels.Upper(Labels.Get("Buildings", true)));
         BtnBack.AddListener(() => MenuKit.Game.CloseMenu());
         BtnClose.AddListener(() => MenuKit.Game.CloseMenu());
         BtnClose2.AddListener(() => MenuKit.Game.CloseMenu());
@@ -110,7 +110,7 @@ public sealed class MenuScriptConstruction : MenuScript
         var d = BuildingDatas.Get(id);
         var player = Player.instance;
         var colony = player.currentColony;
-        MenuKit.Put(Extensions.Child_Text(item, "TextTitle"), Labels.Get(id.NameId(), true).ToUpperInvariant());
+        MenuKit.Put(Extensions.Child_Text(item, "TextTitle"), Labels.Upper(Labels.Get(id.NameId(), true)));
 
         var desc = Extensions.Child_Text(item, "TextDesc");
         if (player.level < d.levelUnlocked)

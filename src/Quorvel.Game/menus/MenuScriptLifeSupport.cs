@@ -33,12 +33,12 @@ public sealed class MenuScriptLifeSupport : MenuScript
 
     protected override void Wire()
     {
-        MenuKit.Put(txtTitle, Labels.Get("LifeSupport", true).ToUpperInvariant());
+        MenuKit.Put(txtTitle, Labels.Upper(Labels.Get("LifeSupport", true)));
         BtnBack.AddListener(() => MenuKit.Game.CloseMenu());
         BtnClose.AddListener(() => MenuKit.Game.CloseMenu());
         BtnClose2.AddListener(() => MenuKit.Game.CloseMenu());
         BtnResources.AddListener(() => MenuKit.Game.OpenMenu(MenuId.RESOURCES, null));
-        MenuKit.Put(BtnResources.Child<Text>("Text"), Labels.Get("Resources", true).ToUpperInvariant());
+        MenuKit.Put(BtnResources.Child<Text>("Text"), Labels.Upper(Labels.Get("Resources", true)));
         MenuKit.Put(txtHappinessName, Labels.Get("HAPPINESS", true));
         for (int i = 0; i < 4; i++) MenuKit.Put(txtWorkerName[i], Labels.Get(workerLabels[i], true));
         var names = NeedNames;

@@ -51,8 +51,8 @@ public sealed class MenuScriptProfile : MenuScript
 
     protected override void Wire()
     {
-        Put(txtTitle, Labels.Get("PlayerProfile", true).ToUpperInvariant());
-        Put(txtNameLevel, Labels.Get("Level", true).ToUpperInvariant());
+        Put(txtTitle, Labels.Upper(Labels.Get("PlayerProfile", true)));
+        Put(txtNameLevel, Labels.Upper(Labels.Get("Level", true)));
         for (int i = 0; i < 7; i++) Put(txtNames[i], Labels.Get(Captions[i], true));
         foreach (var b in new[] { BtnBack, BtnClose, BtnClose2 }) b.AddListener(() => Controller.CloseMenu());
     }

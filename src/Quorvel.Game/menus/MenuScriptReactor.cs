@@ -51,7 +51,7 @@ public sealed class MenuScriptReactor : MenuScript
 
     protected override void Wire()
     {
-        Put(txttitle, Labels.Get("REACTOR_NAME", true).ToUpperInvariant());
+        Put(txttitle, Labels.Upper(Labels.Get("REACTOR_NAME", true)));
         for (int i = 0; i < item.Length; i++)
         {
             int index = i;

@@ -24,7 +24,7 @@ public sealed class MenuScriptResourceDetail : MenuScript
 
     protected override void Wire()
     {
-        MenuKit.Put(txtTitle, Labels.Get("ResourceDescription", true).ToUpperInvariant());
+        MenuKit.Put(txtTitle, Labels.Upper(Labels.Get("ResourceDescription", true)));
         btnClose.AddListener(() => MenuKit.Game.CloseMenu());
         btnClose2.AddListener(() => MenuKit.Game.CloseMenu());
         btnBack.AddListener(() => MenuKit.Game.OpenMenu(MenuId.RESOURCES, null));
@@ -40,7 +40,7 @@ public sealed class MenuScriptResourceDetail : MenuScript
     public void Set(ResourceId type)
     {
         currentType = type;
-        MenuKit.Put(txtName, Labels.Get(type.LabelId(), true).ToUpperInvariant());
+        MenuKit.Put(txtName, Labels.Upper(Labels.Get(type.LabelId(), true)));
         MenuKit.Put(txtDesc, Labels.Get(type.LabelId() + "_DESC", true));
         imgIcon.sprite = Utils.LoadIcon(type.LabelId());
         var e = Player.instance.currentColony.resources.Get(type) ?? new Resource(type);

@@ -38,7 +38,7 @@ public sealed class MenuScriptResourceSelection : MenuScript
 
     protected override void Wire()
     {
-        MenuKit.Put(txtTitle, Labels.Get("SpaceshipCargo", true).ToUpperInvariant());
+        MenuKit.Put(txtTitle, Labels.Upper(Labels.Get("SpaceshipCargo", true)));
         btnClose.AddListener(() => MenuKit.Game.CloseMenu());
         for (int i = 0; i < cargos.Length; i++)
         {

@@ -26,12 +26,12 @@ public sealed class MenuScriptResources : MenuScript
 
     protected override void Wire()
     {
-        MenuKit.Put(txtTitle, Labels.Get("Resources", true).ToUpperInvariant());
+        MenuKit.Put(txtTitle, Labels.Upper(Labels.Get("Resources", true)));
         btnBack.AddListener(() => MenuKit.Game.CloseMenu());
         BtnClose.AddListener(() => MenuKit.Game.CloseMenu());
         BtnClose2.AddListener(() => MenuKit.Game.CloseMenu());
         BtnLifeSupport.AddListener(() => MenuKit.Game.OpenMenu(MenuId.LIFE_SUPPORT, null));
-        MenuKit.Put(BtnLifeSupport.Child<Text>("Text"), Labels.Get("LifeSupport", true).ToUpperInvariant());
+        MenuKit.Put(BtnLifeSupport.Child<Text>("Text"), Labels.Upper(Labels.Get("LifeSupport", true)));
         for (int i = 0; i < rows.Length; i++)
         {
             var type = RowKinds[i].resource;

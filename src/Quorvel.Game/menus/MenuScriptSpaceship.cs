@@ -18,7 +18,7 @@ public sealed class MenuScriptSpaceship : MenuScript
 
     protected override void Wire()
     {
-        MenuKit.Put(txtTitle, Labels.Get("SpaceshipCargo", true).ToUpperInvariant());
+        MenuKit.Put(txtTitle, Labels.Upper(Labels.Get("SpaceshipCargo", true)));
         MenuKit.Put(txtFuel, Labels.Get(ResourceId.FUEL.LabelId(), true));
         for (int i = 0; i < slots.Length; i++)
         {

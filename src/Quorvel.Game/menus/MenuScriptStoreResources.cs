@@ -41,11 +41,11 @@ public sealed class MenuScriptStoreResources : MenuScript
 
     protected override void Wire()
     {
-        Put(txtTitle, Labels.Get("ResourceStore", true).ToUpperInvariant());
+        Put(txtTitle, Labels.Upper(Labels.Get("ResourceStore", true)));
         for (int k = 0; k < Goods.Length; k++)
         {
             var r = Goods[k];
-            Put(txtTexts[k], Labels.Get("Buy", true) + ": " + Labels.Get(r.LabelId(), true).ToUpperInvariant());
+            Put(txtTexts[k], Labels.Get("Buy", true) + ": " + Labels.Upper(Labels.Get(r.LabelId(), true)));
             Put(btns[k].Child<Text>("TextAmount"), "x" + Helper.FloatToString(ResourceDatas.GetBuyAmount(r), "0"));
             Put(btns[k].Child<Text>("TextCost"), Helper.FloatToString(ResourceDatas.GetTotalCost(r), "0"));
             btns[k].AddListener(() => Buy(r));

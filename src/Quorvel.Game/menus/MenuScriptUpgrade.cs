@@ -63,7 +63,7 @@ public class MenuScriptUpgrade : MenuScript
 
     protected override void Wire()
     {
-        Put(txtTitle, Labels.Get("UpgradeMenu", true).ToUpperInvariant());
+        Put(txtTitle, Labels.Upper(Labels.Get("UpgradeMenu", true)));
         foreach (var b in new[] { BtnBack, BtnClose, BtnClose2 }) b.AddListener(() => Controller.CloseMenu());
         for (int i = 0; i < btnItems.Length; i++)
         {

@@ -18,7 +18,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
     const float NEED_STEP = 124, NEEDS_W = NEED_STEP * 6 + 24, NEEDS_H = 62;
     const float OBJ_W = 580, OBJ_ROW_H = 66, OBJ_Y = TOP_H + 16;
     const float BTN = 108, BTN_GAP = 10, MARGIN = 18;
-    const float MENU_W = 900, MENU_H = 800, MENU_Y = 20;
+    const float MENU_W = 900, MENU_H = 800, MENU_Y = -4; // clear of the top bar and of the button row
     const float BOX_W = 1040, BOX_H = 430;
 
     // map layout, in map units (a cell is 240 × 120)
@@ -133,7 +133,8 @@ public sealed class ColonySceneBuilder : SceneBuilder
         bar.fillAmount = 0;
         bar.active = false;
         var flt = Sign(sign, "ImageFloat", "sign_float", new Vector2(-58, 120), new Vector2(86, 86), Ui.Rgb(0x0B0F1C, 0.75f));
-        flt.invisible = flt.sprite == null; // without its badge picture only the resource icon floats
+        if (flt.sprite == null && (flt.sprite = Utils.LoadSprite("ui_circle")) != null) flt.color = Ui.Rgb(0x0B0F1C, 0.7f); // a dark disc keeps the icon readable on light ground
+        flt.invisible = flt.sprite == null; // without any disc only the resource icon floats
         Sign(flt, "ImageIcon", null, Vector2.Zero, new Vector2(62, 62), new Color4(1, 1, 1, 1)).preserveAspect = true;
         new Animator(flt, Animations.Flash());
         flt.active = false;

@@ -131,6 +131,8 @@ public sealed partial class GameManager : IMenuController
     {
         if (currentMenuType != MenuId.DETAIL) OpenMenu(MenuId.DETAIL, null);
         else menus[MenuId.DETAIL].script.Open(GridManager.Instance!.SelectedBuilding);
+        // the player should see the building the menu is about, not have it under the menu
+        if (menus[MenuId.DETAIL].script.isShown) GridManager.Instance?.KeepBeside(Buffer.currentBuildingCell, menus[MenuId.DETAIL].script.panel);
     }
 
     /// <summary>Opens the resource detail menu for a resource (its script gets the resource as it opens).</summary>

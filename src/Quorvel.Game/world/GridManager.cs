@@ -175,6 +175,23 @@ public sealed class GridManager : SceneComponent, IGridView
         return map.anchoredPosition + centre * map.scale;
     }
 
+    /// <summary>
+    /// Pans the camera sideways when a cell's building would stand under a panel at the right, so that it shows in
+    /// the middle of the map strip left of the panel. A building already clear of it stays where the player put it.
+    /// </summary>
+    public void KeepBeside(int cell, Widget panel)
+    {
+        if ((uint)cell >= mapSize) return;
+        var map = BuildingContainer.parent!;
+        var cam = scene.camera;
+        float w = scene.ScreenWidth, h = scene.ScreenHeight;
+        var at = cam.WorldToScreen(map.anchoredPosition + (CellPosition(cell) + new Vector2(0, PICTURE_RISE)) * map.scale, w, h);
+        var covered = UiDispatcher.ScreenRect(scene, panel);
+        float halfPicture = MapSpace.CELL_WIDTH / 2 * map.scale * cam.PixelsPerUnit(h);
+        if (at.X + halfPicture < covered.x) return;
+        cam.position += new Vector2((at.X - covered.x / 2) / cam.PixelsPerUnit(h), 0);
+    }
+
     /// <summary>How far, in map units, the middle of a building picture stands above its cell's centre.</summary>
     const float PICTURE_RISE = 70;
 

@@ -135,6 +135,21 @@ public sealed class MapTests : SceneTest
         Assert.Equal(MenuId.NONE, Game.currentMenuType);
     }
 
+    [Theory]
+    [InlineData(0f, true)]      // tapped in the middle of the screen: it would stand under the menu
+    [InlineData(-9f, false)]    // tapped well left of the menu: the camera stays
+    public void A_building_tapped_for_its_detail_menu_stays_in_view_beside_the_menu(float cameraShift, bool moves)
+    {
+        LookAt(250);
+        Scene.camera.position += new System.Numerics.Vector2(-cameraShift, 0);
+        var before = Scene.camera.position;
+        host.TapAt(CellOnScreen(250));
+        Assert.Equal(MenuId.DETAIL, Game.currentMenuType);
+        var menu = UiDispatcher.ScreenRect(Scene, Scene.canvas.Child("Menus/MenuDetail"));
+        Assert.True(CellOnScreen(250).X + 120 < menu.x, $"cell at {CellOnScreen(250)}, menu from {menu.x}");
+        Assert.Equal(moves, Scene.camera.position != before);
+    }
+
     [Fact]
     public void Only_deposit_cells_are_marked_for_an_extractor()
     {
