@@ -8,10 +8,10 @@ using Quorvel.Server;
 // Many players saving against one server on this machine: every write completes or reports a
 // fault, and each player's last completed save must read back equal at the end.
 //   dotnet run -c Release --project bench/Quorvel.LoadTest -- [--storage sqlite|postgres] [--players 200]
-//       [--seconds 60] [--interval 3] [--report FILE]
+//       [--seconds 60] [--interval 3] [--buildings 60] [--report FILE]
 // PostgreSQL is taken from QUORVEL_TEST_PG. The server runs in this process on 127.0.0.1.
 
-int players = 200, seconds = 60;
+int players = 200, seconds = 60, buildings = 60;
 double interval = 3;
 string storage = "sqlite";
 string? report = null;
@@ -24,14 +24,15 @@ for (int i = 0; i < args.Length; i++)
         case "--players": players = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--seconds": seconds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--interval": interval = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--buildings": buildings = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--report": report = Next(); break;
         default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
     }
 }
 // bounded, so a typo cannot turn it into a flood
-if (players is < 1 or > 1000 || seconds is < 1 or > 600 || interval is < 0.1 or > 60)
+if (players is < 1 or > 1000 || buildings is < 0 or > 500 || seconds is < 1 or > 600 || interval is < 0.1 or > 60)
 {
-    Console.Error.WriteLine("players 1..1000, seconds 1..600, interval 0.1..60");
+    Console.Error.WriteLine("players 1..1000, seconds 1..600, interval 0.1..60, buildings 0..500");
     return 2;
 }
 
@@ -62,7 +63,15 @@ var baseGame = new JsonObject
     ["player-spaceships"] = JsonNode.Parse(GameJson.Serialize(Player.instance.spaceship)),
     ["player-resourcestats"] = JsonNode.Parse(GameJson.Serialize(Player.instance.resourceStat)),
 };
-var colonies = Player.instance.colonies.Select(c => JsonNode.Parse(GameJson.Serialize(c))!).ToList();
+// a colony some way into the game: its start buildings repeated up to the given count
+var colonies = Player.instance.colonies.Select(c =>
+{
+    var node = JsonNode.Parse(GameJson.Serialize(c))!;
+    var list = node["buildings"]!.AsArray();
+    var start = list.Select(b => b!.DeepClone()).ToList();
+    for (int i = 0; start.Count > 0 && list.Count < buildings; i++) list.Add(start[i % start.Count].DeepClone());
+    return node;
+}).ToList();
 int saveBytes = baseGame.ToJsonString().Length + colonies.Sum(c => c.ToJsonString().Length);
 
 Dictionary<string, object?> Save(string uid, int seq)
@@ -141,7 +150,7 @@ var all = latencies.SelectMany(l => l).Order().ToList();
 double P(double q) => all.Count == 0 ? 0 : all[Math.Min(all.Count - 1, (int)Math.Ceiling(q * all.Count) - 1)];
 var lines = new[]
 {
-    $"storage {storage}, {players} players, save {saveBytes} bytes, every {interval} s, {wall:F1} s",
+    $"storage {storage}, {players} players, save {saveBytes} bytes ({buildings} buildings a colony), every {interval} s, {wall:F1} s",
     $"writes completed {all.Count}, faults {faults.Sum()}, throughput {all.Count / wall:F1} saves/s ({all.Count * (baseGame.Count + colonies.Count) / wall:F0} nodes/s)",
     $"latency ms: p50 {P(0.50):F1}, p90 {P(0.90):F1}, p99 {P(0.99):F1}, max {(all.Count == 0 ? 0 : all[^1]):F1}",
     $"last completed save read back equal: {players - mismatched}/{players}",

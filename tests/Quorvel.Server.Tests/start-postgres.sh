@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Starts a throw-away PostgreSQL on loopback for the server tests and prints the connection
-# string (export it as QUORVEL_TEST_PG). Installs the server when it is missing.
+# string (export it as QUORVEL_TEST_PG). Installs the server when it is missing. The cluster
+# runs without fsync for speed unless QUORVEL_PG_FSYNC=on.
 #   eval "$(tests/Quorvel.Server.Tests/start-postgres.sh)"   ... tests ...   tests/Quorvel.Server.Tests/start-postgres.sh stop
 set -euo pipefail
 dir=${QUORVEL_PG_DIR:-/tmp/quorvel-pg}
@@ -25,7 +26,7 @@ if ! as "$bin/pg_ctl -D $dir/data status" >/dev/null 2>&1; then
   rm -rf "$dir"; mkdir -p "$dir"
   [ "$(id -u)" = 0 ] && chown postgres "$dir"
   as "$bin/initdb -D $dir/data -A trust -U postgres" >/dev/null
-  as "$bin/pg_ctl -D $dir/data -l $dir/log -w -o '-k $dir -c listen_addresses=127.0.0.1 -p $port -c fsync=off' start" >/dev/null
+  as "$bin/pg_ctl -D $dir/data -l $dir/log -w -o '-k $dir -c listen_addresses=127.0.0.1 -p $port -c fsync=${QUORVEL_PG_FSYNC:-off}' start" >/dev/null
   as "$bin/psql -h 127.0.0.1 -p $port -U postgres -qc \"CREATE ROLE quorvel LOGIN PASSWORD 'quorvel'\"" >/dev/null
   as "$bin/psql -h 127.0.0.1 -p $port -U postgres -qc 'CREATE DATABASE quorvel_test OWNER quorvel'" >/dev/null
 fi
