@@ -155,6 +155,7 @@ public static class QuorvelServer
         catch (AuthException e) { return AuthRefusal(e); }
         catch (JsonException) { return Results.Json(new JsonObject { ["error"] = "malformed JSON" }, statusCode: 400); }
         catch (TooLargeException) { return TooLarge(); }
+        catch (System.Data.Common.DbException e) { return Unavailable(ctx, e); }
     }
 
     static IResult AuthRefusal(AuthException e)
@@ -180,6 +181,14 @@ public static class QuorvelServer
         catch (JsonException) { return Results.Json(new JsonObject { ["error"] = "malformed JSON" }, statusCode: 400); }
         catch (TooLargeException) { return TooLarge(); }
         catch (ArgumentException e) { return Results.Json(new JsonObject { ["error"] = e.Message }, statusCode: 400); }
+        catch (System.Data.Common.DbException e) { return Unavailable(ctx, e); }
+    }
+
+    // The store is busy or away: the game counts the call as failed and tries again later.
+    static IResult Unavailable(HttpContext ctx, Exception e)
+    {
+        ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Quorvel.Server").LogWarning("store: {Message}", e.Message);
+        return Results.Json(new JsonObject { ["error"] = "storage unavailable" }, statusCode: 503);
     }
 
     static string[]? Access(string path, string uid, bool write)

@@ -35,9 +35,14 @@ public sealed class SqlServerStore : IServerStore
         open = () => Task.FromResult<DbConnection>(connection);
     }
 
+    /// <summary>Connections the server holds at most, unless the connection string says otherwise: well under PostgreSQL's usual 100, so a burst waits for a connection instead of being turned away.</summary>
+    public const int DEFAULT_POOL = 32;
+
     public static async Task<SqlServerStore> OpenPostgresAsync(string connectionString)
     {
-        var store = new SqlServerStore(NpgsqlDataSource.Create(connectionString));
+        var cs = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!connectionString.Contains("pool size", StringComparison.OrdinalIgnoreCase)) cs.MaxPoolSize = DEFAULT_POOL;
+        var store = new SqlServerStore(NpgsqlDataSource.Create(cs.ConnectionString));
         await store.Run(async c =>
         {
             await Exec(c, null, """
