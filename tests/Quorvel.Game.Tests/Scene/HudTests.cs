@@ -73,6 +73,17 @@ public sealed class HudTests : SceneTest
         Assert.Empty(Hud.messageQueue);
     }
 
+    [Theory]
+    [InlineData(0, "Build a solar array (0/1)")]
+    [InlineData(1, "Build a solar array (1/1)")] // ticked in another colony: this one has no solar array
+    public void An_objective_count_agrees_with_its_tick(int state, string text)
+    {
+        P.objective.set = 0;
+        P.objective.states[0] = state;
+        Hud.SetObjectiveText(0, 0);
+        Assert.Equal(text, Hud.txtObjectives[0].text);
+    }
+
     [Fact]
     public void The_help_button_hides_itself_on_the_twentieth_refresh()
     {
