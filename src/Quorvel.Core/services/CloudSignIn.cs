@@ -147,9 +147,7 @@ public static partial class CloudSignIn
 
     static async Task SignIn(Func<Task<AuthUser>> start, Action<string?> callback, string? email, int provider)
     {
-        Task<AuthUser> task;
-        try { task = start(); }
-        catch (Exception e) { task = Task.FromException<AuthUser>(e); }
+        var task = Start(start);
         try { await task.ConfigureAwait(false); }
         catch { /* read from the task below */ }
 
@@ -164,15 +162,19 @@ public static partial class CloudSignIn
             callback(Text("ERROR_SIGNIN_NO_INTERNET"));
             return;
         }
-        var u = task.Result;
-        User.instance.uid = u.uid;
-        User.instance.displayName = NullIfEmpty(u.displayName);
-        User.instance.email = email ?? u.email;
-        User.instance.provider = provider;
+        SetSignedIn(task.Result, email, provider);
         callback(null);
     }
 
-    static string? NullIfEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
+    // The signed-in account becomes the game's user; the e-mail the player typed wins over the service's.
+    static void SetSignedIn(AuthUser account, string? email, int provider)
+    {
+        var u = User.instance;
+        u.uid = account.uid;
+        u.displayName = string.IsNullOrEmpty(account.displayName) ? null : account.displayName;
+        u.email = email ?? account.email;
+        u.provider = provider;
+    }
 
     /// <summary>A routine for the main loop: e-mail sign-in, resumed once a frame until the service answers.</summary>
     public static IEnumerator LoginMail(string email, string password, Action<string?> signInCallback)
@@ -195,10 +197,7 @@ public static partial class CloudSignIn
         }
         user = task.Result;
         Log.Write(string.Format("User signed in successfuly: {0} ({1})", user.displayName, user.email));
-        User.instance.uid = user.uid;
-        User.instance.displayName = NullIfEmpty(user.displayName);
-        User.instance.email = email;
-        User.instance.provider = (int)ProviderId.Email;
+        SetSignedIn(user, email, (int)ProviderId.Email);
         signInCallback(null);
     }
 
