@@ -50,4 +50,21 @@ public class MarketTests
         Assert.Equal(100f, stat.TotalBought(ResourceId.FUEL));
         Assert.Equal(0f, stat.TotalBought(ResourceId.TOOLS));
     }
+
+    [Theory]
+    [InlineData(new float[] { 100f }, 100f, 5f)]               // the concrete total was lost: it starts again from 0
+    [InlineData(new float[] { 100f, 20f, 7f }, 100f, 25f)]     // a stray third total belongs to nobody
+    public void A_saved_total_list_that_does_not_match_its_ids_still_keeps_one_total_per_id(float[] saved, float tools, float concrete)
+    {
+        var stat = new ResourceStat
+        {
+            sellIds = [ResourceId.TOOLS, ResourceId.CONCRETE],
+            sellValues = [.. saved],
+        };
+        stat.AddToSold(ResourceId.CONCRETE, 5);
+        stat.AddToSold(ResourceId.STEEL, 30);
+
+        Assert.Equal((tools, concrete, 30f), (stat.TotalSold(ResourceId.TOOLS), stat.TotalSold(ResourceId.CONCRETE), stat.TotalSold(ResourceId.STEEL)));
+        Assert.Equal(stat.sellIds.Count, stat.sellValues.Count);
+    }
 }
