@@ -57,4 +57,11 @@ public class ObjectiveRecordTests
         Assert.Equal(4000f, o.UnlockSet());
         Assert.Equal(3, o.set);
     }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(20, 19)]
+    [InlineData(500, 19)]
+    public void A_set_number_out_of_range_from_a_damaged_save_reads_the_nearest_set(int set, int used) =>
+        Assert.Same(ObjectiveDatas.Set(used), ObjectiveDatas.Set(set));
 }

@@ -57,4 +57,12 @@ public class SpaceshipDatasTests
         ship.Refuel();
         Assert.Equal((state, 3, 3), (ship.state, ship.remain, ship.total));
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    [InlineData(7, 6)]
+    [InlineData(99, 6)]
+    public void A_ship_level_out_of_range_from_a_damaged_save_reads_the_nearest_row(int level, int used) =>
+        Assert.Same(SpaceshipDatas.Get(used), SpaceshipDatas.Get(level));
 }

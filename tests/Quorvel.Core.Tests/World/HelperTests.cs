@@ -10,6 +10,7 @@ public class HelperTests
     [InlineData(3600, "1:00:00")]
     [InlineData(3725, "1:02:05")]
     [InlineData(36000 + 61, "10:01:01")]
+    [InlineData(-5, "00:00")]      // a countdown that overshoots shows zero, not "00:0-5"
     public void ToTimeString_writes_a_clock(int seconds, string expected) => Assert.Equal(expected, Helper.ToTimeString(seconds));
 
     [Theory]
@@ -22,6 +23,7 @@ public class HelperTests
     [InlineData(65, "1:05")]
     [InlineData(750, "12:30")]
     [InlineData(7500, "125:00")]
+    [InlineData(-5, "00:00")]
     public void TimeToString_writes_minutes_and_seconds(int time, string expected) => Assert.Equal(expected, Utils.TimeToString(time));
 
     [Theory]
