@@ -9,9 +9,7 @@ public partial class Colony
     public void ConstructionMenuItemClicked(BuildingId buildingID)
     {
         var row = BuildingDatas.Get(buildingID);
-        if (!resources.CheckCost(ResourceId.CPU, row.constructionCPU)) return;
-        if (!resources.CheckCost(ResourceId.CREDITS, row.constructionCredit)) return;
-        if (!resources.CheckBuildingsCount(buildingID)) return;
+        if (!CheckCapacityCreditsAndLimit(row, buildingID)) return;
         if (!PlaceAllowed(buildingID))
         {
             View.Hud.ShowAlert(Labels.Get("MSG_NO_PLACE_TO_CONSTRUCT", true));
@@ -30,6 +28,12 @@ public partial class Colony
         _ => true,
     };
 
+    // The menu and the placement ask these first, in this order; each refusal shows itself.
+    bool CheckCapacityCreditsAndLimit(BuildingData row, BuildingId id) =>
+        resources.CheckCost(ResourceId.CPU, row.constructionCPU)
+        && resources.CheckCost(ResourceId.CREDITS, row.constructionCredit)
+        && resources.CheckBuildingsCount(id);
+
     bool CheckGoods(BuildingData row)
     {
         foreach (var cost in row.construction)
@@ -43,10 +47,7 @@ public partial class Colony
     public void ConstructBuilding(int _cell, BuildingId _id)
     {
         var row = BuildingDatas.Get(_id);
-        if (!resources.CheckCost(ResourceId.CPU, row.constructionCPU)) return;
-        if (!resources.CheckCost(ResourceId.CREDITS, row.constructionCredit)) return;
-        if (!resources.CheckBuildingsCount(_id)) return;
-        if (!CheckGoods(row)) return;
+        if (!CheckCapacityCreditsAndLimit(row, _id) || !CheckGoods(row)) return;
 
         // The check reads the ledger, which counts stopped storages too; a shortfall there is not collected.
         foreach (var cost in row.construction) UpdateStorages(cost.resourceId, cost.value);
@@ -83,6 +84,7 @@ public partial class Colony
         buildings.RemoveAt(at);
     }
 
+    /// <summary>The first building on a cell, or null.</summary>
     public Building? GetBuildingByCell(int _cell)
     {
         for (int i = 0; i < buildings.Count; i++)
