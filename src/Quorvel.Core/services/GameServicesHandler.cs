@@ -21,6 +21,7 @@ public static class GameServicesHandler
     /// <summary>The computer's user name as the platform's player; tests replace it.</summary>
     public static Func<string> PlayerName = () => Environment.UserName;
 
+    /// <summary>The clock that stamps authorization codes; tests replace it.</summary>
     public static TimeProvider Time = TimeProvider.System;
 
     /// <summary>Raised with the leaderboard id when the player asks to see it; the screens show it.</summary>
@@ -77,10 +78,12 @@ public static class GameServicesHandler
     /// <summary>The desktop account has no e-mail address.</summary>
     public static string email => "";
 
+    /// <summary>Signs in if needed, then raises LeaderboardShown on the main loop, where screens may be touched.</summary>
     public static async Task ShowLeaderboard()
     {
         await SignIn().ConfigureAwait(false);
-        LeaderboardShown?.Invoke(Constants.LEADERBOARD_ID0);
+        var board = Constants.LEADERBOARD_ID0;
+        MainLoop.Post(() => LeaderboardShown?.Invoke(board));
     }
 
     /// <summary>Reports a score for the signed-in player; nothing happens while not signed in.</summary>

@@ -76,6 +76,27 @@ public class GameServicesTests : IDisposable
     }
 
     [Fact]
+    public async Task The_leaderboard_is_shown_from_the_main_loop_not_from_the_sign_in_thread()
+    {
+        MainLoop.Clear();
+        var shown = new List<(string id, int thread)>();
+        void OnShown(string id) => shown.Add((id, Environment.CurrentManagedThreadId));
+        GameServicesHandler.LeaderboardShown += OnShown;
+        try
+        {
+            await GameServicesHandler.ShowLeaderboard();
+            Assert.Empty(shown);
+
+            MainLoop.RunPending();
+            Assert.Equal([(Constants.LEADERBOARD_ID0, Environment.CurrentManagedThreadId)], shown);
+        }
+        finally
+        {
+            GameServicesHandler.LeaderboardShown -= OnShown;
+        }
+    }
+
+    [Fact]
     public void Level_ups_append_one_line_each_while_collection_is_on()
     {
         var file = f.dir.File(Analytics.FILE_NAME);
