@@ -79,7 +79,7 @@ public partial class Transport
             case TransportState.GoingToPickup:
             {
                 float sum = MapDatas.Distance(position, MapDatas.IndexToCoordinate(targetIndex));
-                sum += MapDatas.Distance(targetIndex, orders[0].targetCell);
+                if (orders.Count > 0) sum += MapDatas.Distance(targetIndex, orders[0].targetCell);
                 sum += QueueTail(_sourceIndex);
                 return sum;
             }
@@ -98,7 +98,7 @@ public partial class Transport
     float QueueTail(int _sourceIndex)
     {
         float sum = 0f;
-        if (orders.Count == 0) return sum;
+        if (orders.Count == 0) return sum;   // a busy state without a queue (damaged state): no queue terms
         for (int k = 1; k < orders.Count; k++)
         {
             sum += MapDatas.Distance(orders[k - 1].targetCell, orders[k].sourceCell);

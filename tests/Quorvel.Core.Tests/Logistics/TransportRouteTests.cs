@@ -38,6 +38,17 @@ public class TransportRouteTests
     }
 
     [Theory]
+    [InlineData(TransportState.GoingToPickup)]
+    [InlineData(TransportState.GoingToDrop)]
+    public void A_busy_vehicle_with_no_queue_estimates_only_its_current_leg(TransportState state)
+    {
+        // One throw here would end the whole dispatch pass, leaving every later order unserved.
+        var here = MapDatas.IndexToCoordinate(250);
+        var t = new Transport(0) { state = state, position = here, targetIndex = 120 };
+        Assert.Equal(MapDatas.Distance(here, MapDatas.IndexToCoordinate(120)), (float)t.CheckOrderDistance(300, 0), 3);
+    }
+
+    [Theory]
     [InlineData(TransportState.None)]
     [InlineData(TransportState.ReadyToPickup)]
     [InlineData(TransportState.ReadyToDrop)]
