@@ -27,28 +27,28 @@ public static class BuildingDatas
     /// <summary>The row of a kind; a kind without a row logs and answers a blank row.</summary>
     public static BuildingData Get(BuildingId _type)
     {
-        _ = list;
-        int i = (int)_type;
-        if (i >= 0 && i < byId.Length && byId[i] is { } row) return row;
+        if (Find(_type) is { } row) return row;
         Log.Write("BuildingData.Get Not found! [" + _type + "]");
         return new BuildingData();
     }
 
-    /// <summary>True when the row exists (NONE and SPACESHIP have none).</summary>
-    public static bool Has(BuildingId _type)
+    static BuildingData? Find(BuildingId _type)
     {
         _ = list;
         int i = (int)_type;
-        return i >= 0 && i < byId.Length && byId[i] != null;
+        return i >= 0 && i < byId.Length ? byId[i] : null;
     }
 
+    /// <summary>True when the row exists (NONE and SPACESHIP have none).</summary>
+    public static bool Has(BuildingId _type) => Find(_type) != null;
+
+    /// <summary>Whether the player's level reaches the kind's unlock level.</summary>
     public static bool IsBuildingUnlocked(BuildingId _type) => Player.instance.level >= Get(_type).levelUnlocked;
 
+    /// <summary>The level that unlocks the kind; 0 (logged) for a kind without a row.</summary>
     public static double LevelUnlocked(BuildingId _type)
     {
-        _ = list;
-        int i = (int)_type;
-        if (i >= 0 && i < byId.Length && byId[i] is { } row) return row.levelUnlocked;
+        if (Find(_type) is { } row) return row.levelUnlocked;
         Log.Write("BuildingData.LevelUnlocked Not found! [" + _type + "]");
         return 0;
     }
