@@ -48,8 +48,11 @@ public class Building
     /// <summary>Construction time: 3 below player level 4 whatever the state, else the kind's time while constructing.</summary>
     public int time => Player.instance.level < 4 ? 3 : state == BuildingState.Constructing ? data.constructionTime : 0;
     public int colonistReq => data.colonistReq;
+    /// <summary>The kind's name in capitals and the serial number, e.g. "SOLAR ARRAY 2".</summary>
     public string Title => Labels.Upper(Labels.Get(id.NameId(), true)) + " " + count.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The kind's description in the loaded language.</summary>
     public string Desc => Labels.Get(id.DescId(), true);
+    /// <summary>Staffing in percent; 100 for a kind that needs nobody.</summary>
     public float Efficiency => data.colonistReq == 0 ? 100f : (float)colonist / data.colonistReq * 100f;
     public float ConsumptionMemory => state == BuildingState.Constructing ? data.constructionCPU : data.consumptionCPU;
     public float ConsumptionElectricityCapacity => data.consumptionElectricity;
@@ -110,6 +113,7 @@ public class Building
     public bool IsAvailable => id != BuildingId.NONE && IsRunning;
     public bool IsProducing => id != BuildingId.NONE && state == BuildingState.Started && ProductionResourceId != ResourceId.NONE;
 
+    /// <summary>Puts the building under construction with its serial number; the countdown starts from <see cref="time"/>.</summary>
     public void StartConstruction(int _count)
     {
         state = BuildingState.Constructing;
@@ -118,6 +122,7 @@ public class Building
         isBusy = 1;
     }
 
+    /// <summary>Construction is over: level 1, running.</summary>
     public void CompleteConstruction()
     {
         level = 1;
@@ -237,6 +242,7 @@ public class Building
         return total - former;
     }
 
+    /// <summary>Frees every colonist of a kind that employs any.</summary>
     public void RemoveAllColonists()
     {
         if (data.colonistReq != 0) colonist = 0;

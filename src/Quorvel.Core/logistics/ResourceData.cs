@@ -30,11 +30,13 @@ public static class ResourceDatas
     static List<ResourceData>? rows;
     static List<ResourceId>? tradable;
 
+    /// <summary>The 13 tradable goods in store order.</summary>
     public static IReadOnlyList<ResourceData> list => rows ??= Build();
 
     /// <summary>The ids offered for trade, in table order.</summary>
     public static IReadOnlyList<ResourceId> TradableResourceIds => tradable ??= list.Where(r => r.isTradable).Select(r => r.id).ToList();
 
+    /// <summary>The market row of a resource, or null for one that is not traded.</summary>
     public static ResourceData? Find(ResourceId type)
     {
         var all = list;

@@ -26,8 +26,10 @@ public static class UpgradeDatas
     /// <summary>The upgrade shown at menu position <paramref name="position"/> (id position + 1).</summary>
     public static UpgradeData GetAt(int position) => Get((UpgradeId)(position + 1));
 
+    /// <summary>Whether the player's level reaches the upgrade's unlock level.</summary>
     public static bool IsLevelUnlocked(UpgradeId _id) => Player.instance.level >= Get(_id).levelUnlock;
 
+    /// <summary>Whether the upgrade before it in its chain is bought (or it has none).</summary>
     public static bool IsPrerequisiteUnlocked(UpgradeId _id)
     {
         int p = Get(_id).prerequisiteIndex;

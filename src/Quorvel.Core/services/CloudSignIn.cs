@@ -92,6 +92,7 @@ public static partial class CloudSignIn
         InitConnectionEvent();
     }
 
+    /// <summary>Watches the database connection (once per database) and makes the account service current.</summary>
     public static void InitConnectionEvent()
     {
         EnsureServices();
@@ -142,6 +143,7 @@ public static partial class CloudSignIn
     public static Task GameServices(Action<string?> signInCallback, string authCode, string email) =>
         SignIn(() => Auth.SignInWithGameServicesAsync(authCode), signInCallback, email, (int)ProviderId.GameServices);
 
+    /// <summary>Signs in without an account; the device keeps the same anonymous id between starts.</summary>
     public static Task Anonymous(Action<string?> signInCallback) =>
         SignIn(() => Auth.SignInAnonymouslyAsync(), signInCallback, null, (int)ProviderId.Anonymous);
 
@@ -327,9 +329,11 @@ public static partial class CloudSignIn
         return read.ok ? read.json : null;
     }
 
+    /// <summary>Writes the user's e-mail into its user node; failures are logged.</summary>
     public static Task UpdateUserEmail() =>
         WriteUserField("email", User.instance.email);
 
+    /// <summary>Writes the user's sign-in provider into its user node; failures are logged.</summary>
     public static Task UpdateUserProvider() =>
         WriteUserField("provider", User.instance.provider);
 

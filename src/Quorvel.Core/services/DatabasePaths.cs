@@ -29,6 +29,7 @@ public static partial class DatabasePaths
     /// <summary>Whether a text is a well-formed user id: letters and digits only, 20 to 64 of them.</summary>
     public static bool IsValidUid(string? uid) => uid != null && UidPattern().IsMatch(uid);
 
+    /// <summary>Whether a text may be one key of a path: letters, digits, "_" and "-", 1 to 128 of them.</summary>
     public static bool IsValidKey(string? key) => key != null && KeyPattern().IsMatch(key);
 
     /// <summary>"node/uid[/child]" for one of the user nodes; throws for an unknown node, a bad id or a bad child key.</summary>

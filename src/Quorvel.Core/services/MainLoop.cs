@@ -10,6 +10,7 @@ public static class MainLoop
 {
     static readonly ConcurrentQueue<Action> pending = new();
 
+    /// <summary>Queues work for the next frame of the main loop; safe from any thread.</summary>
     public static void Post(Action work) => pending.Enqueue(work);
 
     /// <summary>Runs what has been posted so far; called by the game loop each frame.</summary>
