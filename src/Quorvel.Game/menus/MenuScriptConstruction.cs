@@ -118,7 +118,7 @@ public sealed class MenuScriptConstruction : MenuScript
             MenuKit.Put(desc, Labels.Get("UnlockAtLevel", d.levelUnlocked.ToString(System.Globalization.CultureInfo.InvariantCulture), true));
             foreach (var icon in new[] { "ImageIconConsp0", "ImageIconConsp1", "ImageIconProd0", "ImageIconProd1", "ImageIconReq0", "ImageIconReq1" })
                 Extensions.Child_Image(item, icon).sprite = spIconNone;
-            foreach (var text in new[] { "TextValueConsp0", "TextValueConsp1", "TextValueProd0", "TextValueProd1", "TextReq0", "TextReq1", "TextTime", "TextMemory", "TextCredit" })
+            foreach (var text in new[] { "TextValueConsp0", "TextValueConsp1", "TextValueProd0", "TextValueProd1", "TextReq0", "TextReq1", "TextTime", "TextMemory", "TextCredit", "TextMaxAmount" })
                 Extensions.Child_Text(item, text).text = "";
             Extensions.Child_Image(item, "ImageIcon").sprite = Utils.LoadSprite("building_locked");
             Extensions.Child_Image(item, "ImageIconCredit").active = false;

@@ -51,6 +51,8 @@ public sealed class ConstructionMenuTests : MenuTest
         Assert.Equal(locked, TextOf(item, "TextDesc") == "Unlocks at level 2");
         Assert.Equal(locked, TextOf(item, "TextCredit") == "");
         Assert.Equal(locked, TextOf(item, "TextTime") == "");
+        // the slot showed the solar array's count on the first tab; a locked kind has none to show
+        Assert.Equal(locked, TextOf(item, "TextMaxAmount") == "");
         if (!locked)
         {
             Assert.Equal("-2000", TextOf(item, "TextCredit"));
