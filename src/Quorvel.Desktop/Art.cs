@@ -6,6 +6,7 @@ namespace Quorvel.Desktop;
 static class Art
 {
     public static Dictionary<string, Image> DrawAll(string assetsDir) => SpriteFactory.DrawAll(assetsDir);
-    public static IReadOnlyDictionary<string, short[]> Effects() => AudioSynth.Effects();
-    public static IReadOnlyList<(string name, short[] samples)> Music() => AudioSynth.Music();
+    public static IReadOnlyDictionary<string, short[]> Effects(string assetsDir) => AudioSynth.Effects(assetsDir);
+    /// <summary>The playlist, each piece rendered only when asked (assets/Audio files replace or join it).</summary>
+    public static IReadOnlyList<AudioSynth.MusicPiece> MusicPlaylist(string assetsDir) => AudioSynth.MusicPlaylist(assetsDir);
 }

@@ -28,6 +28,11 @@ public static partial class AudioSynth
     /// <summary>One piece of the playlist; the same samples every time.</summary>
     public static short[] RenderMusic(int index) => ToPcm(Render(pieces[index]));
 
+    /// <summary>How many samples <see cref="RenderMusic"/> gives for a piece, known without rendering it.</summary>
+    public static int MusicSampleCount(int index) => SampleCount(pieces[index]);
+
+    static int SampleCount(Piece p) => (int)(p.seconds * SR);
+
     static float Midi(float n) => 440f * MathF.Pow(2, (n - 69) / 12f);
 
     // A soft wave with a few harmonics, looked up instead of summed per sample.
@@ -98,7 +103,7 @@ public static partial class AudioSynth
     static float[] Render(Piece p)
     {
         var notes = Compose(p);
-        int length = (int)(p.seconds * SR);
+        int length = SampleCount(p);
         var mixes = new float[VOICE_GROUPS][];
         var sends = new float[VOICE_GROUPS][];
         Parallel.For(0, VOICE_GROUPS, g =>

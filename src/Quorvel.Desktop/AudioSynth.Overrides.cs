@@ -21,13 +21,32 @@ public static partial class AudioSynth
     /// The playlist, with files named after a piece replacing it and further "music_*" files
     /// joining the end in name order.
     /// </summary>
-    public static IReadOnlyList<(string name, short[] samples)> Music(string assetsDir)
+    public static IReadOnlyList<(string name, short[] samples)> Music(string assetsDir) =>
+        MusicPlaylist(assetsDir).Select(p => (p.name, p.render())).ToList();
+
+    /// <summary>One piece of the playlist before it is rendered; its length is known up front.</summary>
+    public sealed record MusicPiece(string name, int sampleCount, Func<short[]> render);
+
+    /// <summary>
+    /// The same playlist as <see cref="Music(string)"/>, but the synthesized pieces are only rendered when asked,
+    /// so a player can start with the piece it needs first. Sound files are read here.
+    /// </summary>
+    public static IReadOnlyList<MusicPiece> MusicPlaylist(string assetsDir)
     {
         var files = AudioFiles(assetsDir).Where(f => f.name.StartsWith("music_", StringComparison.Ordinal)).ToDictionary(f => f.name, f => f.samples);
-        var list = new List<(string name, short[] samples)>();
+        var list = new List<MusicPiece>();
         for (int i = 0; i < pieces.Length; i++)
-            list.Add((pieces[i].name, files.Remove(pieces[i].name, out var own) ? own : RenderMusic(i)));
-        foreach (var name in files.Keys.Order(StringComparer.Ordinal)) list.Add((name, files[name]));
+        {
+            int index = i;
+            list.Add(files.Remove(pieces[i].name, out var own)
+                ? new MusicPiece(pieces[i].name, own.Length, () => own)
+                : new MusicPiece(pieces[i].name, MusicSampleCount(i), () => RenderMusic(index)));
+        }
+        foreach (var name in files.Keys.Order(StringComparer.Ordinal))
+        {
+            var samples = files[name];
+            list.Add(new MusicPiece(name, samples.Length, () => samples));
+        }
         return list;
     }
 

@@ -185,18 +185,27 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
     void LoadContent()
     {
         var sw = Stopwatch.StartNew();
-        fonts = new Fonts(Path.Combine(assetsDirectory, "fonts"));
-        var images = Art.DrawAll(assetsDirectory);
-        atlas = SpriteAtlas.Build(images);
-        SpriteCatalog.Clear();
-        foreach (var (path, img) in images)
+        // The pictures and the sounds need no window: they are made on other threads while this one loads the
+        // fonts, which need the window's graphics context, as does the atlas upload afterwards.
+        var art = Task.Run(() =>
         {
-            SpriteCatalog.Register(new Sprite(path, img.Width, img.Height));
-            Raylib.UnloadImage(img);
-        }
+            var images = Art.DrawAll(assetsDirectory);
+            var packed = SpriteAtlas.Pack(images);
+            var sprites = images.Select(kv => new Sprite(kv.Key, kv.Value.Width, kv.Value.Height)).ToList();
+            foreach (var img in images.Values) Raylib.UnloadImage(img);
+            return (packed, sprites);
+        });
+        var sound = Task.Run(() => (Art.Effects(assetsDirectory), Art.MusicPlaylist(assetsDirectory)));
+        fonts = new Fonts(Path.Combine(assetsDirectory, "fonts"));
+        long fontsMs = sw.ElapsedMilliseconds;
+        var (packed, sprites) = art.GetAwaiter().GetResult();
+        atlas = packed.Upload();
+        SpriteCatalog.Clear();
+        foreach (var sprite in sprites) SpriteCatalog.Register(sprite);
         renderer = new Renderer(atlas, fonts) { log = Log };
-        audio = new Audio(Art.Effects(), Art.Music(), () => clock.Elapsed.TotalSeconds, Log);
-        Log($"Content: {atlas.Count} sprites on {atlas.pages.Count} pages, {audio.effects.Count} effects, {audio.music.Count} music pieces, {sw.ElapsedMilliseconds} ms");
+        var (effects, playlist) = sound.GetAwaiter().GetResult();
+        audio = new Audio(effects, playlist, () => clock.Elapsed.TotalSeconds, Log);
+        Log($"Content: {atlas.Count} sprites on {atlas.pages.Count} pages, {audio.effects.Count} effects, {audio.music.Count} music pieces, {sw.ElapsedMilliseconds} ms (fonts {fontsMs} ms{(audio.ready ? "; music renders in the background" : "")})");
     }
 
     int frame;
@@ -232,6 +241,7 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         if (runner.quitRequested) return false;
         size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReadInput();
+        audio?.Pump();
         // a long stall (a window drag, a breakpoint) must not turn into a jump of game time
         float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
         RunFrame(frame == 0 ? 1f / targetFrameRate : dt);

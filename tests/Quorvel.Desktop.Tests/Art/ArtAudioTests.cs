@@ -36,6 +36,15 @@ public class ArtAudioTests
     }
 
     [Fact]
+    public void The_unrendered_playlist_knows_each_pieces_name_and_exact_length()
+    {
+        // the window makes its music clips from these lengths before the pieces are rendered
+        var playlist = AudioSynth.MusicPlaylist(Path.Combine(Path.GetTempPath(), "quorvel-no-assets-" + Guid.NewGuid().ToString("N")));
+        Assert.Equal(AudioSynth.MusicNames, playlist.Select(p => p.name));
+        foreach (var p in playlist) Assert.Equal(p.sampleCount, p.render().Length);
+    }
+
+    [Fact]
     public void Music_comes_out_the_same_every_time()
     {
         var a = AudioSynth.Music();
