@@ -18,7 +18,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
     const float NEED_STEP = 124, NEEDS_W = NEED_STEP * 6 + 24, NEEDS_H = 62;
     const float OBJ_W = 580, OBJ_ROW_H = 66, OBJ_Y = TOP_H + 16;
     const float BTN = 108, BTN_GAP = 10, MARGIN = 18;
-    const float MENU_W = 900, MENU_H = 800, MENU_Y = -4; // clear of the top bar and of the button row
+    const float MENU_W = 900, MENU_H = 800, MENU_Y = -20; // over the needs row (no sliver of it above), clear of the top bar and the button row
     const float BOX_W = 1040, BOX_H = 430;
 
     // map layout, in map units (a cell is 240 × 120)
