@@ -57,6 +57,17 @@ public class ReactorTests : ModelTest
     }
 
     [Fact]
+    public void A_negative_remaining_time_from_a_damaged_save_counts_as_no_stage_under_way()
+    {
+        var c = SecondColonyWithConcrete(9000);
+        P.reactorRemain = -5;
+        c.Tick();
+        Assert.Equal((0, -5), (P.reactorStage, P.reactorRemain));
+        Assert.True(P.StartReactorStage(0));
+        Assert.Equal(300, P.reactorRemain);
+    }
+
+    [Fact]
     public void A_stage_finishes_after_three_hundred_ticks_of_the_second_colony()
     {
         var c = SecondColonyWithConcrete(9000);
