@@ -41,6 +41,7 @@ public class Objective
         states = new int[OBJECTIVES_PER_SET];
     }
 
+    /// <summary>Whether objective <paramref name="_index"/> of the current set is done.</summary>
     public bool IsDone(int _index) => states != null && _index >= 0 && _index < states.Length && states[_index] != 0;
 
     /// <summary>Moves on to the next set and answers the reward of the new set number.</summary>
@@ -48,7 +49,7 @@ public class Objective
     {
         set += 1;
         states = new int[OBJECTIVES_PER_SET];
-        return Constants.OBJ_REWARD_BASE + Constants.OBJ_REWARD_MULTIPLIER * set;
+        return reward;
     }
 
     /// <summary><see cref="CompleteSet"/> when the set is finished, else 0.</summary>
