@@ -139,7 +139,8 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         }
         DataDirectory.Set(options.dataDir);
         OpenLog();
-        HttpServices.UseIfConfigured(options.server, DataDirectory.Get());
+        if (HttpServices.UseIfConfigured(options.server, DataDirectory.Get()) && HttpServices.Active is { } server)
+            GameManager.isFaulted = server.ShowNoConnection;   // the panel follows the server, not only failed saves
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.width, options.height, "Quorvel");

@@ -95,13 +95,17 @@ public sealed class GameServerTests : IDisposable
         await ServerHost.Until(() => !client.database.IsConnected, "the loss to show");
         // the game shows the no-connection panel once the grace queries are used up
         await ServerHost.Until(() => !CloudSignIn.isConnected, "the game to see the loss");
+        Assert.True(client.ShowNoConnection());
         PlayedGame(2000f);
         await Save();
         Assert.True(CloudSignIn.isFaulted);
+        Assert.True(client.ShowNoConnection());
 
         await server.StartAsync();
         await ServerHost.Until(() => client.database.IsConnected, "the connection to come back");
         Assert.True(CloudSignIn.isConnected);
+        Assert.False(client.ShowNoConnection());   // the panel goes though the fault waits for the next save
+        Assert.True(CloudSignIn.isFaulted);
         Assert.Equal(completed, Forms(await Load()));
 
         // the next regular save writes the game and clears the fault
@@ -109,5 +113,12 @@ public sealed class GameServerTests : IDisposable
         await Save();
         Assert.False(CloudSignIn.isFaulted);
         Assert.Equal(latest, Forms(await Load()));
+
+        // a save the server refuses while it is there shows the panel too
+        var stranger = LocalAuthService.NewUid();
+        User.instance.uid = stranger;
+        await Save();
+        Assert.True(CloudSignIn.isFaulted);
+        Assert.True(client.ShowNoConnection());
     }
 }

@@ -99,8 +99,7 @@ public sealed class HttpDatabase : IRealtimeDatabase, IDisposable
         var clean = Checked(path);
         // refused here already, so a malformed node never travels
         _ = JsonNode.Parse(json) ?? throw new JsonException("null is not a node");
-        var (status, body) = await session.SendAsync(HttpMethod.Put, "db/" + clean, json, signed: true).ConfigureAwait(false);
-        Expect(status, body);
+        await Write(HttpMethod.Put, "db/" + clean, json).ConfigureAwait(false);
     }
 
     public Task SetValueAsync(string path, object? value) =>
@@ -110,7 +109,23 @@ public sealed class HttpDatabase : IRealtimeDatabase, IDisposable
     {
         var map = new JsonObject();
         foreach (var (path, value) in updates) map[Checked(path)] = ToNode(value);
-        var (status, body) = await session.SendAsync(HttpMethod.Post, "db", map.ToJsonString(), signed: true).ConfigureAwait(false);
+        await Write(HttpMethod.Post, "db", map.ToJsonString()).ConfigureAwait(false);
+    }
+
+    /// <summary>Whether the last write reached the server and was refused (rather than finding no server).</summary>
+    public bool LastWriteRefused { get; private set; }
+
+    async Task Write(HttpMethod method, string path, string json)
+    {
+        HttpStatusCode status;
+        JsonNode? body;
+        try { (status, body) = await session.SendAsync(method, path, json, signed: true).ConfigureAwait(false); }
+        catch
+        {
+            LastWriteRefused = false;
+            throw;
+        }
+        LastWriteRefused = status != HttpStatusCode.OK;
         Expect(status, body);
     }
 

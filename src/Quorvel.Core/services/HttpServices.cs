@@ -18,6 +18,16 @@ public sealed class HttpServices : IDisposable
 
     static HttpServices? active;
 
+    /// <summary>The server's services in use, or null while the embedded default is.</summary>
+    public static HttpServices? Active => active;
+
+    /// <summary>
+    /// Whether the game's no-connection panel should show: while the server is away, and after
+    /// a save the server refused. A save that failed only because the server was away no longer
+    /// keeps the panel once the server is back: the next regular save writes the game.
+    /// </summary>
+    public bool ShowNoConnection() => !database.IsConnected || (CloudSignIn.isFaulted && database.LastWriteRefused);
+
     /// <summary>
     /// Installs the server's services when an address is given (the option first, then the
     /// environment); without one the embedded default stays. False when the address is not a URL.
