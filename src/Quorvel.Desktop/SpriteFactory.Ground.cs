@@ -102,19 +102,73 @@ public static partial class SpriteFactory
     {
         var style = groundStyles[Math.Min(colony, groundStyles.Length - 1)];
         float ox = tile % GROUND_COLUMNS * c.width, oy = tile / GROUND_COLUMNS * c.height;
+        var field = TerrainOf(colony, tile, c.width, c.height, ox, oy);
         // rows in parallel: the ground tiles are the biggest pictures by far
-        Parallel.For(0, c.height, py => GroundRow(c, colony, style, ox, oy, py));
+        Parallel.For(0, c.height, py => ColourRow(c, field, style, ox, oy, py));
         GroundDetails(c, colony, ox, oy, style);
     }
 
+    /// <summary>
+    /// What a ground tile's pixels show before they are coloured: the terrain codes blended at each pixel, the
+    /// relief and the fade at the edge. It depends on the layout only, so colonies that share a layout share it.
+    /// </summary>
+    sealed class TerrainField(int width, int height)
+    {
+        public readonly sbyte[] codes = new sbyte[width * height * 5];
+        // 0: nothing drawn; 1: one terrain; 5: a border blended over five samples
+        public readonly byte[] samples = new byte[width * height];
+        public readonly float[] alpha = new float[width * height], h = new float[width * height],
+            fine = new float[width * height], shade = new float[width * height];
+    }
+
+    // The colony whose layout each colony uses (the first with the same cell codes).
+    static readonly Lazy<int[]> layoutOwner = new(() =>
+    {
+        var owner = new int[MapDatas.list.Count];
+        for (int i = 0; i < owner.Length; i++)
+        {
+            owner[i] = i;
+            for (int j = 0; j < i; j++)
+                if (SameLayout(MapDatas.list[i].data, MapDatas.list[j].data)) { owner[i] = j; break; }
+        }
+        return owner;
+    });
+
+    static bool SameLayout(int[,] a, int[,] b) =>
+        a.GetLength(0) == b.GetLength(0) && a.GetLength(1) == b.GetLength(1) && a.Cast<int>().SequenceEqual(b.Cast<int>());
+
+    // Held weakly: tiles drawn together share a field, and nothing stays in memory after the draw.
+    static readonly Dictionary<(int layout, int tile), WeakReference<Lazy<TerrainField>>> terrainCache = [];
+
+    static TerrainField TerrainOf(int colony, int tile, int width, int height, float ox, float oy)
+    {
+        int layout = layoutOwner.Value[colony];
+        Lazy<TerrainField> lazy;
+        lock (terrainCache)
+        {
+            if (!terrainCache.TryGetValue((layout, tile), out var weak) || !weak.TryGetTarget(out lazy!))
+            {
+                lazy = new Lazy<TerrainField>(() =>
+                {
+                    var f = new TerrainField(width, height);
+                    Parallel.For(0, height, py => TerrainRow(f, width, layout, ox, oy, py));
+                    return f;
+                });
+                terrainCache[(layout, tile)] = new WeakReference<Lazy<TerrainField>>(lazy);
+            }
+        }
+        return lazy.Value;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void GroundRow(Canvas c, int colony, GroundStyle style, float ox, float oy, int py)
+    static void TerrainRow(TerrainField f, int width, int colony, float ox, float oy, int py)
     {
         var n = groundNoise;
         Span<int> codes = stackalloc int[5];
         ReadOnlySpan<float> offs = [0, 0, 0.3f, 0, -0.3f, 0, 0, 0.3f, 0, -0.3f];
-        for (int px = 0; px < c.width; px++)
+        for (int px = 0; px < width; px++)
         {
+            int i = py * width + px;
             float gx = px + ox + 0.5f, gy = py + oy + 0.5f;
             var (r, cc) = CellAt(gx, gy);
             // the diamond's ragged outer edge fades out
@@ -129,24 +183,43 @@ public static partial class SpriteFactory
             {
                 codes[k] = CodeAt(colony, r + wr + offs[k * 2], cc + wc + offs[k * 2 + 1]);
                 same &= codes[k] == codes[0];
+                f.codes[i * 5 + k] = (sbyte)codes[k];
             }
             float h = n.Fbm(gx * 0.008f, gy * 0.016f, 3);
             float fine = n.At(gx * 0.35f, gy * 0.5f);
-            float cr = 0, cg = 0, cb = 0;
             // borders between terrains blend over the five samples; inside one terrain one is enough
             int samples = same ? 1 : 5;
-            for (int k = 0; k < samples; k++)
-            {
-                var col = TerrainColor(style, codes[k], gx, gy, h, fine);
-                cr += col.r; cg += col.g; cb += col.b;
-            }
             float relief = codes[0] <= 0 ? 1.0f : codes[0] == 6 ? 0.2f : 0.45f;
             float h2 = n.Fbm((gx + 3) * 0.008f, (gy + 3) * 0.016f, 3);
             float shade = Math.Clamp(1 + (h - h2) * 9 * relief, 0.7f, 1.25f) / samples;
             // faint cell borders on buildable land help placing buildings
             float border = MathF.Max(MathF.Abs(r - MathF.Round(r)), MathF.Abs(cc - MathF.Round(cc)));
             if (codes[0] > 0 && border > 0.485f) shade *= 0.9f;
-            int o = (py * c.width + px) * 4;
+            f.samples[i] = (byte)samples;
+            f.alpha[i] = alpha;
+            f.h[i] = h;
+            f.fine[i] = fine;
+            f.shade[i] = shade;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void ColourRow(Canvas c, TerrainField f, GroundStyle style, float ox, float oy, int py)
+    {
+        for (int px = 0; px < c.width; px++)
+        {
+            int i = py * c.width + px;
+            int samples = f.samples[i];
+            if (samples == 0) continue;
+            float gx = px + ox + 0.5f, gy = py + oy + 0.5f;
+            float h = f.h[i], fine = f.fine[i], shade = f.shade[i], alpha = f.alpha[i];
+            float cr = 0, cg = 0, cb = 0;
+            for (int k = 0; k < samples; k++)
+            {
+                var col = TerrainColor(style, f.codes[i * 5 + k], gx, gy, h, fine);
+                cr += col.r; cg += col.g; cb += col.b;
+            }
+            int o = i * 4;
             c.px[o] = Math.Clamp(cr * shade, 0, 1) * alpha;
             c.px[o + 1] = Math.Clamp(cg * shade, 0, 1) * alpha;
             c.px[o + 2] = Math.Clamp(cb * shade, 0, 1) * alpha;
