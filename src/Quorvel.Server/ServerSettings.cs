@@ -34,7 +34,8 @@ public sealed record ServerSettings
         s.sqlitePath = Get("Sqlite", "QUORVEL_SQLITE") ?? s.sqlitePath;
         if (int.TryParse(q["TokenMinutes"], out var minutes) && minutes > 0) s.tokenLifetime = TimeSpan.FromMinutes(minutes);
         if (long.TryParse(q["MaxBodyBytes"], out var max) && max > 0) s.maxBodyBytes = max;
-        if (int.TryParse(q["HeartbeatMs"], out var beat) && beat > 0) s.heartbeat = TimeSpan.FromMilliseconds(beat);
+        // the game counts five silent seconds as a lost server
+        if (int.TryParse(q["HeartbeatMs"], out var beat) && beat is > 0 and <= 4000) s.heartbeat = TimeSpan.FromMilliseconds(beat);
         if (int.TryParse(q["PasswordIterations"], out var rounds) && rounds >= Core.LocalAuthService.MIN_ITERATIONS) s.passwordIterations = rounds;
         if (s.storage is not ("sqlite" or "postgres")) throw new InvalidOperationException("Quorvel:Storage is sqlite or postgres");
         if (s.storage == "postgres" && string.IsNullOrWhiteSpace(s.postgres)) throw new InvalidOperationException("set QUORVEL_PG to the PostgreSQL connection string");
