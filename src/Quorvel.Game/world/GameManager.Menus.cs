@@ -35,6 +35,8 @@ public sealed partial class GameManager : IMenuController
 
     public Button btnMenuProfile = null!, btnMenuResources = null!, btnMenuConstruction = null!, btnMenuUpgrade = null!,
         btnMenuMap = null!, btnMenuReactor = null!, BtnClose = null!;
+    // the needs row lies under the menus' top edge and its bright figures would show through the panel
+    Widget? hudNeeds;
 
     readonly Dictionary<MenuId, (MenuRow row, MenuScript script)> menus = [];
 
@@ -95,6 +97,7 @@ public sealed partial class GameManager : IMenuController
             }
             if (m.row.locksCamera && currentMenuType != MenuId.NONE) PanZoomManager.Lock = true;
             BtnClose.SetActive(m.script.isShown);
+            hudNeeds?.SetActive(!m.script.isShown);
         }
         View.Sound.PlaySound("sfx_beep");
     }
@@ -108,6 +111,7 @@ public sealed partial class GameManager : IMenuController
             m.script.Close();
             m.script.Hide();
             BtnClose.SetActive(false);
+            hudNeeds?.SetActive(true);
             if (currentMenuType == MenuId.DETAIL
                 || (currentMenuType == MenuId.CONSTRUCTION && nextMenuType != MenuId.DETAIL))
                 GridManager.Instance!.SetBuildingImageSelected(-1);

@@ -49,6 +49,7 @@ public sealed partial class GameManager : SceneComponent
         btnMenuMap = scene.Get<Button>("Hud/BtnMenuMap");
         btnMenuReactor = scene.Get<Button>("Hud/BtnMenuReactor");
         BtnClose = scene.Get<Button>("Menus/BtnClose");
+        hudNeeds = scene.Find("Hud/HudNeeds");
         FindMenus();
     }
 

@@ -37,6 +37,7 @@ public sealed class MenuControllerTests : SceneTest
         {
             Assert.True(Scene.Get("Menus/" + panel).active);
             Assert.True(Scene.Get("Menus/BtnClose").active);
+            Assert.False(Scene.Get("Hud/HudNeeds").active); // under the menu's top edge
         }
         Assert.All(GameManager.MenuTable.Where(r => r.panel != panel), r => Assert.False(Scene.Get("Menus/" + r.panel).active));
 
@@ -46,6 +47,7 @@ public sealed class MenuControllerTests : SceneTest
         Assert.Equal(id == MenuId.CONSTRUCTION ? 2 : 1, Beeps.Count); // the catalogue beeps for its tab too
         Assert.False(PanZoomManager.Lock);
         if (panel != null) Assert.False(Scene.Get("Menus/" + panel).active);
+        Assert.True(Scene.Get("Hud/HudNeeds").active);
     }
 
     [Fact]
