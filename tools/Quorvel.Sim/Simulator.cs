@@ -102,6 +102,8 @@ public sealed class Simulator : IDisposable
     {
         for (int i = 0; i < SCENE_WAIT_SECONDS * hands.framesPerSecond && hands.Scene.buildNumber != buildNumber; i++) hands.Step();
         if (hands.Scene.buildNumber != buildNumber) throw Fail($"scene {buildNumber} did not come within {SCENE_WAIT_SECONDS} s");
+        // the new scene's components start on its first frame; before that its menus and HUD are not wired
+        hands.Step();
     }
 
     const int SCENE_WAIT_SECONDS = 60;
@@ -204,6 +206,11 @@ public sealed class Simulator : IDisposable
                 break;
             case "ok":
                 Click(Hud.messageBoxScript.BtnOk, "no message is shown");
+                break;
+            case "dismiss":
+                // a tip or warning that pops up between actions: closed if there is one, as a player would
+                DismissReveal();
+                if (Hud.isMessageBoxActive) Click(Hud.messageBoxScript.BtnOk);
                 break;
             case "cancel":
                 Click(Hud.messageBoxScript.BtnCancel, "no message with cancel is shown");
@@ -379,6 +386,10 @@ public sealed class Simulator : IDisposable
             "message" => Hud.isMessageBoxActive ? Hud.messageBoxScript.msg : "",
             "stored" => (C.resources.Get(Enum<ResourceId>(w, at + 1))?.stored ?? 0).ToString(inv),
             "count" => C.AvailableBuildingCount(Enum<BuildingId>(w, at + 1)).ToString(inv),
+            "colony" => Buffer.currentColonyIndex.ToString(inv),
+            "reactor" => P.reactorStage.ToString(inv),
+            "reactorremain" => P.reactorRemain.ToString(inv),
+            "fuel" => P.spaceship.fuel.ToString(inv),
             var other => throw Fail($"unknown figure '{other}'"),
         };
     }

@@ -1,0 +1,58 @@
+using System.Text.Json.Nodes;
+using Quorvel.Core;
+using Quorvel.Sim;
+
+namespace Quorvel.Game.Tests.Playthrough;
+
+public sealed class PlaythroughTests : IDisposable
+{
+    readonly StringWriter output = new();
+
+    public void Dispose() => output.Dispose();
+
+    [Fact]
+    public void A_new_game_reaches_level_12_and_the_second_colony_through_the_menus()
+    {
+        using var sim = new Simulator(output, seed: 1);
+        // the script's expect lines check every finished set on the way
+        using (var reader = new StreamReader(Path.Combine(AppContext.BaseDirectory, "scripts", "to-level-12.sim"))) sim.Run(reader);
+
+        var game = JsonNode.Parse(Simulator.Dump())!;
+        var player = game["players"]!;
+        Assert.Equal(12, (int)player["level"]!);
+        Assert.Equal(11, (int)game["player-objectives"]!["set"]!);
+        Assert.Equal(45, (int)player["completedObjectives"]!);
+        Assert.Equal(78, (int)player["constructedBuildings"]!);
+        Assert.Equal([0, 5, 6], player["completedUpgrades"]!.AsArray().Select(u => (int)u!));
+        Assert.Equal(2, (int)game["player-spaceships"]!["level"]!);
+        Assert.True((float)player["tradeIncome"]! > 400_000);
+
+        // the map switched colonies the way a player does: a save, then colony 1's scene with its reactor untouched
+        Assert.Equal(1, Quorvel.Core.Buffer.currentColonyIndex);
+        Assert.True(sim.saves >= 1);
+        Assert.Equal(0, (int)player["reactorStage"]!);
+        Assert.Equal(0, (int)player["reactorRemain"]!);
+        Assert.Equal(81, game["player-colonies"]!["0"]!["buildings"]!.AsArray().Count);
+        Assert.Equal(3, game["player-colonies"]!["1"]!["buildings"]!.AsArray().Count);
+        Assert.DoesNotContain("refused", output.ToString());
+    }
+}
+
+public sealed class DismissTests : IDisposable
+{
+    readonly StringWriter output = new();
+
+    public void Dispose() => output.Dispose();
+
+    [Fact]
+    public void Dismiss_closes_a_shown_message_and_does_nothing_without_one()
+    {
+        using var sim = new Simulator(output, seed: 1);
+        sim.Run(new StringReader("wait 2\nexpect msg 1"));
+        Assert.True(HudManager.Instance!.isMessageBoxActive); // the welcome
+
+        sim.Run(new StringReader("dismiss"));
+        Assert.False(HudManager.Instance!.isMessageBoxActive);
+        sim.Run(new StringReader("dismiss\nexpect msg 1"));
+    }
+}
