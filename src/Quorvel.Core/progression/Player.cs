@@ -51,36 +51,23 @@ public partial class Player
     /// <summary>Makes a record the live one for every part of the game.</summary>
     public static void SetInstance(Player _player) => _instance = _player;
 
-    public float totalColonist
+    /// <summary>Colonists of all colonies as of their last tick.</summary>
+    public float totalColonist => SumOverColonies(static c => c.colonists);
+
+    /// <summary>Taxes all colonies collect per tick.</summary>
+    public float totalTax => SumOverColonies(static c => c.TaxIncome());
+
+    /// <summary>Maintenance of all colonies per engine cycle, 0 or negative.</summary>
+    public float totalBuildingMaintenance => SumOverColonies(static c => c.BuildingMaintenance());
+
+    float SumOverColonies(Func<Colony, float> figure)
     {
-        get
-        {
-            float sum = 0f;
-            foreach (var c in colonies) sum += c.colonists;
-            return sum;
-        }
+        float sum = 0f;
+        foreach (var c in colonies) sum += figure(c);
+        return sum;
     }
 
-    public float totalTax
-    {
-        get
-        {
-            float sum = 0f;
-            foreach (var c in colonies) sum += c.TaxIncome();
-            return sum;
-        }
-    }
-
-    public float totalBuildingMaintenance
-    {
-        get
-        {
-            float sum = 0f;
-            foreach (var c in colonies) sum += c.BuildingMaintenance();
-            return sum;
-        }
-    }
-
+    /// <summary>Vehicles of all colonies.</summary>
     public int totalTransportCount
     {
         get
