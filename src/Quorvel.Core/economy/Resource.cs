@@ -7,13 +7,12 @@ public class Resource
     public float consumption;
     public float production;
     public float stored;
-    float _storage;
 
     public Resource() { }
     public Resource(ResourceId id) => this.id = id;
 
     /// <summary>Total capacity of the colony's running storages for this resource.</summary>
-    public float storage { get => _storage; set => _storage = value; }
+    public float storage { get; set; }
 
     /// <summary>Free room; negative when stopped storages hold stock that no longer has capacity.</summary>
     public float available => storage - stored;
