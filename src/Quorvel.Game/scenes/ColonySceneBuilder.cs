@@ -50,6 +50,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
         scene.AddComponent(new GridManager());
         scene.AddComponent(new HudManager());
         scene.AddComponent((MenuScriptMessageBox)scene.canvas.Child("MessageBox").tag!);
+        scene.AddComponent(new SponsorCardView());
     }
 
     // ---- world ----
