@@ -24,6 +24,7 @@ public sealed class SponsorCardView : SceneComponent
     public Text txtCount = null!;
     public Button btnClose = null!;
     SponsorCardAd? shown;
+    static SponsorCardView? current;
 
     public SponsorCardView(SponsorCardAdProvider? provider = null)
     {
@@ -36,6 +37,10 @@ public sealed class SponsorCardView : SceneComponent
 
     public override void Awake()
     {
+        // a card left over from a scene that is gone (replaced, or never destroyed) hands the ad hub over;
+        // a second card in this same scene leaves the first one in charge
+        if (current != null && current != this && (current.destroyed || current.scene != scene)) current.ads.OnDestroy();
+        if (current == null || current.destroyed || current.scene != scene) current = this;
         // registered at wake-up, so the HUD's first request at its start already finds the manager
         ads.Awake();
         Build(scene.canvas);
@@ -43,7 +48,11 @@ public sealed class SponsorCardView : SceneComponent
         card.SetActive(false);
     }
 
-    public override void OnDestroy() => ads.OnDestroy();
+    public override void OnDestroy()
+    {
+        ads.OnDestroy();
+        if (current == this) current = null;
+    }
 
     public override void Update()
     {
