@@ -142,6 +142,8 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         if (HttpServices.UseIfConfigured(options.server, DataDirectory.Get()) && HttpServices.Active is { } server)
             GameManager.isFaulted = server.ShowNoConnection;   // the panel follows the server, not only failed saves
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // the art needs no window, so it is made while the window opens
+        var content = StartContent();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.width, options.height, "Quorvel");
         if (!Raylib.IsWindowReady())
@@ -153,7 +155,7 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         Raylib.SetTargetFPS(targetFrameRate);
         try
         {
-            LoadContent();
+            LoadContent(content);
             return body(new Content(fonts!, atlas!, renderer!));
         }
         finally
@@ -183,11 +185,16 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
     public const string LOG_FILE = "quorvel.log";
     const double CLOSE_WAIT_SECONDS = 10;
 
-    void LoadContent()
+    sealed record PendingContent(Stopwatch clock, Task<(SpriteAtlas.Packed packed, List<Sprite> sprites)> art,
+        Task<(IReadOnlyDictionary<string, short[]> effects, IReadOnlyList<AudioSynth.MusicPiece> playlist)> sound);
+
+    /// <summary>
+    /// Starts drawing the pictures and making the sounds on other threads: none of it needs the window, whose
+    /// graphics context the fonts and the atlas upload need on this thread.
+    /// </summary>
+    PendingContent StartContent()
     {
         var sw = Stopwatch.StartNew();
-        // The pictures and the sounds need no window: they are made on other threads while this one loads the
-        // fonts, which need the window's graphics context, as does the atlas upload afterwards.
         var art = Task.Run(() =>
         {
             var images = Art.DrawAll(assetsDirectory);
@@ -197,6 +204,13 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
             return (packed, sprites);
         });
         var sound = Task.Run(() => (Art.Effects(assetsDirectory), Art.MusicPlaylist(assetsDirectory)));
+        return new PendingContent(sw, art, sound);
+    }
+
+    void LoadContent(PendingContent content)
+    {
+        var sw = content.clock;
+        var (art, sound) = (content.art, content.sound);
         fonts = new Fonts(Path.Combine(assetsDirectory, "fonts"));
         long fontsMs = sw.ElapsedMilliseconds;
         var (packed, sprites) = art.GetAwaiter().GetResult();
@@ -206,7 +220,7 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         renderer = new Renderer(atlas, fonts) { log = Log };
         var (effects, playlist) = sound.GetAwaiter().GetResult();
         audio = new Audio(effects, playlist, () => clock.Elapsed.TotalSeconds, Log);
-        Log($"Content: {atlas.Count} sprites on {atlas.pages.Count} pages, {audio.effects.Count} effects, {audio.music.Count} music pieces, {sw.ElapsedMilliseconds} ms (fonts {fontsMs} ms{(audio.ready ? "; music renders in the background" : "")})");
+        Log($"Content: {atlas.Count} sprites on {atlas.pages.Count} pages, {audio.effects.Count} effects, {audio.music.Count} music pieces, ready {sw.ElapsedMilliseconds} ms after the drawing began (the window opened meanwhile; fonts at {fontsMs} ms{(audio.ready ? "; music renders in the background" : "")})");
     }
 
     int frame;
