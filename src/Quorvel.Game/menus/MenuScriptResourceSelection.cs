@@ -97,7 +97,8 @@ public sealed class MenuScriptResourceSelection : MenuScript
         takenResourceAmount = s;
         selectedResourceIdAmount = s;
         remainResourceAmount = 0;
-        MenuKit.Put(Extensions.Child_Text(selectedCargo, "TextName"), r.ToString());
+        // the player reads the good's name in their language, as on the buttons above
+        MenuKit.Put(Extensions.Child_Text(selectedCargo, "TextName"), Labels.Get(r.LabelId(), true));
         Extensions.Child_Image(selectedCargo, "ImageIcon").sprite = Utils.LoadIcon(r.LabelId());
         MenuKit.Put(Extensions.Child_Text(selectedCargo, "TextValue"), Helper.FloatToString(s));
         slider.minValue = 0;

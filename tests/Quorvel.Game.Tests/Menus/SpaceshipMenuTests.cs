@@ -166,7 +166,7 @@ public sealed class SpaceshipMenuTests : MenuTest
         s.cargos[IndexOf(s, ResourceId.TOOLS)].Click();
         Assert.Equal(ResourceId.CONCRETE, s.selectedResourceId);
         Assert.Equal(600, Stock(ResourceId.TOOLS));
-        Assert.Equal("CONCRETE", TextOf(s.selectedCargo, "TextName"));
+        Assert.Equal("Concrete", TextOf(s.selectedCargo, "TextName"));
     }
 
     [Theory]
