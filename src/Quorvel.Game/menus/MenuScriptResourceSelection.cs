@@ -47,6 +47,7 @@ public sealed class MenuScriptResourceSelection : MenuScript
             MenuKit.Put(Extensions.Child_Text(cargos[i], "TextName"), Labels.Get(id.LabelId(), true));
             cargos[i].AddListener(() => SelectResource(id));
         }
+        MenuKit.SameSize(cargos.Select(c => Extensions.Child_Text(c, "TextName")));
         selectedCargo.AddListener(Confirm);
         slider.AddListener(SelectResourceAmount);
     }

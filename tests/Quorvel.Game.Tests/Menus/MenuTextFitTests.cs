@@ -70,8 +70,12 @@ public sealed class MenuTextFitTests : MenuTest
         }
         P.spaceship.ClearCargo(1);
         Game.OpenMenu(MenuId.RESOURCE_SELECTION, 1);
-        Game.Menu<MenuScriptResourceSelection>(MenuId.RESOURCE_SELECTION)!.SelectResource(ResourceId.CONCRETE);
+        var selection = Game.Menu<MenuScriptResourceSelection>(MenuId.RESOURCE_SELECTION)!;
+        selection.SelectResource(ResourceId.CONCRETE);
         bad.AddRange(Overflows(MenuId.RESOURCE_SELECTION));
+        // one long name must not leave the goods grid in two sizes
+        var nameSizes = selection.cargos.Select(c => Extensions.Child_Text(c, "TextName").fontSize).Distinct().ToList();
+        if (nameSizes.Count > 1) bad.Add("cargo names in sizes " + string.Join(", ", nameSizes));
 
         Assert.Empty(bad);
     }

@@ -54,6 +54,16 @@ public static class MenuKit
         t.fontSize = size;
     }
 
+    /// <summary>Brings a row of fitted texts down to the smallest of them, so one long word does not leave
+    /// its neighbours looking larger.</summary>
+    public static void SameSize(IEnumerable<Text> texts)
+    {
+        var all = texts.ToList();
+        if (all.Count == 0) return;
+        float min = all.Min(t => t.fontSize);
+        foreach (var t in all) t.fontSize = min;
+    }
+
     /// <summary>Whether the text laid out at a size stays inside a rect (with a little room for the real font's hinting).</summary>
     public static bool Fits(Text t, ITextMeasurer m, float w, float h, float size)
     {
