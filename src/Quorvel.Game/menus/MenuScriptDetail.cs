@@ -349,6 +349,8 @@ public sealed class MenuScriptDetail : MenuScript
         var b = MenuKit.IconButton(panel, name, drawn ? sprite : fallbackIcon == null ? "btn_no" : "btn_action", Colors.BLUE, ACTION)
             .Rect(0, 0, 30 + slot * (ACTION + 46), ACTION_Y, ACTION, ACTION);
         b.sliceBorder = drawn || fallbackIcon == null ? 0 : 26;
+        // the art's plates are neutral grey, which reads as locked until tinted
+        if (drawn) b.color = fallbackIcon == null ? MenuKit.DangerTint : MenuKit.ActionTint;
         if (!drawn && fallbackIcon != null) Ui.Icon(b, "ImageIcon", fallbackIcon).Rect(0.5f, 0.5f, 0, 0, 60, 60);
         return b;
     }

@@ -57,7 +57,10 @@ public sealed class MenuScriptSpaceship : MenuScript
             Extensions.SetSprite(slot, look);
             slot.color = slot.sprite != null ? MenuKit.PureWhite : i < n ? MenuKit.Row : Ui.Rgb(0x303030, 0.8f);
         }
-        Extensions.SetSprite(btnLaunch, Player.instance.level < Constants.COLONY_UNLOCKED1 ? "btn_detail_menu_locked" : "btn_detail_menu_launch");
+        bool locked = Player.instance.level < Constants.COLONY_UNLOCKED1;
+        Extensions.SetSprite(btnLaunch, locked ? "btn_detail_menu_locked" : "btn_detail_menu_launch");
+        // the art draws these plates neutral: tinted they read as a button, left grey as locked
+        btnLaunch.color = btnLaunch.sprite == null ? Colors.BLUE : locked ? MenuKit.PureWhite : MenuKit.ActionTint;
         Tick();
     }
 
@@ -179,7 +182,10 @@ public sealed class MenuScriptSpaceship : MenuScript
         btnRefuel = Action(panel, "btnRefuel", -1, "btn_action", ResourceId.FUEL.LabelId());
         btnSellResorces = Action(panel, "btnSellResorces", 0, "btn_action", ResourceId.CREDITS.LabelId());
         btnLaunch = Action(panel, "btnLaunch", 1, "btn_detail_menu_launch", ResourceId.NONE.LabelId());
-        btnLaunch.Child<Image>("ImageIcon").sprite = Utils.LoadIcon("ArrowUp");
+        // its square picture carries its own sign; stretched to the row's width it smeared
+        btnLaunch.sliceBorder = 0;
+        btnLaunch.preserveAspect = true;
+        btnLaunch.Child("ImageIcon").RemoveFromParent();
         btnClose = MenuKit.IconButton(panel, "btnClose", "btn_close", Colors.RED, MenuKit.CORNER_BTN).Rect(1, 0, -20, 18, MenuKit.CORNER_BTN, MenuKit.CORNER_BTN);
     }
 

@@ -39,6 +39,17 @@ public sealed class DetailMenuTests : MenuTest
     }
 
     [Fact]
+    public void The_action_plates_are_tinted_so_none_reads_as_locked()
+    {
+        host.Start(2); // built again, now with the plate pictures the fixture registers
+        host.Step();
+        Show(Place(BuildingId.TRANSPORTFACTORY, CELL));
+        foreach (var b in new[] { Menu.btnPower, Menu.btnMove, Menu.btnProduce, Menu.btnMakeTransport })
+            Assert.Equal(MenuKit.ActionTint, b.color);
+        Assert.Equal(MenuKit.DangerTint, Menu.btnDemolish.color);
+    }
+
+    [Fact]
     public void A_storage_row_reads_stock_over_capacity()
     {
         var b = Place(BuildingId.CONCRETESTORAGE, CELL, stored: 125);

@@ -12,6 +12,7 @@ public abstract class MenuTest : SceneTest
     static readonly string[] sprites =
     [
         "building_locked", "btn_item_full", "btn_item_empty", "btn_item_locked", "btn_detail_menu_launch", "btn_detail_menu_locked",
+        "btn_detail_menu_power", "btn_detail_menu_move", "btn_detail_menu_produce", "btn_detail_menu_transport", "btn_detail_menu_demolish",
         "btn_nav_build_general0", "btn_nav_build_general1", "btn_nav_build_production0", "btn_nav_build_production1",
         "btn_nav_build_storageA0", "btn_nav_build_storageA1", "btn_nav_build_storageB0", "btn_nav_build_storageB1",
     ];

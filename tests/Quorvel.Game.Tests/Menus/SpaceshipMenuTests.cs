@@ -93,6 +93,8 @@ public sealed class SpaceshipMenuTests : MenuTest
         P.spaceship.fuel = fuel;
         var menu = Open<MenuScriptSpaceship>(MenuId.SPACESHIP);
         Assert.Equal(look, menu.btnLaunch.sprite?.name);
+        // grey only while locked; tinted it reads as a button to press
+        Assert.Equal(level < 12 ? MenuKit.PureWhite : MenuKit.ActionTint, menu.btnLaunch.color);
         int warnings = host.soundsPlayed.Count(s => s == "sfx_warning_negative");
         host.Tap("Menus/MenuSpaceship/btnLaunch");
         Assert.Equal(alert, AlertText);

@@ -14,6 +14,8 @@ public static class MenuKit
     public static readonly Color4 BarBack = Ui.Rgb(0x0B0F1C, 0.9f);
     public static readonly Color4 PureWhite = new(1, 1, 1, 1);
     public static readonly Color4 PureRed = new(1, 0, 0, 1);
+    /// <summary>The tints of the art's neutral action plates: an action, and one that destroys.</summary>
+    public static readonly Color4 ActionTint = Ui.Rgb(0x2FA5B8, 1f), DangerTint = Ui.Rgb(0xD8503C, 1f);
 
     /// <summary>Font sizes a text may shrink to, as a share of its built size.</summary>
     const float MIN_SHARE = 0.45f;
