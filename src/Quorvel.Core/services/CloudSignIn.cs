@@ -198,7 +198,7 @@ public static partial class CloudSignIn
             yield break;
         }
         user = task.Result;
-        Log.Write(string.Format("User signed in successfuly: {0} ({1})", user.displayName, user.email));
+        Log.Write(string.Format("User signed in successfuly: {0} ({1})", user.displayName, Log.MaskEmail(user.email)));
         SetSignedIn(user, email, (int)ProviderId.Email);
         signInCallback(null);
     }
@@ -309,7 +309,7 @@ public static partial class CloudSignIn
         Log.Write("User loaded from database.");
         if (!string.IsNullOrEmpty(u.email) && string.IsNullOrEmpty(storedEmail)) _ = UpdateUserEmail();
         if (storedProvider != u.provider) _ = UpdateUserProvider();
-        Log.Write("User.email = " + u.email);
+        Log.Write("User.email = " + Log.MaskEmail(u.email));
         Log.Write(string.Format("User.provider = {0}", u.provider));
         loadUserCallback(null);
     }

@@ -35,10 +35,29 @@ public static class Log
         lock (gate) sinks = sinks.Where(s => s != sink).ToArray();
     }
 
+    /// <summary>An address as a log line may show it: "p***@example.org", so a shared log does not give accounts away.</summary>
+    public static string MaskEmail(string? email)
+    {
+        if (string.IsNullOrEmpty(email)) return "";
+        int at = email.IndexOf('@');
+        if (at <= 0) return "***";
+        return email[0] + "***" + email[at..];
+    }
+
     /// <summary>Appends every line, with its time, to a file (the host's log in the data directory).</summary>
     public static Action<string> AddFileSink(string path)
     {
         var fileGate = new object();
+        // The log names the player's account: keep it readable by its owner only.
+        if (!OperatingSystem.IsWindows())
+        {
+            try
+            {
+                if (!File.Exists(path)) File.WriteAllText(path, "");
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         Action<string> sink = line =>
         {
             lock (fileGate) File.AppendAllText(path, DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture) + " " + line + "\n");

@@ -184,7 +184,7 @@ public class CloudSignInAccountTests : IDisposable
     }
 
     [Fact]
-    public async Task No_password_or_hash_reaches_the_log()
+    public async Task No_password_hash_or_whole_address_reaches_the_log()
     {
         const string password = "Tr0ub4dor&3";
         ServicesFixture.Register("pilot@example.org", password);
@@ -198,7 +198,7 @@ public class CloudSignInAccountTests : IDisposable
             cmd.CommandText = "SELECT hash FROM users";
             return (byte[])cmd.ExecuteScalar()!;
         });
-        var forms = new[] { password, Convert.ToHexString(hash), Convert.ToHexStringLower(hash), Convert.ToBase64String(hash) };
+        var forms = new[] { password, Convert.ToHexString(hash), Convert.ToHexStringLower(hash), Convert.ToBase64String(hash), "pilot@example.org" };
         Assert.NotEmpty(f.dir.log);
         foreach (var line in f.dir.log)
             foreach (var form in forms)
