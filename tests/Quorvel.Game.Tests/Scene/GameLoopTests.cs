@@ -124,6 +124,16 @@ public sealed class GameLoopTests : SceneTest
     }
 
     [Fact]
+    public void Escape_while_a_message_box_waits_opens_nothing_behind_it()
+    {
+        host.Step(3);
+        Hud.ShowMessageBox("Hello", false, null);
+        host.PressKey(Key.Escape);
+        Assert.Equal(MenuId.NONE, Game.currentMenuType);
+        Assert.True(Hud.isMessageBoxActive);
+    }
+
+    [Fact]
     public void Vehicle_markers_follow_the_model_with_their_direction_pictures()
     {
         var colony = Colony0;
