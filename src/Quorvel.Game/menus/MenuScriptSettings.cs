@@ -66,11 +66,12 @@ public sealed class MenuScriptSettings : MenuScript
         return b;
     }
 
-    /// <summary>The switch picture at the right end of a row; the caption keeps clear of it.</summary>
+    /// <summary>The switch picture at the right end of a row; the caption keeps clear of it and stays centred
+    /// like the captions of the rows without a switch.</summary>
     static void Switch(Button row)
     {
         Ui.Image(row, "Image", null, PureWhite).Rect(1, 0.5f, -10, 0, SWITCH, SWITCH).raycastTarget = false;
-        row.Children[0].Stretch(24, 4, SWITCH + 24, 4);
+        row.Children[0].Stretch(SWITCH + 24, 4, SWITCH + 24, 4);
     }
 
     protected override void Wire()

@@ -47,6 +47,20 @@ public sealed class SettingsMenuTests : PlayerMenuTest, IDisposable
     }
 
     [Fact]
+    public void Switch_captions_stay_centred_on_their_row_and_clear_of_the_switch()
+    {
+        host.Tap("Hud/BtnMenuSettings");
+        float Centre(RectF r) => r.x + r.w / 2;
+        float exitCentre = Centre(Settings.txtSaveAndExit.CanvasRect());
+        foreach (var (row, caption) in new[] { (Settings.btnSound, Settings.txtSound), (Settings.btnMusic, Settings.txtMusic) })
+        {
+            var text = caption.CanvasRect();
+            Assert.Equal(exitCentre, Centre(text), 1f);
+            Assert.True(text.x + text.w <= row.Child("Image").CanvasRect().x);
+        }
+    }
+
+    [Fact]
     public void Sound_off_silences_effects_and_the_file_waits_for_the_next_save()
     {
         string file = SettingsFile();
