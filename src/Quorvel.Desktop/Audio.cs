@@ -86,7 +86,7 @@ public sealed class Audio : IDisposable
             int next;
             lock (gate)
             {
-                next = NextPiece();
+                next = NextPiece(started, wanted);
                 if (next < 0) return;
                 started[next] = true;
             }
@@ -101,8 +101,11 @@ public sealed class Audio : IDisposable
         }
     }
 
-    // The piece asked for, else the ones after it in playing order, so the next piece is ready in time.
-    int NextPiece()
+    /// <summary>
+    /// The piece to render next: the one asked for, else the ones after it in playing order, so the next piece
+    /// is ready in time; -1 when all have started.
+    /// </summary>
+    public static int NextPiece(bool[] started, int wanted)
     {
         int from = Math.Max(0, wanted);
         for (int k = 0; k < started.Length; k++)
