@@ -13,6 +13,11 @@ public sealed class MenuEscapeTests : MenuTest
     [InlineData(MenuId.RESOURCE_DETAIL)]
     [InlineData(MenuId.SPACESHIP)]
     [InlineData(MenuId.RESOURCE_SELECTION)]
+    [InlineData(MenuId.STORE_RESOURCES)]
+    [InlineData(MenuId.TECH_TREE)]
+    [InlineData(MenuId.PROFILE)]
+    [InlineData(MenuId.MAP)]
+    [InlineData(MenuId.SETTINGS)]
     public void Escape_closes_the_open_menu_and_frees_the_camera(MenuId id)
     {
         Buffer.currentBuildingCell = Player.START_SERVER_CELL;
@@ -22,6 +27,7 @@ public sealed class MenuEscapeTests : MenuTest
         Assert.True(panel.active);
         host.PressKey(Key.Escape);
         Assert.False(panel.active);
+        Assert.Equal(MenuId.NONE, Game.currentMenuType); // backed out, not sent on to the settings
         Assert.False(PanZoomManager.Lock);
     }
 }
