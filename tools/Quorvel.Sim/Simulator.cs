@@ -107,6 +107,7 @@ public sealed class Simulator : IDisposable
     }
 
     const int SCENE_WAIT_SECONDS = 60;
+    const int REVEAL_WAIT_FRAMES = 120;
 
     public void Dispose()
     {
@@ -267,7 +268,14 @@ public sealed class Simulator : IDisposable
     {
         // scenes without a HUD (the login scene) have nothing to dismiss
         var reveal = HudManager.Instance?.animReveal;
-        if (reveal != null && reveal.activeInHierarchy) Tap(reveal.Child<Button>("BtnClose"));
+        if (reveal == null || !reveal.activeInHierarchy) return;
+        // while the reveal is still opening its OK does not answer yet: the player taps again a moment later
+        for (int i = 0; i < REVEAL_WAIT_FRAMES && reveal.activeInHierarchy; i += 5)
+        {
+            Tap(reveal.Child<Button>("BtnClose"));
+            if (reveal.activeInHierarchy) hands.Step(5);
+        }
+        if (reveal.activeInHierarchy) throw Fail("the reveal does not close");
     }
 
     void Click(Widget w, string? hiddenMessage = null)
@@ -311,6 +319,13 @@ public sealed class Simulator : IDisposable
             throw Fail($"{id} cannot stand on cell {cell}");
         }
         Tap(yes);
+        // the costs are checked again at the confirmation; a refusal there keeps the placement open, and
+        // the player backs out of it instead of leaving the next menu to be swallowed by it
+        if (C.GetBuildingByCell(cell) == null)
+        {
+            output.WriteLine($"line {lineNumber}: {id} refused: {Hud.resourceBarAlert.Child<Text>("Text").text}");
+            Grid.DeactiveGridEdit();
+        }
     }
 
     void Move(int from, int to)
