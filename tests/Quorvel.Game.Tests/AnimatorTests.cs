@@ -112,4 +112,31 @@ public class AnimatorTests
         host.Step();
         Assert.Equal("Flash", w.animator.state);
     }
+
+    [Fact]
+    public void Animators_follow_changes_to_the_tree_after_the_first_frame()
+    {
+        Widget panel = null!;
+        var host = TestScenes.Run(s => panel = s.canvas.Add(new Image("Panel")));
+        host.Step();
+
+        // an animator that arrives later, on a widget added later, still runs
+        var sign = panel.Add(new Image("Sign"));
+        new Animator(sign, Animations.Flash());
+        sign.animator!.SetInteger("Flash", 1);
+        host.Step();
+        Assert.Equal("Flash", sign.animator.state);
+
+        // under a hidden parent it waits; taken out of the tree it stops for good
+        var late = panel.Add(new Image("Late"));
+        new Animator(late, Animations.Flash());
+        panel.active = false;
+        late.animator!.SetInteger("Flash", 1);
+        host.Step(3);
+        Assert.Equal("Idle", late.animator.state);
+        late.RemoveFromParent();
+        panel.active = true;
+        host.Step(3);
+        Assert.Equal("Idle", late.animator.state);
+    }
 }

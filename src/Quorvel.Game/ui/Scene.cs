@@ -209,19 +209,34 @@ public sealed class Scene
             if (!r.MoveNext()) coroutines.Remove(r);
     }
 
+    // Walking every widget each frame cost more than the animators themselves, so the few widgets that animate
+    // are kept in tree order and looked for again only when a tree or an animator changes.
+    readonly List<Widget> animated = [];
+    int animatedVersion = -1;
+
     internal void RunAnimators(float dt)
     {
-        Animate(canvas, dt);
-        Animate(world, dt);
+        if (animatedVersion != Widget.structureVersion)
+        {
+            animated.Clear();
+            CollectAnimated(canvas);
+            CollectAnimated(world);
+            animatedVersion = Widget.structureVersion;
+        }
+        for (int i = 0; i < animated.Count; i++)
+        {
+            var w = animated[i];
+            if (!w.activeInHierarchy) continue;
+            w.animator?.Update(dt);
+            if (w is ParticleBurst b) b.age += dt;
+        }
     }
 
-    static void Animate(Widget w, float dt)
+    void CollectAnimated(Widget w)
     {
-        if (!w.active) return;
-        w.animator?.Update(dt);
-        if (w is ParticleBurst b) b.age += dt;
+        if (w.animator != null || w is ParticleBurst) animated.Add(w);
         var children = w.Children;
-        for (int i = 0; i < children.Count; i++) Animate(children[i], dt);
+        for (int i = 0; i < children.Count; i++) CollectAnimated(children[i]);
     }
 }
 

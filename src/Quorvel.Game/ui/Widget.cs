@@ -57,11 +57,15 @@ public class Widget
 
     public string Path => parent == null ? name : parent.Path + "/" + name;
 
+    /// <summary>Grows whenever a widget joins or leaves a tree or gains an animator, so walkers can cache.</summary>
+    internal static int structureVersion;
+
     public T Add<T>(T child) where T : Widget
     {
         child.parent?.children.Remove(child);
         child.parent = this;
         children.Add(child);
+        structureVersion++;
         return child;
     }
 
@@ -70,12 +74,14 @@ public class Widget
         child.parent?.children.Remove(child);
         child.parent = this;
         children.Insert(Math.Clamp(index, 0, children.Count), child);
+        structureVersion++;
     }
 
     public void RemoveFromParent()
     {
         parent?.children.Remove(this);
         parent = null;
+        structureVersion++;
     }
 
     public int SiblingIndex => parent?.children.IndexOf(this) ?? 0;
