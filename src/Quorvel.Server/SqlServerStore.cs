@@ -171,18 +171,7 @@ public sealed class SqlServerStore : IServerStore
             ("@lo", path + "/"), ("@hi", path + "0"));
         await using var reader = await below.ExecuteReaderAsync();
         JsonObject? root = null;
-        while (await reader.ReadAsync())
-        {
-            root ??= new JsonObject();
-            var rest = reader.GetString(0)[(path.Length + 1)..].Split('/');
-            var parent = root;
-            for (int i = 0; i < rest.Length - 1; i++)
-            {
-                if (parent[rest[i]] is not JsonObject next) parent[rest[i]] = next = new JsonObject();
-                parent = next;
-            }
-            parent[rest[^1]] = JsonNode.Parse(reader.GetString(1));
-        }
+        while (await reader.ReadAsync()) Quorvel.Core.NodeRows.Insert(ref root, path, reader.GetString(0), reader.GetString(1));
         return root;
     });
 
