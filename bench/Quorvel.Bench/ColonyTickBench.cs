@@ -18,14 +18,7 @@ public class ColonyTickBench
     [GlobalSetup]
     public void Setup()
     {
-        var player = new Player();
-        Player.SetInstance(player);
-        Quorvel.Core.Buffer.Reset();
-        View.Reset();
-        BuildingDatas.Reset();
-        player.SetDefault();
-        player.level = 20;
-        player.credits = 1e9f;
+        var player = FullMap.NewGame();
         colony = player.colonies[0];
         FullMap.Fill(colony);
         colony.Init();

@@ -14,6 +14,20 @@ public static class FullMap
         BuildingId.WATERSTORAGE, BuildingId.MEDICALCLINIC, BuildingId.SOLARARRAY, BuildingId.FOODSTORAGE,
     ];
 
+    /// <summary>A fresh live game at level 20 with credits to spare, the start of every full-map bench.</summary>
+    public static Player NewGame()
+    {
+        var player = new Player();
+        Player.SetInstance(player);
+        Quorvel.Core.Buffer.Reset();
+        View.Reset();
+        BuildingDatas.Reset();
+        player.SetDefault();
+        player.level = 20;
+        player.credits = 1e9f;
+        return player;
+    }
+
     /// <summary>Replaces the colony's buildings with finished, staffed ones, storages half full, habitats full.</summary>
     public static void Fill(Colony colony)
     {

@@ -20,14 +20,7 @@ public class GameHourBench
     /// <summary>A new game whose three colonies are built up to the last buildable cell, running on a fresh scene.</summary>
     public static HeadlessHost BuildFullGame()
     {
-        var player = new Player();
-        Player.SetInstance(player);
-        Quorvel.Core.Buffer.Reset();
-        View.Reset();
-        BuildingDatas.Reset();
-        player.SetDefault();
-        player.level = 20;
-        player.credits = 1e9f;
+        var player = FullMap.NewGame();
         player.objective.msg = 8;
         player.objective.set = 19; // nothing left to complete: no message box, no reveal
         Colony.RandomRange = (min, max) => min;
