@@ -50,11 +50,7 @@ public sealed class HudManager : SceneComponent, IHudView
 
     public override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.destroyed && Instance.scene == scene)
-        {
-            scene.RemoveComponent(this);
-            return;
-        }
+        if (RemoveIfDuplicate(Instance)) return;
         Instance = this;
         View.Hud = this;
 

@@ -61,6 +61,17 @@ public abstract class SceneComponent
     public bool destroyed { get; internal set; }
     internal bool started;
 
+    /// <summary>
+    /// A second manager of one kind in the same scene removes itself: answers true when this one did. A leftover
+    /// from another scene does not count.
+    /// </summary>
+    protected bool RemoveIfDuplicate(SceneComponent? existing)
+    {
+        if (existing == null || existing == this || existing.destroyed || existing.scene != scene) return false;
+        scene.RemoveComponent(this);
+        return true;
+    }
+
     public virtual void Awake() { }
     public virtual void Start() { }
     public virtual void Update() { }

@@ -55,11 +55,7 @@ public sealed partial class GameManager : SceneComponent
 
     public override void Start()
     {
-        if (Instance != null && Instance != this && !Instance.destroyed && Instance.scene == scene)
-        {
-            scene.RemoveComponent(this);
-            return;
-        }
+        if (RemoveIfDuplicate(Instance)) return;
         Instance = this;
         View.Menu = this;
 
