@@ -90,9 +90,10 @@ public sealed class MenuScriptResourceSelection : MenuScript
         if (s <= 0) return;
         if (s >= Ship.slotCapacity) s = Ship.slotCapacity;
         if (selectedResourceId != ResourceId.NONE) return;
-        // only what the storages really gave counts as taken
-        float missing = C.UpdateStorages(r, -s);
-        s -= missing;
+        // only what the storages really gave counts as taken: the colony's figure is refreshed once a tick, and
+        // vehicles may have collected since, so the storages can hold less than it shows (the shortfall is negative)
+        float shortfall = C.UpdateStorages(r, -s);
+        s += shortfall;
         if (s <= 0) return;
         selectedResourceId = r;
         takenResourceAmount = s;

@@ -158,6 +158,24 @@ public sealed class SpaceshipMenuTests : MenuTest
     }
 
     [Fact]
+    public void Only_what_the_storages_hold_is_taken_when_the_colony_figure_shows_more()
+    {
+        Colony0.UpdateStorages(ResourceId.TOOLS, 230 - Stock(ResourceId.TOOLS));
+        // a vehicle collected after the last tick: the figure still counts what it carries
+        Colony0.resources.Get(ResourceId.TOOLS)!.stored = 285;
+        var s = ChooseFor(1);
+        s.cargos[IndexOf(s, ResourceId.TOOLS)].Click();
+        Assert.Equal(230, s.takenResourceAmount);
+        Assert.Equal(230, s.slider.maxValue);
+        Assert.Equal(0, Stock(ResourceId.TOOLS));
+
+        s.slider.value = 200;
+        s.selectedCargo.Click();
+        Assert.Equal(200, P.spaceship.slotsStored[1]);
+        Assert.Equal(30, Stock(ResourceId.TOOLS));
+    }
+
+    [Fact]
     public void A_good_out_of_stock_and_a_second_pick_are_ignored()
     {
         var s = ChooseFor(1);
