@@ -21,6 +21,8 @@ public interface IScriptHost
     void Step(int frames = 1);
     void TapAt(Vector2 at);
     void TypeText(string text);
+    /// <summary>A tap on a menu that lets no game time pass; a host with a real clock taps as usual.</summary>
+    void TapStill(Vector2 at) => TapAt(at);
 }
 
 /// <summary>
@@ -75,6 +77,7 @@ public sealed class Simulator : IDisposable
         public void Step(int frames = 1) => h.Step(frames);
         public void TapAt(Vector2 at) => h.TapAt(at);
         public void TypeText(string text) => h.TypeText(text);
+        public void TapStill(Vector2 at) => h.TapAtStill(at);
     }
 
     static void LoadLabels()
@@ -171,15 +174,8 @@ public sealed class Simulator : IDisposable
                 Demolish(Cell(w, 1));
                 break;
             case "assign":
-                for (int i = 0, n = w.Length > 2 ? Int(w, 2, 1, 1000) : 1; i < n; i++)
-                {
-                    var b = BuildingAt(Cell(w, 1));
-                    if (!C.CanAssignColonist()) break;
-                    b.AddColonist(1);
-                }
-                break;
             case "unassign":
-                BuildingAt(Cell(w, 1)).RemoveColonist(w.Length > 2 ? Int(w, 2, 1, 1000) : 1);
+                Staff(Cell(w, 1), w.Length > 2 ? Int(w, 2, 1, 1000) : 1, w[0].Equals("assign", StringComparison.OrdinalIgnoreCase));
                 break;
             case "off":
                 BuildingAt(Cell(w, 1)).SetBuildingAlert(AlertType.STOPPED, ResourceId.NONE);
@@ -278,7 +274,7 @@ public sealed class Simulator : IDisposable
         if (reveal.activeInHierarchy) throw Fail("the reveal does not close");
     }
 
-    void Click(Widget w, string? hiddenMessage = null)
+    void Click(Widget w, string? hiddenMessage = null, bool still = false)
     {
         var reveal = HudManager.Instance?.animReveal;
         if (reveal == null || (w != reveal && !w.IsChildOf(reveal))) DismissReveal();
@@ -287,28 +283,76 @@ public sealed class Simulator : IDisposable
         var hit = UiDispatcher.Raycast(hands.Scene, UiDispatcher.ScreenRect(hands.Scene, w).Center);
         if (hit.Count == 0 || (hit[0] != w && !hit[0].IsChildOf(w))) throw Fail($"'{w.Path}' is covered by '{(hit.Count > 0 ? hit[0].Path : "nothing")}'");
         if (w is not Button b) throw Fail($"'{w.Path}' is not a button");
-        Tap(b);
+        var at = UiDispatcher.ScreenRect(hands.Scene, b).Center;
+        if (still) hands.TapStill(at);
+        else hands.TapAt(at);
     }
 
     /// <summary>Brings a cell to the middle of the screen and taps it there.</summary>
-    void TapCell(int cell)
+    void TapCell(int cell, bool still = false)
     {
         DismissReveal();
         var scene = hands.Scene;
         var map = scene.world.Child("Map");
         var at = map.anchoredPosition + GridManager.CellPosition(cell) * map.scale;
         scene.camera.position = at;
-        hands.TapAt(scene.camera.WorldToScreen(at, scene.ScreenWidth, scene.ScreenHeight));
+        var screen = scene.camera.WorldToScreen(at, scene.ScreenWidth, scene.ScreenHeight);
+        if (still) hands.TapStill(screen);
+        else hands.TapAt(screen);
     }
+
+    /// <summary>
+    /// A tap on a menu's button on the way through construct, assign and load. These walks were once direct calls
+    /// that took no time, so they pass none, and a script's game time stays what it was.
+    /// </summary>
+    void MenuClick(Widget w)
+    {
+        // a refusal's alert strip slides over the menu's top row for a few seconds; waiting it out would let game
+        // time pass that a script never had, so the button under it is pressed as the tap would once it has gone
+        var alert = Hud.resourceBarAlert;
+        if (w is Button b && b.activeInHierarchy && UiDispatcher.Raycast(hands.Scene, UiDispatcher.ScreenRect(hands.Scene, w).Center) is [var top, ..]
+            && (top == alert || top.IsChildOf(alert)))
+        {
+            b.Click();
+            return;
+        }
+        Click(w, still: true);
+    }
+
+    /// <summary>A message box covers the menus and the map: the script answers it first, as the player would.</summary>
+    void NoMessageShown()
+    {
+        DismissReveal();
+        if (Hud.isMessageBoxActive) throw Fail($"a message covers the screen (ok or dismiss it first): {Hud.messageBoxScript.msg}");
+    }
+
+    T MenuOf<T>(MenuId id) where T : MenuScript => Game.Menu<T>(id) ?? throw Fail($"no {id} menu");
 
     void Construct(BuildingId id, int cell)
     {
-        // what the construction menu's item does, then the player's choice of cell and yes
-        Game.CloseMenu();
-        C.ConstructionMenuItemClicked(id);
+        // the player opens the catalogue, turns to the tab that lists the kind and taps its item
+        var menu = MenuOf<MenuScriptConstruction>(MenuId.CONSTRUCTION);
+        NoMessageShown();
+        if (Game.currentMenuType != MenuId.CONSTRUCTION)
+        {
+            Game.CloseMenu();
+            MenuClick(hands.Scene.Find("Hud/BtnMenuConstruction") ?? throw Fail("no construction button"));
+        }
+        BuildingId[][] tabs = [menu.buildingIDs0, menu.buildingIDs1, menu.buildingIDs2, menu.buildingIDs3];
+        int tab = Array.FindIndex(tabs, t => Array.IndexOf(t, id) >= 0);
+        if (tab < 0) throw Fail($"{id} is not in the construction menu");
+        if (menu.currentSet != tab) MenuClick(tab switch { 0 => menu.btnSet0, 1 => menu.btnSet1, 2 => menu.btnSet2, _ => menu.btnSet3 });
+        if (!BuildingDatas.IsBuildingUnlocked(id))
+        {
+            Game.CloseMenu();
+            output.WriteLine($"line {lineNumber}: {id} refused: locked");
+            return;
+        }
+        MenuClick(menu.BtnItems[Array.IndexOf(tabs[tab], id)]);
         if (Buffer.currentGridMode != GridMode.Construction)
         {
             output.WriteLine($"line {lineNumber}: {id} refused: {Hud.resourceBarAlert.Child<Text>("Text").text}");
+            Game.CloseMenu();
             return;
         }
         TapCell(cell);
@@ -349,17 +393,65 @@ public sealed class Simulator : IDisposable
         Game.CloseMenu();
     }
 
+    /// <summary>Taps the building's cell for its detail menu and its + or − button n times, then closes the menu.</summary>
+    void Staff(int cell, int n, bool add)
+    {
+        var b = BuildingAt(cell);
+        var detail = MenuOf<MenuScriptDetail>(MenuId.DETAIL);
+        NoMessageShown();
+        // a tap on the cell whose detail is already shown would close it
+        if (!(detail.isShown && detail.currentBuilding == b))
+        {
+            Game.CloseMenu();
+            TapCell(cell, still: true);
+        }
+        if (!detail.isShown || detail.currentBuilding != b) throw Fail($"the detail menu of cell {cell} did not open");
+        // the menu may bring up its tip about workers over itself; the player reads it and taps OK
+        if (Hud.isMessageBoxActive) MenuClick(Hud.messageBoxScript.BtnOk);
+        for (int i = 0; i < n; i++)
+        {
+            // the player reads the free workers and the building's count and stops clicking when nothing would change
+            if (add ? C.colonistsIdle <= 0 || b.colonist >= b.colonistReq : b.colonist <= 0) break;
+            MenuClick(add ? detail.btnAddColonist : detail.btnRemoveColonist);
+        }
+        Game.CloseMenu();
+    }
+
+    /// <summary>The spaceship menu's slot, then the good in the selection menu, the slider for the amount, and the good again to load it.</summary>
     void Load(int slot, ResourceId resource, float amount)
     {
         var ship = P.spaceship;
         if (!ship.isActive) throw Fail("the spaceship is away");
         if (slot >= ship.slotCount) throw Fail($"the spaceship has {ship.slotCount} slots");
-        float room = ship.slotsResourceId[slot] == resource || ship.slotsResourceId[slot] == ResourceId.NONE
-            ? ship.slotCapacity - ship.slotsStored[slot] : 0;
-        float want = Math.Min(amount, room);
-        float missing = C.UpdateStorages(resource, -want); // the part the storages did not have
-        float taken = want + missing;
-        if (taken > 0) ship.SetCargo(slot, resource, ship.slotsStored[slot] + taken);
+        // a tap on a loaded slot unloads it; the menus only fill empty slots
+        if (ship.slotsResourceId[slot] != ResourceId.NONE && ship.slotsStored[slot] > 0) throw Fail($"slot {slot} is loaded already");
+        var selection = MenuOf<MenuScriptResourceSelection>(MenuId.RESOURCE_SELECTION);
+        int good = selection.storedResources.FindIndex(r => r.id == resource);
+        if (good < 0) throw Fail($"{resource} cannot be loaded");
+        NoMessageShown();
+        if (Game.currentMenuType != MenuId.SPACESHIP)
+        {
+            Game.CloseMenu();
+            Game.OpenMenu(MenuId.SPACESHIP, null);
+        }
+        MenuClick(MenuOf<MenuScriptSpaceship>(MenuId.SPACESHIP).slots[slot]);
+        if (Game.currentMenuType != MenuId.RESOURCE_SELECTION) throw Fail("the resource selection did not open");
+        MenuClick(selection.cargos[good]);
+        if (selection.selectedResourceId == resource)
+        {
+            float taken = selection.takenResourceAmount;
+            if (amount < taken)
+            {
+                // the slider floors what it is set to: a tap half a unit past the amount lands on it
+                var slider = selection.slider;
+                var r = UiDispatcher.ScreenRect(hands.Scene, slider);
+                float whole = MathF.Floor(Math.Max(amount, 0));
+                hands.TapStill(new Vector2(r.x + r.w * (whole + 0.5f) / taken, r.Center.Y));
+                if (selection.selectedResourceIdAmount != whole) throw Fail($"the slider set {selection.selectedResourceIdAmount}, not {whole}");
+            }
+            MenuClick(selection.selectedCargo);
+        }
+        Game.CloseMenu();
     }
 
     Building BuildingAt(int cell) => C.GetBuildingByCell(cell) ?? throw Fail($"no building on cell {cell}");

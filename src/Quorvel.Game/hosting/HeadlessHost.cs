@@ -99,6 +99,19 @@ public sealed class HeadlessHost : GameHost
         Step();
     }
 
+    /// <summary>
+    /// A tap whose two frames let no time pass: the menus answer it, the game's clock and everything it drives stand still.
+    /// A scripted player's walk through the menus then costs no game time.
+    /// </summary>
+    public void TapAtStill(Vector2 at)
+    {
+        PointerMove(at);
+        PointerDown();
+        RunFrame(0);
+        PointerUp();
+        RunFrame(0);
+    }
+
     /// <summary>Taps the centre of the widget at a scene path, such as "Hud/BtnMenuConstruction".</summary>
     public void Tap(string path) => Tap(Scene.Get(path));
 
