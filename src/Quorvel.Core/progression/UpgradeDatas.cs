@@ -48,7 +48,8 @@ public static class UpgradeDatas
         var u = Get(id);
 
         if (player.IsUpgradeCompleted(position)) return Refuse("AlreadyUpgraded");
-        if (!IsLevelUnlocked(id)) return Refuse("NOT_ENOUGH_LEVEL");
+        // the label ends in "Required:", so the level needed follows, as the other level refusals give it
+        if (!IsLevelUnlocked(id)) return Refuse("NOT_ENOUGH_LEVEL", " " + u.levelUnlock.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (!IsPrerequisiteUnlocked(id)) return Refuse("BuyPreviousUpgrade");
 
         var colony = player.currentColony;
@@ -65,9 +66,9 @@ public static class UpgradeDatas
         hud.ShowRevealAnim(Labels.Get("UpgradeCompleted", true));
         return true;
 
-        bool Refuse(string label)
+        bool Refuse(string label, string tail = "")
         {
-            hud.ShowAlert(Labels.Get(label, true));
+            hud.ShowAlert(Labels.Get(label, true) + tail);
             return false;
         }
     }

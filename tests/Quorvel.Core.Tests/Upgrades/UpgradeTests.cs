@@ -40,9 +40,9 @@ public class UpgradeTests : LogisticsTest
     {
         // position, level, credits, already bought, alert
         { TRANSPORT_LEVEL2, 5, 20000f, [TRANSPORT_LEVEL2], "Already upgraded" },
-        { TRANSPORT_LEVEL3, 5, 20000f, [TRANSPORT_LEVEL2], "Level too low" },
+        { TRANSPORT_LEVEL3, 5, 20000f, [TRANSPORT_LEVEL2], "Level too low 6" },   // the level needed follows the label
         { TRANSPORT_LEVEL3, 6, 20000f, [], "Buy the previous upgrade" },
-        { TRANSPORT_LEVEL3, 2, 20000f, [], "Level too low" },         // the level is tested before the prerequisite
+        { TRANSPORT_LEVEL3, 2, 20000f, [], "Level too low 6" },         // the level is tested before the prerequisite
         { SPACE_SHIP_LEVEL2, 6, 10000f, [], "Not enough resources" },  // credits may not reach 0
         { SPACE_SHIP_LEVEL5, 18, 90000f, [0, 1, 2], "Not enough resources" },  // no crystals
     };

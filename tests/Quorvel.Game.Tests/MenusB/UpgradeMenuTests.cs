@@ -67,17 +67,17 @@ public sealed class UpgradeMenuTests : PlayerMenuTest
     }
 
     [Theory]
-    [InlineData(1, 5, "NOT_ENOUGH_LEVEL")]
-    [InlineData(6, 6, "BuyPreviousUpgrade")]
-    [InlineData(6, 5, "NotEnoughResources")]
-    public void A_refused_purchase_says_why_and_changes_no_tile(int level, int position, string label)
+    [InlineData(1, 5, "NOT_ENOUGH_LEVEL", " 4")]   // the label ends in "Required:"
+    [InlineData(6, 6, "BuyPreviousUpgrade", "")]
+    [InlineData(6, 5, "NotEnoughResources", "")]
+    public void A_refused_purchase_says_why_and_changes_no_tile(int level, int position, string label, string tail)
     {
         P.level = level;
         P.credits = 5000;
         Open<MenuScriptUpgrade>(MenuId.TECH_TREE);
         var before = Enumerable.Range(0, 24).Select(Look).ToList();
         host.Tap(Tree.btnItems[position]);
-        Assert.Equal(L(label), Alert);
+        Assert.Equal(L(label) + tail, Alert);
         Assert.Equal(before, Enumerable.Range(0, 24).Select(Look));
         Assert.Empty(P.completedUpgrades);
     }
