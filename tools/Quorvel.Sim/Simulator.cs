@@ -27,7 +27,9 @@ public interface IScriptHost
 
 /// <summary>
 /// Plays the real game scene on a headless host from a script of player actions, one command a line.
-/// Everything goes through the scene's own buttons and handlers, so a run is a game a player could have played.
+/// Everything goes through the scene's own buttons and handlers, so a run is a game a player could have played;
+/// the two exceptions are `colony`, a tester's jump past the map's gate, and the store, which the game only
+/// offers from a shortage's help button and a script may open ahead of need.
 /// </summary>
 public sealed class Simulator : IDisposable
 {
@@ -153,7 +155,7 @@ public sealed class Simulator : IDisposable
                 StartScene();
                 break;
             case "open":
-                Game.OpenMenu(Enum<MenuId>(w, 1), w.Length > 2 ? Int(w, 2, 0, 5) : null);
+                Open(Enum<MenuId>(w, 1));
                 break;
             case "close":
                 Game.CloseMenu();
@@ -178,28 +180,33 @@ public sealed class Simulator : IDisposable
                 Staff(Cell(w, 1), w.Length > 2 ? Int(w, 2, 1, 1000) : 1, w[0].Equals("assign", StringComparison.OrdinalIgnoreCase));
                 break;
             case "off":
-                BuildingAt(Cell(w, 1)).SetBuildingAlert(AlertType.STOPPED, ResourceId.NONE);
-                break;
             case "on":
-                BuildingAt(Cell(w, 1)).ClearBuildingAlert(AlertType.STOPPED);
+                Power(Cell(w, 1), w[0].Equals("on", StringComparison.OrdinalIgnoreCase));
                 break;
             case "claim":
                 if (!Hud.BtnAction.active) throw Fail("there is no reward to claim");
                 Click(Hud.BtnAction);
                 break;
             case "upgrade":
-                if (!UpgradeDatas.BuyUpgrade(Int(w, 1, 0, UpgradeDatas.list.Count - 1))) output.WriteLine($"line {lineNumber}: upgrade refused");
+                Upgrade(Int(w, 1, 0, UpgradeDatas.list.Count - 1));
                 break;
             case "load":
                 Load(Int(w, 1, 0, Spaceship.SLOT_ARRAY_SIZE - 1), Enum<ResourceId>(w, 2), Float(w, 3));
                 break;
             case "refuel":
-                P.spaceship.Refuel();
+                ShipButton(s => s.btnRefuel);
                 break;
             case "sell":
+                if (!P.spaceship.CanLaunch) throw Fail("the spaceship cannot launch now");
+                ShipButton(s => s.btnSellResorces);
+                // the sale question lists the offer; the player accepts it
+                if (!Hud.isMessageBoxActive) throw Fail("the spaceship asked nothing");
+                Click(Hud.messageBoxScript.BtnOk);
+                break;
             case "launch":
                 if (!P.spaceship.CanLaunch) throw Fail("the spaceship cannot launch now");
-                P.spaceship.Launch(w[0] == "sell");
+                ShipButton(s => s.btnLaunch);
+                if (P.spaceship.isActive) throw Fail($"the spaceship did not launch: {Hud.resourceBarAlert.Child<Text>("Text").text}");
                 break;
             case "ok":
                 Click(Hud.messageBoxScript.BtnOk, "no message is shown");
@@ -291,10 +298,28 @@ public sealed class Simulator : IDisposable
     /// <summary>Brings a cell to the middle of the screen and taps it there.</summary>
     void TapCell(int cell, bool still = false)
     {
+        var map = hands.Scene.world.Child("Map");
+        TapWorld(map.anchoredPosition + GridManager.CellPosition(cell) * map.scale, still);
+    }
+
+    /// <summary>Brings a button that stands on the map to the middle of the screen and taps its centre.</summary>
+    void TapMap(Widget w, bool still = false)
+    {
+        if (!w.activeInHierarchy) throw Fail($"'{w.Path}' is not shown");
         DismissReveal();
         var scene = hands.Scene;
-        var map = scene.world.Child("Map");
-        var at = map.anchoredPosition + GridManager.CellPosition(cell) * map.scale;
+        scene.camera.position = w.CanvasRect().Center;
+        var at = UiDispatcher.ScreenRect(scene, w).Center;
+        var hit = UiDispatcher.Raycast(scene, at);
+        if (hit.Count == 0 || (hit[0] != w && !hit[0].IsChildOf(w))) throw Fail($"'{w.Path}' is covered by '{(hit.Count > 0 ? hit[0].Path : "nothing")}'");
+        if (still) hands.TapStill(at);
+        else hands.TapAt(at);
+    }
+
+    void TapWorld(Vector2 at, bool still)
+    {
+        DismissReveal();
+        var scene = hands.Scene;
         scene.camera.position = at;
         var screen = scene.camera.WorldToScreen(at, scene.ScreenWidth, scene.ScreenHeight);
         if (still) hands.TapStill(screen);
@@ -324,6 +349,52 @@ public sealed class Simulator : IDisposable
     {
         DismissReveal();
         if (Hud.isMessageBoxActive) throw Fail($"a message covers the screen (ok or dismiss it first): {Hud.messageBoxScript.msg}");
+    }
+
+    /// <summary>The buttons on the HUD that open a menu each.</summary>
+    static readonly Dictionary<MenuId, string> HudMenuButtons = new()
+    {
+        [MenuId.CONSTRUCTION] = "Hud/BtnMenuConstruction",
+        [MenuId.PROFILE] = "Hud/BtnMenuProfile",
+        [MenuId.RESOURCES] = "Hud/BtnMenuResources",
+        [MenuId.TECH_TREE] = "Hud/BtnMenuUpgrade",
+        [MenuId.MAP] = "Hud/BtnMenuMap",
+        [MenuId.REACTOR] = "Hud/BtnMenuReactor",
+        [MenuId.SETTINGS] = "Hud/BtnMenuSettings",
+    };
+
+    /// <summary>
+    /// Opens a menu from what the screen offers for it: its HUD button, the spaceship standing on the map, or
+    /// the help button a shortage brings up for the store. The rest open from the map or from other menus.
+    /// </summary>
+    void Open(MenuId id)
+    {
+        NoMessageShown();
+        if (Game.currentMenuType == id) return;
+        // an open menu covers the HUD; the player closes it first
+        Game.CloseMenu();
+        if (HudMenuButtons.TryGetValue(id, out var path))
+        {
+            var b = hands.Scene.Find(path) ?? throw Fail($"no widget '{path}'");
+            if (!b.activeInHierarchy) throw Fail($"the {id} menu has no button on this screen");
+            MenuClick(b);
+        }
+        else if (id == MenuId.SPACESHIP)
+        {
+            TapMap(Grid.btnMenuSpaceship, still: true);
+        }
+        else if (id == MenuId.STORE_RESOURCES && Hud.btnHelp.activeInHierarchy)
+        {
+            MenuClick(Hud.btnHelp);
+        }
+        else if (id == MenuId.STORE_RESOURCES)
+        {
+            // the store's one door is the help button of a shortage; a script buys ahead of need, so it steps in
+            // through the menu controller as that button does
+            Game.OpenMenu(id, null);
+        }
+        else throw Fail($"the {id} menu opens from the map or another menu: tap or click there");
+        if (Game.currentMenuType != id) throw Fail($"the {id} menu did not open");
     }
 
     T MenuOf<T>(MenuId id) where T : MenuScript => Game.Menu<T>(id) ?? throw Fail($"no {id} menu");
@@ -375,8 +446,8 @@ public sealed class Simulator : IDisposable
     void Move(int from, int to)
     {
         var b = BuildingAt(from);
-        Game.CloseMenu();
-        Grid.MoveBuildingStart(from, b.id);
+        MenuClick(DetailOf(from).btnMove);
+        if (Buffer.currentGridMode != GridMode.Move) throw Fail($"{b.id} cannot be moved");
         TapCell(to);
         if (Buffer.currentGridMode == GridMode.Move)
         {
@@ -385,16 +456,29 @@ public sealed class Simulator : IDisposable
         }
     }
 
+    /// <summary>The detail menu's demolish, then yes to its question.</summary>
     void Demolish(int cell)
     {
-        BuildingAt(cell);
-        C.DemolishBuilding(cell);
-        Grid.DemolishBuilding(cell);
+        var detail = DetailOf(cell);
+        if (!detail.btnDemolish.activeInHierarchy) throw Fail($"{BuildingAt(cell).id} cannot be demolished");
+        MenuClick(detail.btnDemolish);
+        MenuClick(detail.btnQuestionYes);
         Game.CloseMenu();
     }
 
-    /// <summary>Taps the building's cell for its detail menu and its + or − button n times, then closes the menu.</summary>
-    void Staff(int cell, int n, bool add)
+    /// <summary>The detail menu's power switch, pressed only when the building is not already as asked.</summary>
+    void Power(int cell, bool on)
+    {
+        var b = BuildingAt(cell);
+        var detail = DetailOf(cell);
+        if (!detail.btnPower.activeInHierarchy) throw Fail($"{b.id} has no power switch");
+        bool stopped = b.state == BuildingState.Stopped;
+        if (stopped == on) MenuClick(detail.btnPower);
+        Game.CloseMenu();
+    }
+
+    /// <summary>Opens the building's detail menu by tapping its cell, unless it is open for it already.</summary>
+    MenuScriptDetail DetailOf(int cell)
     {
         var b = BuildingAt(cell);
         var detail = MenuOf<MenuScriptDetail>(MenuId.DETAIL);
@@ -408,6 +492,31 @@ public sealed class Simulator : IDisposable
         if (!detail.isShown || detail.currentBuilding != b) throw Fail($"the detail menu of cell {cell} did not open");
         // the menu may bring up its tip about workers over itself; the player reads it and taps OK
         if (Hud.isMessageBoxActive) MenuClick(Hud.messageBoxScript.BtnOk);
+        return detail;
+    }
+
+    /// <summary>The upgrade menu's tile at a position; a refusal is reported, not fatal.</summary>
+    void Upgrade(int position)
+    {
+        Open(MenuId.TECH_TREE);
+        int before = P.completedUpgrades.Count;
+        MenuClick(MenuOf<MenuScriptUpgrade>(MenuId.TECH_TREE).btnItems[position]);
+        if (P.completedUpgrades.Count == before) output.WriteLine($"line {lineNumber}: upgrade refused: {Hud.resourceBarAlert.Child<Text>("Text").text}");
+        Game.CloseMenu();
+    }
+
+    /// <summary>A button of the spaceship menu; the menu is left open, as the player leaves it.</summary>
+    void ShipButton(Func<MenuScriptSpaceship, Button> which)
+    {
+        Open(MenuId.SPACESHIP);
+        MenuClick(which(MenuOf<MenuScriptSpaceship>(MenuId.SPACESHIP)));
+    }
+
+    /// <summary>Taps the building's cell for its detail menu and its + or − button n times, then closes the menu.</summary>
+    void Staff(int cell, int n, bool add)
+    {
+        var b = BuildingAt(cell);
+        var detail = DetailOf(cell);
         for (int i = 0; i < n; i++)
         {
             // the player reads the free workers and the building's count and stops clicking when nothing would change

@@ -38,6 +38,8 @@ public sealed class SimulatorTests : IDisposable
     [InlineData("ok", "no message is shown")]
     [InlineData("expect level 7", "expected level 7, found 1")]
     [InlineData("wait", "'wait' needs more arguments")]
+    [InlineData("open REACTOR", "the REACTOR menu has no button on this screen")]            // only the second colony has one
+    [InlineData("open RESOURCE_SELECTION", "the RESOURCE_SELECTION menu opens from the map or another menu")]
     public void A_bad_line_stops_the_run_with_its_line_number(string line, string message)
     {
         using var sim = new Simulator(output, seed: 1);
@@ -47,22 +49,50 @@ public sealed class SimulatorTests : IDisposable
     }
 
     [Fact]
-    public void Scripted_moves_switches_and_colony_changes_reach_the_model()
+    public void Scripted_moves_switches_demolitions_and_colony_changes_reach_the_model()
     {
         using var sim = new Simulator(output, seed: 1);
+        // the introduction reaches level 3, where an extractor (a building with a power switch) may be built
+        using (var reader = new StreamReader(Script("introduction.sim"))) sim.Run(reader);
         sim.Run(new StringReader("""
-            wait 2
-            ok
-            move 252 230
+            construct MINERALEXTRACTOR 203
+            wait 15
+            dismiss
+            move 252 233
             expect count TOOLSTORAGE 1
-            off 230
-            colony 2
-            expect count TOOLSTORAGE 1
+            off 203
             """));
         var c0 = Player.instance.colonies[0];
         Assert.Null(c0.GetBuildingByCell(252));
-        Assert.Equal(BuildingState.Stopped, c0.GetBuildingByCell(230)!.state);
+        Assert.Equal(BuildingId.TOOLSTORAGE, c0.GetBuildingByCell(233)!.id);
+        Assert.Equal(BuildingState.Stopped, c0.GetBuildingByCell(203)!.state);
+
+        sim.Run(new StringReader("on 203\nexpect menu NONE"));
+        Assert.NotEqual(BuildingState.Stopped, c0.GetBuildingByCell(203)!.state);
+        var e = Assert.Throws<ScriptException>(() => sim.Run(new StringReader("off 233")));
+        Assert.Contains("TOOLSTORAGE has no power switch", e.Message);
+
+        sim.Run(new StringReader("demolish 203\ncolony 2\nexpect count TOOLSTORAGE 1"));
+        Assert.Null(c0.GetBuildingByCell(203));
         Assert.Equal(2, Quorvel.Core.Buffer.currentColonyIndex);
         Assert.Equal(2, GridManager.Instance!.TransportMarkers.Count);
+    }
+
+    [Fact]
+    public void Ship_and_upgrade_commands_go_through_their_menus()
+    {
+        using var sim = new Simulator(output, seed: 1);
+        using (var reader = new StreamReader(Script("introduction.sim"))) sim.Run(reader);
+        float credits = Player.instance.credits;
+        sim.Run(new StringReader("sell\nexpect menu NONE")); // the new game's cargo, sold after the question
+        Assert.False(Player.instance.spaceship.isActive);
+        var e = Assert.Throws<ScriptException>(() => sim.Run(new StringReader("load 0 CONCRETE 50")));
+        Assert.Contains("the spaceship is away", e.Message);
+
+        sim.Run(new StringReader("wait 100\ndismiss\nload 0 CONCRETE 20\nupgrade 0"));
+        Assert.True(Player.instance.credits > credits);
+        Assert.Equal((ResourceId.CONCRETE, 20f), (Player.instance.spaceship.slotsResourceId[0], Player.instance.spaceship.slotsStored[0]));
+        Assert.Contains("upgrade refused: Level too low! Required: 6", output.ToString());
+        Assert.Empty(Player.instance.completedUpgrades);
     }
 }
