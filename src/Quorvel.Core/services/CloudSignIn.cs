@@ -349,6 +349,25 @@ public static partial class CloudSignIn
         }
     }
 
+    /// <summary>
+    /// Signs the player out. The account service forgets its session, the user record and the live game are
+    /// emptied (nothing of this player's game is left for the next account), and the settings remember that
+    /// nobody is signed in, so the next login asks instead of signing the computer's account in by itself.
+    /// The caller saves the game first.
+    /// </summary>
+    public static void SignOut()
+    {
+        try { (auth ?? authService)?.SignOut(); }
+        catch (Exception e) { Log.Write("CloudSignIn: sign-out at the account service failed: " + e.Message); }
+        user = null;
+        User.instance.Clear();
+        Player.SetInstance(new Player());
+        Buffer.Reset();
+        LocalSettings.Values.provider = (int)ProviderId.None;
+        LocalSettings.Save();
+        Log.Write("CloudSignIn: signed out");
+    }
+
     /// <summary>One read that tells a missing node (ok, null) from a failed read (not ok).</summary>
     internal static async Task<(bool ok, string? json, DataSnapshot? snapshot)> ReadNode(string path)
     {

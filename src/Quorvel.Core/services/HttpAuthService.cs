@@ -27,6 +27,13 @@ public sealed class HttpAuthService : IAuthService
 
     public AuthUser? CurrentUser => current;
 
+    /// <summary>Drops the session; the anonymous credential file stays, so a guest can come back to the account.</summary>
+    public void SignOut()
+    {
+        current = null;
+        session.Clear();
+    }
+
     /// <summary>The file that keeps this server's anonymous account: one per server address.</summary>
     string AnonymousFile()
     {

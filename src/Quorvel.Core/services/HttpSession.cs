@@ -46,6 +46,15 @@ public sealed class HttpSession : IDisposable
         issued = Now;
     }
 
+    /// <summary>Forgets the token and the silent re-sign, so nothing more is sent for the account.</summary>
+    internal void Clear()
+    {
+        resign = null;
+        token = null;
+        Uid = null;
+        expires = issued = 0;
+    }
+
     /// <summary>Sends a request; an auth or database refusal comes back as its answer, a lost server as an exception.</summary>
     internal async Task<(HttpStatusCode status, JsonNode? body)> SendAsync(HttpMethod method, string path, string? json, bool signed)
     {

@@ -56,4 +56,6 @@ public interface IAuthService
     Task<AuthUser> SignInWithGameServicesAsync(string authCode);
     /// <summary>Updates the profile; null leaves the display name as it is.</summary>
     Task UpdateProfileAsync(AuthUser user, string? displayName);
+    /// <summary>Forgets the signed-in account: until the next sign-in no call acts for anyone.</summary>
+    void SignOut();
 }

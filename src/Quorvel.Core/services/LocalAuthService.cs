@@ -48,6 +48,9 @@ public sealed class LocalAuthService : IAuthService
 
     public AuthUser? CurrentUser => current;
 
+    /// <summary>The device keeps its anonymous account, so a guest who signs out can come back to it.</summary>
+    public void SignOut() => current = null;
+
     long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>A new random user id: 28 letters and digits.</summary>

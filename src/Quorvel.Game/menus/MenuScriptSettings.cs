@@ -7,12 +7,12 @@ namespace Quorvel.Game;
 
 /// <summary>
 /// The settings: sound and music switches, the interface language, a support e-mail, the game's social page,
-/// and save-and-exit.
+/// sign-out and save-and-exit.
 /// </summary>
 public sealed class MenuScriptSettings : MenuScript
 {
     public const int LOADING_SCENE = 1;
-    /// <summary>How long save-and-exit waits for the save's writes before it quits anyway.</summary>
+    /// <summary>How long save-and-exit (and sign-out) waits for the save's writes.</summary>
     public static readonly TimeSpan EXIT_SAVE_WAIT = TimeSpan.FromSeconds(8);
 
     /// <summary>Each language's name in that language, in the order of the language buttons.</summary>
@@ -21,14 +21,18 @@ public sealed class MenuScriptSettings : MenuScript
 
     public const string MAIL_SUBJECT = "FEEDBACK/SUGGESTION";
 
-    // layout inside the 900 × 800 panel: six wide buttons one under the other
-    const float ROW_W = 640, ROW_H = 92, TOP = 110, ROW_STEP = 108, SWITCH = 80;
+    // layout inside the 900 × 800 panel: seven wide buttons one under the other, the two that leave the game
+    // set a little apart from the settings above them
+    const float ROW_W = 640, ROW_H = 84, TOP = 104, ROW_STEP = 96, LEAVE_GAP = 16, SWITCH = 76;
+    const int FIRST_LEAVE_ROW = 5;
     const float LANG_W = 720, LANG_H = 600, LANG_BTN_W = 320, LANG_BTN_H = 84;
 
-    public Button btnClose = null!, btnSound = null!, btnMusic = null!, btnExit = null!, btnLang = null!, btnInsta = null!, btnMail = null!;
+    public Button btnClose = null!, btnSound = null!, btnMusic = null!, btnExit = null!, btnLang = null!, btnInsta = null!, btnMail = null!, btnSignOut = null!;
     public Widget pnlLangBg = null!, pnlLang = null!;
     public readonly Button[] btnLangs = new Button[10];
-    public Text txtSound = null!, txtMusic = null!, txtInsta = null!, txtMail = null!, txtSaveAndExit = null!;
+    public Text txtSound = null!, txtMusic = null!, txtInsta = null!, txtMail = null!, txtSaveAndExit = null!, txtSignOut = null!;
+    /// <summary>A save for sign-out or exit is under way; the buttons wait for it.</summary>
+    bool leaving;
 
     public override void Build(Panel panel)
     {
@@ -40,7 +44,8 @@ public sealed class MenuScriptSettings : MenuScript
         btnLang = Row(panel, "btnLang", 2, Colors.BLUE, out _, "Text");
         btnMail = Row(panel, "btnMail", 3, Colors.BLUE, out txtMail, "txtMail");
         btnInsta = Row(panel, "btnInsta", 4, Colors.BLUE, out txtInsta, "txtInsta");
-        btnExit = Row(panel, "btnExit", 5, Colors.ORANGE, out txtSaveAndExit, "txtSaveAndExit");
+        btnSignOut = Row(panel, "btnSignOut", 5, Colors.ORANGE, out txtSignOut, "txtSignOut");
+        btnExit = Row(panel, "btnExit", 6, Colors.ORANGE, out txtSaveAndExit, "txtSaveAndExit");
 
         // the language choice stands over the whole menu; a click beside it only closes it
         pnlLangBg = panel.Add(new Button("pnlLangBg") { color = Ui.Rgb(0x000000, 0.55f) }).Fill();
@@ -59,7 +64,8 @@ public sealed class MenuScriptSettings : MenuScript
     /// <summary>One wide button of the list, with its caption inside.</summary>
     static Button Row(Panel panel, string name, int row, Color4 fallback, out Text caption, string captionName)
     {
-        var b = TextButton(panel, name, "btn_wide", fallback, ROW_W, ROW_H, 34).Rect(0.5f, 0, 0, TOP + row * ROW_STEP, ROW_W, ROW_H);
+        float y = TOP + row * ROW_STEP + (row >= FIRST_LEAVE_ROW ? LEAVE_GAP : 0);
+        var b = TextButton(panel, name, "btn_wide", fallback, ROW_W, ROW_H, 34).Rect(0.5f, 0, 0, y, ROW_W, ROW_H);
         b.color = fallback; // the wide plate is drawn neutral for a tint
         caption = b.Child<Text>("Text");
         caption.name = captionName;
@@ -81,9 +87,11 @@ public sealed class MenuScriptSettings : MenuScript
         Put(txtInsta, Labels.Get("Instagram", true));
         Put(txtMail, Labels.Get("SendMail", true));
         Put(txtSaveAndExit, Labels.Get("SaveAndExit", true));
+        Put(txtSignOut, Labels.Get("SignOut", true));
 
         btnClose.AddListener(() => Controller.CloseMenu());
         btnExit.AddListener(ExitGame);
+        btnSignOut.AddListener(AskSignOut);
         btnSound.AddListener(ToggleSound);
         btnMusic.AddListener(ToggleMusic);
         btnLang.AddListener(ShowPanelLang);
@@ -166,20 +174,56 @@ public sealed class MenuScriptSettings : MenuScript
     }
 
     /// <summary>Saves the settings and the game, and quits once the save's writes have landed or the wait is over.</summary>
-    public void ExitGame()
+    public void ExitGame() => SaveThen(host =>
     {
+        if (CloudSignIn.HasPendingWrites) Log.Write("MenuScriptSettings: quitting before the save's writes finished");
+        host.Quit();
+    });
+
+    /// <summary>Asks first, in the message box the other questions use; nothing is asked while another message waits.</summary>
+    public void AskSignOut()
+    {
+        if (leaving || HudManager.Instance is not { isMessageBoxActive: false } hud) return;
+        hud.ShowMessageBox(Labels.Get("MSG_SIGN_OUT", true), true, ok =>
+        {
+            if (ok) SignOut();
+        });
+    }
+
+    /// <summary>
+    /// Saves, then signs out and goes back to the login. A save that did not land keeps the player signed in and
+    /// says so: signing out then would lose the game since the last save.
+    /// </summary>
+    public void SignOut() => SaveThen(host =>
+    {
+        if (CloudSignIn.HasPendingWrites || GameManager.isFaulted())
+        {
+            leaving = false;
+            Log.Write("MenuScriptSettings: the save did not land, the player stays signed in");
+            HudManager.Instance?.ShowMessageBox(Labels.Get("MSG_SIGN_OUT_NOT_SAVED", true), false, null);
+            return;
+        }
+        Controller.CloseMenu();
+        LoginManager.SignOut(host);
+    });
+
+    /// <summary>Saves the settings and the game, then goes on once the save's writes have landed or the wait is over.</summary>
+    void SaveThen(Action<IHost> next)
+    {
+        if (leaving) return;
+        leaving = true;
         var host = scene!.host;
         LocalSettings.Save();
         GameManager.saveGame();
-        var deadline = DateTime.UtcNow + EXIT_SAVE_WAIT;
-        scene!.StartCoroutine(QuitWhenSaved(host, deadline));
+        scene!.StartCoroutine(WhenSaved(host, DateTime.UtcNow + EXIT_SAVE_WAIT, next));
     }
 
-    static System.Collections.IEnumerator QuitWhenSaved(IHost host, DateTime deadline)
+    static System.Collections.IEnumerator WhenSaved(IHost host, DateTime deadline, Action<IHost> next)
     {
+        // at least one frame: the next step may end the scene, which it should do after the frame's own updates
+        yield return null;
         while (CloudSignIn.HasPendingWrites && DateTime.UtcNow < deadline) yield return null;
-        if (CloudSignIn.HasPendingWrites) Log.Write("MenuScriptSettings: quitting before the save's writes finished");
-        host.Quit();
+        next(host);
     }
 
     public void SendMail()

@@ -78,7 +78,8 @@ public sealed class LoginManager : SceneComponent
         txtGameServices.SetActive(true);
 
         var settings = LocalSettings.Values;
-        if (settings.isFirstRun)
+        bool firstRun = settings.isFirstRun;
+        if (firstRun)
         {
             Log.Write("Game first run.");
             settings.isFirstRun = false;
@@ -99,8 +100,10 @@ public sealed class LoginManager : SceneComponent
 
         Log.Write(string.Format("Sign-In provider: {0}", settings.provider));
         // The computer's account answers at once, so trying it by itself would leave a guest or an e-mail
-        // player no way to their own account: those get their own way back in instead.
-        tryAndroidAutoLogin = settings.provider is not ((int)ProviderId.Anonymous or (int)ProviderId.Email);
+        // player no way to their own account: those get their own way back in instead. No provider after
+        // the first run means the player signed out, and is asked which account to use.
+        bool signedOut = settings.provider == (int)ProviderId.None && !firstRun;
+        tryAndroidAutoLogin = !signedOut && settings.provider is not ((int)ProviderId.Anonymous or (int)ProviderId.Email);
         if (settings.provider == (int)ProviderId.Email) ShowSignInMail();
         sceneState = SceneState.Ready;
         Interlocked.Increment(ref _state);
@@ -337,6 +340,17 @@ public sealed class LoginManager : SceneComponent
         var scene = host.activeScene;
         if (scene == null) { quit(); return; }
         scene.StartCoroutine(QuitWhenSaved(quit, DateTime.UtcNow + EXIT_SAVE_WAIT));
+    }
+
+    /// <summary>
+    /// Signs the player out and goes back to the login scene, where any account can sign in. The caller has
+    /// saved the game; from here closing the window quits at once, as there is no game to save.
+    /// </summary>
+    public static void SignOut(IHost host)
+    {
+        CloudSignIn.SignOut();
+        host.runner.closeHandler = null;
+        host.LoadScene(0);
     }
 
     static System.Collections.IEnumerator QuitWhenSaved(Action quit, DateTime deadline)

@@ -13,6 +13,7 @@ sealed class ScriptedAuth : IAuthService
     public Task<AuthUser> CreateUserWithEmailAsync(string email, string password) => next();
     public Task<AuthUser> SignInWithGameServicesAsync(string authCode) => next();
     public Task UpdateProfileAsync(AuthUser user, string? displayName) => profile();
+    public void SignOut() { }
 }
 
 public class CloudSignInAccountTests : IDisposable

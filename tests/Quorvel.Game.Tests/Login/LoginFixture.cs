@@ -38,6 +38,12 @@ sealed class FakeAuth : IAuthService
         return profile?.Invoke() ?? Task.CompletedTask;
     }
 
+    public void SignOut()
+    {
+        lock (calls) calls.Add("signOut");
+        CurrentUser = null;
+    }
+
     public static Func<Task<AuthUser>> Refuse(int code) => () => Task.FromException<AuthUser>(new AuthException(code, "refused"));
     public static Func<Task<AuthUser>> Fault() => () => Task.FromException<AuthUser>(new IOException("network down"));
     public static Func<Task<AuthUser>> Cancel() => () => Task.FromCanceled<AuthUser>(new CancellationToken(true));
@@ -48,6 +54,8 @@ sealed class FakeDatabase(EmbeddedDatabase inner) : IRealtimeDatabase
 {
     /// <summary>Reads of paths starting with this fail.</summary>
     public string? failReadsUnder;
+    /// <summary>Multi-path updates (the game's saves) fail.</summary>
+    public bool failSaves;
     bool connected = true;
 
     public Task<DataSnapshot> GetAsync(string path) =>
@@ -57,7 +65,8 @@ sealed class FakeDatabase(EmbeddedDatabase inner) : IRealtimeDatabase
 
     public Task SetRawJsonAsync(string path, string json) => inner.SetRawJsonAsync(path, json);
     public Task SetValueAsync(string path, object? value) => inner.SetValueAsync(path, value);
-    public Task UpdateChildrenAsync(IReadOnlyDictionary<string, object?> updates) => inner.UpdateChildrenAsync(updates);
+    public Task UpdateChildrenAsync(IReadOnlyDictionary<string, object?> updates) =>
+        failSaves ? Task.FromException(new IOException("write failed")) : inner.UpdateChildrenAsync(updates);
     public bool IsConnected => connected;
     public event Action<bool>? ConnectedChanged;
 
@@ -96,7 +105,8 @@ public abstract class LoginFixture : IDisposable
 
         var s = LocalSettings.Values;
         s.isFirstRun = false;
-        s.provider = 0;
+        // a later start of a player on the computer's account, which signs in by itself
+        s.provider = (int)ProviderId.GameServices;
         s.email = "";
         s.language = "ENG";
 
@@ -146,6 +156,9 @@ public abstract class LoginFixture : IDisposable
 
     /// <summary>Runs frames until nothing waits any more: the wait panel is down or the scene has moved on.</summary>
     protected void Settle() => Until(() => host.Scene.buildNumber != 0 || !M.pnlWait.active);
+
+    /// <summary>The stored nodes as the given account reads them, whoever is signed in.</summary>
+    internal IRealtimeDatabase StoreOf(string uid) => new EmbeddedDatabase(store, () => uid);
 
     protected LoginManager M => host.Scene.FindComponent<LoginManager>()!;
     protected static string L(string id) => Labels.Get(id, true);

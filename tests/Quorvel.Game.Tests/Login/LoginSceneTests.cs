@@ -101,12 +101,14 @@ public class LoginSceneTests : LoginFixture
     }
 
     [Theory]
-    [InlineData(ProviderId.None, true, "pnlSignIn")]
-    [InlineData(ProviderId.GameServices, true, "pnlSignIn")]
-    [InlineData(ProviderId.Anonymous, false, "pnlSignIn")]
-    [InlineData(ProviderId.Email, false, "pnlMailLogin")]
-    public void The_remembered_provider_decides_the_way_back_in(ProviderId last, bool automatic, string shown)
+    [InlineData(ProviderId.None, true, true, "pnlSignIn")]
+    [InlineData(ProviderId.None, false, false, "pnlSignIn")] // signed out: the player is asked
+    [InlineData(ProviderId.GameServices, false, true, "pnlSignIn")]
+    [InlineData(ProviderId.Anonymous, false, false, "pnlSignIn")]
+    [InlineData(ProviderId.Email, false, false, "pnlMailLogin")]
+    public void The_remembered_provider_decides_the_way_back_in(ProviderId last, bool firstRun, bool automatic, string shown)
     {
+        LocalSettings.Values.isFirstRun = firstRun;
         LocalSettings.Values.provider = (int)last;
         LocalSettings.Values.email = last == ProviderId.Email ? "pilot@example.org" : "";
         Enter();

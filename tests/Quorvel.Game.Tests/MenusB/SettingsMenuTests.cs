@@ -36,8 +36,8 @@ public sealed class SettingsMenuTests : PlayerMenuTest, IDisposable
     {
         host.Tap("Hud/BtnMenuSettings");
         Assert.Equal(MenuId.SETTINGS, Game.currentMenuType);
-        Assert.Equal(["Sound", "Music", "Instagram", "Send Feedback", "Save and Exit"],
-            new[] { Settings.txtSound, Settings.txtMusic, Settings.txtInsta, Settings.txtMail, Settings.txtSaveAndExit }.Select(t => t.text));
+        Assert.Equal(["Sound", "Music", "Instagram", "Send Feedback", "Sign Out", "Save and Exit"],
+            new[] { Settings.txtSound, Settings.txtMusic, Settings.txtInsta, Settings.txtMail, Settings.txtSignOut, Settings.txtSaveAndExit }.Select(t => t.text));
         Assert.Equal("btn_nav_sound1", Switch(Settings.btnSound));
         Assert.Equal("btn_nav_music1", Switch(Settings.btnMusic));
         Assert.False(Settings.pnlLang.active);
@@ -58,6 +58,29 @@ public sealed class SettingsMenuTests : PlayerMenuTest, IDisposable
             Assert.Equal(exitCentre, Centre(text), 1f);
             Assert.True(text.x + text.w <= row.Child("Image").CanvasRect().x);
         }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void Every_row_stands_inside_the_panel_one_under_the_other(int width, int height)
+    {
+        host.screen = new System.Numerics.Vector2(width, height);
+        Reload("ENG");
+        Open<MenuScriptSettings>(MenuId.SETTINGS);
+        var panel = UiDispatcher.ScreenRect(Scene, Settings.panel);
+        Assert.True(panel.x >= 0 && panel.y >= 0 && panel.xMax <= width && panel.yMax <= height, "the panel is off screen");
+        var rows = new[] { Settings.btnSound, Settings.btnMusic, Settings.btnLang, Settings.btnMail, Settings.btnInsta, Settings.btnSignOut, Settings.btnExit }
+            .Select(b => UiDispatcher.ScreenRect(Scene, b)).ToList();
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var r = rows[i];
+            Assert.True(r.x >= panel.x && r.xMax <= panel.xMax && r.y >= panel.y && r.yMax <= panel.yMax, "row " + i + " leaves the panel");
+            if (i > 0) Assert.True(r.y >= rows[i - 1].yMax, "row " + i + " overlaps the one above");
+        }
+        host.Tap(Settings.btnSignOut);
+        Assert.Equal(L("MSG_SIGN_OUT"), Hud.messageBoxScript.msg);
     }
 
     [Fact]
