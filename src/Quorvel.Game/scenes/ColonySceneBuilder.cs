@@ -5,8 +5,8 @@ using Buffer = Quorvel.Core.Buffer;
 namespace Quorvel.Game;
 
 /// <summary>
-/// Scene 2, the game: the colony map on the world layer (ground, markers, signs, cell buttons, vehicles,
-/// spaceship, reactor) and on the screen canvas the HUD, the menu panels, the message box and the reveal.
+/// Scene 2, the game: the colony map on the world layer (ground and cell marks; then back to front the
+/// buildings with their signs, vehicles, spaceship and reactor; then the cell buttons) and on the screen canvas the HUD, the menu panels, the message box and the reveal.
 /// Every layout number of the game scene lives here.
 /// </summary>
 public sealed class ColonySceneBuilder : SceneBuilder
@@ -24,7 +24,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
     // map layout, in map units (a cell is 240 × 120)
     // the spaceship and the reactor stand on rock that no building can use: the top-right edge of every layout,
     // the top-left edge of the second colony's
-    const int SPACESHIP_CELL = 1 * MapSpace.WIDTH + 17, REACTOR_CELL = 2 * MapSpace.WIDTH + 6;
+    public const int SPACESHIP_CELL = 1 * MapSpace.WIDTH + 17, REACTOR_CELL = 2 * MapSpace.WIDTH + 6;
     static readonly Vector2 SpaceshipPosition = MapSpace.CellPosition(SPACESHIP_CELL), ReactorPosition = MapSpace.CellPosition(REACTOR_CELL);
     const float GROUND_W = MapSpace.CELL_WIDTH * MapSpace.WIDTH, GROUND_H = MapSpace.CELL_HEIGHT * MapSpace.WIDTH;
     const float VEHICLE_SIZE = 0.86f;
@@ -75,21 +75,21 @@ public sealed class ColonySceneBuilder : SceneBuilder
             tile.sizeDelta = new Vector2(GROUND_W / 2 + 1, GROUND_H / 2 + 1);
         }
         back.Add(new Panel("CellContainer"));
-        back.Add(new Panel("BuildingContainer"));
 
-        var pad = back.Add(new Image("SpaceshipPad") { sprite = Utils.LoadSprite("spaceship_pad"), raycastTarget = false });
+        // buildings, their signs and the vehicles are put in here by the grid view
+        var standing = world.Add(new StandingLayer("StandingContainer"));
+        var shipRow = standing.RowOf(SPACESHIP_CELL);
+        var pad = shipRow.Add(new Image("SpaceshipPad") { sprite = Utils.LoadSprite("spaceship_pad"), raycastTarget = false });
         PlaceStanding(pad, SpaceshipPosition, "spaceship_pad");
         pad.active = pad.sprite != null;
-        var ship = back.Add(new Image("SpaceshipObject") { sprite = Utils.LoadSprite("spaceship"), raycastTarget = false });
+        var ship = shipRow.Add(new Image("SpaceshipObject") { sprite = Utils.LoadSprite("spaceship"), raycastTarget = false });
         PlaceStanding(ship, SpaceshipPosition, "spaceship");
         new Animator(ship, Animations.Spaceship(new Vector2(0, 2400)));
-        var reactor = back.Add(new Image("ReactorImage") { raycastTarget = false });
+        var reactor = standing.RowOf(REACTOR_CELL).Add(new Image("ReactorImage") { raycastTarget = false });
         PlaceStanding(reactor, ReactorPosition, null);
 
-        world.Add(new Panel("GroundContainer")).sizeDelta = Vector2.Zero;
-
+        // what must stay clickable over the map: the confirmations of a placement and the spaceship
         var front = MapSpace.Container(world, "Map");
-        front.Add(new Panel("SignContainer"));
         front.Add(new Panel("BuildingButtonContainer"));
         var shipButton = front.Add(new Button("BtnMenuSpaceship") { invisible = true });
         PlaceStanding(shipButton, SpaceshipPosition, "spaceship");

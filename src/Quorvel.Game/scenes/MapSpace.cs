@@ -24,6 +24,15 @@ public static class MapSpace
         return new(CELL_WIDTH * 0.5f * (c - r), CELL_HEIGHT * 0.5f * (WIDTH - c - r));
     }
 
+    /// <summary>Diagonals of the map, from the far corner (depth 0) to the near one.</summary>
+    public const int DEPTHS = 2 * WIDTH - 1;
+
+    /// <summary>How near the viewer a cell stands: row + column; cells of one depth lie side by side.</summary>
+    public static int Depth(int cell) => cell / WIDTH + cell % WIDTH;
+
+    /// <summary>The depth of a point on the plane, between the cells' whole depths.</summary>
+    public static float PlaneDepth(Vector2 plane) => WIDTH - (plane.Y - ContainerPosition.Y) / (CELL_HEIGHT / 2 * CONTAINER_SCALE);
+
     /// <summary>The same point on the plane.</summary>
     public static Vector2 CellPlanePosition(int cell) => ContainerPosition + CellPosition(cell) * CONTAINER_SCALE;
 

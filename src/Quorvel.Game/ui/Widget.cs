@@ -88,6 +88,24 @@ public class Widget
     public void SetAsLastSibling() { var p = parent; if (p == null) return; p.children.Remove(this); p.children.Add(this); }
     public void SetAsFirstSibling() { var p = parent; if (p == null) return; p.children.Remove(this); p.children.Insert(0, this); }
 
+    /// <summary>
+    /// Orders the children by key, smallest first; equal keys keep their order. An insertion sort, so children that
+    /// are nearly in order (a few moving pictures among still ones) cost one pass and no allocation. The same
+    /// widgets stay in the tree, so this is no change for the caches kept over it.
+    /// </summary>
+    public void SortChildren(Func<Widget, float> key)
+    {
+        for (int i = 1; i < children.Count; i++)
+        {
+            var w = children[i];
+            float k = key(w);
+            int j = i - 1;
+            if (key(children[j]) <= k) continue;
+            do { children[j + 1] = children[j]; j--; } while (j >= 0 && key(children[j]) > k);
+            children[j + 1] = w;
+        }
+    }
+
     /// <summary>The direct child called name, or a descendant for a path "A/B"; null when missing.</summary>
     public Widget? FindChild(string path)
     {

@@ -22,10 +22,11 @@ public sealed class GridManager : SceneComponent, IGridView
     public bool isStarted;
     public float buildingWidth = BuildingScript.CELL_WIDTH, buildingHeight = BuildingScript.CELL_HEIGHT;
 
-    public Widget GroundContainer = null!;
+    /// <summary>The ground in map units: the cells' marks lie on it, and cell positions are measured in it.</summary>
+    public Widget MapGround = null!;
     public Widget CellContainer = null!;
-    public Widget BuildingContainer = null!;
-    public Widget SignContainer = null!;
+    /// <summary>Buildings with their signs, vehicles, the spaceship and the reactor, back to front.</summary>
+    public StandingLayer StandingContainer = null!;
     public Widget BuildingButtonContainer = null!;
     public Image buildingTemplate = null!;
     public Widget cellTemplate = null!;
@@ -42,6 +43,7 @@ public sealed class GridManager : SceneComponent, IGridView
     readonly List<string?> transportSprites = [];
 
     public Button btnMenuSpaceship = null!;
+    public Image spaceshipPad = null!;
     public Image spaceshipObject = null!;
     public Image reactorImage = null!;
     public Image[] ImageMap = [];
@@ -55,10 +57,9 @@ public sealed class GridManager : SceneComponent, IGridView
         View.Grid = this;
 
         var w = scene.world;
-        GroundContainer = w.Child("GroundContainer");
-        CellContainer = w.Child("MapGround/CellContainer");
-        BuildingContainer = w.Child("MapGround/BuildingContainer");
-        SignContainer = w.Child("Map/SignContainer");
+        MapGround = w.Child("MapGround");
+        CellContainer = MapGround.Child("CellContainer");
+        StandingContainer = w.Child<StandingLayer>("StandingContainer");
         BuildingButtonContainer = w.Child("Map/BuildingButtonContainer");
         var templates = w.Child("Templates");
         buildingTemplate = templates.Child<Image>("BuildingTemplate");
@@ -68,8 +69,10 @@ public sealed class GridManager : SceneComponent, IGridView
         transportTemplate = templates.Child<Image>("TransportTemplate");
         mapTapArea = w.Child<Button>("MapTapArea");
         btnMenuSpaceship = w.Child<Button>("Map/BtnMenuSpaceship");
-        spaceshipObject = w.Child<Image>("MapGround/SpaceshipObject");
-        reactorImage = w.Child<Image>("MapGround/ReactorImage");
+        var shipRow = StandingContainer.rows[MapSpace.Depth(ColonySceneBuilder.SPACESHIP_CELL)];
+        spaceshipPad = shipRow.Child<Image>("SpaceshipPad");
+        spaceshipObject = shipRow.Child<Image>("SpaceshipObject");
+        reactorImage = StandingContainer.rows[MapSpace.Depth(ColonySceneBuilder.REACTOR_CELL)].Child<Image>("ReactorImage");
         var ground = w.Child("MapGround/Ground");
         ImageMap = ground.Children.OfType<Image>().ToArray();
     }
@@ -116,6 +119,10 @@ public sealed class GridManager : SceneComponent, IGridView
                 var pos = CellPosition(n);
                 BuildingMarkers[n] = MakeMarker(n, pos);
             }
+        // the spaceship and the reactor stand on their cells' empty plots
+        spaceshipPad.SetAsLastSibling();
+        spaceshipObject.SetAsLastSibling();
+        reactorImage.SetAsLastSibling();
         for (int r = 0; r < mapWidth; r++)
             for (int c = 0; c < mapWidth; c++)
             {
@@ -154,7 +161,7 @@ public sealed class GridManager : SceneComponent, IGridView
     /// </summary>
     void LookAtColony(Colony colony)
     {
-        scene.camera.position = ColonyViewPoint(colony, BuildingContainer.parent!);
+        scene.camera.position = ColonyViewPoint(colony, MapGround);
     }
 
     public static Vector2 ColonyViewPoint(Colony colony, Widget map)
@@ -178,7 +185,7 @@ public sealed class GridManager : SceneComponent, IGridView
     public void KeepBeside(int cell, Widget panel)
     {
         if ((uint)cell >= mapSize) return;
-        var map = BuildingContainer.parent!;
+        var map = MapGround;
         var cam = scene.camera;
         float w = scene.ScreenWidth, h = scene.ScreenHeight;
         var at = cam.WorldToScreen(map.anchoredPosition + (CellPosition(cell) + new Vector2(0, PICTURE_RISE)) * map.scale, w, h);
@@ -193,7 +200,9 @@ public sealed class GridManager : SceneComponent, IGridView
 
     BuildingScript MakeMarker(int n, Vector2 pos)
     {
-        var img = scene.Instantiate(buildingTemplate, BuildingContainer);
+        // a building and then its signs in its diagonal's row: nearer rows cover both, as they would stand
+        var row = StandingContainer.RowOf(n);
+        var img = scene.Instantiate(buildingTemplate, row);
         img.name = "Building" + n;
         // the picture stands on the bottom corner of its cell's diamond
         img.anchoredPosition = pos - new Vector2(0, BuildingScript.CELL_HEIGHT / 2);
@@ -207,7 +216,7 @@ public sealed class GridManager : SceneComponent, IGridView
         };
         m.makeSigns = () =>
         {
-            var sign = scene.Instantiate(signTemplate, SignContainer);
+            var sign = scene.Instantiate(signTemplate, row);
             sign.name = "Sign" + n;
             sign.anchoredPosition = pos;
             return sign;
@@ -234,7 +243,7 @@ public sealed class GridManager : SceneComponent, IGridView
     {
         var p = host.input.pressPosition;
         var world = scene.camera.ScreenToWorld(p, scene.ScreenWidth, scene.ScreenHeight);
-        var map = BuildingContainer.parent!;
+        var map = MapGround;
         var local = (world - map.anchoredPosition) / map.scale;
         int cell = CellAt(local);
         if (cell >= 0) BuildingButtons[cell].button.Click();
@@ -373,12 +382,13 @@ public sealed class GridManager : SceneComponent, IGridView
 
     public void ProduceTransport()
     {
-        var t = scene.Instantiate(transportTemplate, GroundContainer);
+        var t = scene.Instantiate(transportTemplate, StandingContainer);
         t.name = "Transport" + TransportMarkers.Count;
         var p = MapDatas.IndexToCoordinate(TRANSPORT_SPAWN_CELL);
         t.anchoredPosition = new(p.X, p.Y);
         TransportMarkers.Add(t);
         transportSprites.Add(null);
+        StandingContainer.Sort();
     }
 
     public override void Update()
@@ -398,6 +408,7 @@ public sealed class GridManager : SceneComponent, IGridView
                     marker.sprite = Utils.LoadSprite(t.sprite);
                 }
             }
+        StandingContainer.Sort();
         ScaleSigns();
     }
 

@@ -15,9 +15,12 @@ public sealed class MapTests : SceneTest
         Assert.Equal("building_SERVER", Marker(250).img.sprite?.name);
         Assert.Equal(BuildingId.CONCRETESTORAGE, Marker(251).shownId);
         Assert.Equal("building_empty", Marker(FREE_CELL).img.sprite?.name);
-        // back rows are drawn first so nearer buildings stand in front
-        var order = Grid.BuildingContainer.Children.Select(w => int.Parse(w.name["Building".Length..])).ToList();
-        Assert.Equal(Enumerable.Range(0, GridManager.mapSize), order);
+        // back diagonals are drawn first so nearer buildings stand in front; every cell has its picture once
+        var cells = Grid.StandingContainer.Children.OfType<DepthRow>()
+            .SelectMany(row => row.Children.Where(w => w.name.StartsWith("Building", StringComparison.Ordinal)))
+            .Select(w => int.Parse(w.name["Building".Length..])).ToList();
+        Assert.Equal(Enumerable.Range(0, GridManager.mapSize), cells.Order());
+        Assert.Equal(cells.OrderBy(MapSpace.Depth), cells);
         // two vehicles wait on the spawn cell
         var spawn = MapDatas.IndexToCoordinate(GridManager.TRANSPORT_SPAWN_CELL);
         Assert.Equal(2, Grid.TransportMarkers.Count);
