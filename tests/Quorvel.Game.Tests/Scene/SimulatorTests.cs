@@ -95,4 +95,36 @@ public sealed class SimulatorTests : IDisposable
         Assert.Contains("upgrade refused: Level too low! Required: 6", output.ToString());
         Assert.Empty(Player.instance.completedUpgrades);
     }
+
+    [Fact]
+    public void A_game_saved_for_the_desktop_loads_from_that_data_directory()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "quorvel-sim-save-" + Guid.NewGuid().ToString("N"));
+        var script = Path.Combine(dir, "short.sim");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(script, "wait 2\nok\nwait 30\n");
+        try
+        {
+            Assert.Equal(0, Quorvel.Sim.Program.Main([script, "--save", dir, "--out", Path.Combine(dir, "game.json")]));
+            float elapsed = Player.instance.elapsed;
+            Assert.True(elapsed >= 30);
+
+            // what the desktop does at start: this computer's account signs in and reads its game
+            Player.SetInstance(new Player());
+            CloudSignIn.UseEmbedded(dir);
+            string? error = "no answer";
+            CloudSignIn.GameServices(e => error = e, GameServicesHandler.authCode, GameServicesHandler.email).Wait();
+            Assert.Null(error);
+            CloudSignIn.LoadGame(e => error = e).Wait();
+            Assert.Null(error);
+            Assert.Equal(elapsed, Player.instance.elapsed);
+            Assert.Equal(3, Player.instance.colonies.Count);
+        }
+        finally
+        {
+            CloudSignIn.Close();
+            DataDirectory.Set(null);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }
