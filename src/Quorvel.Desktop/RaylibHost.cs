@@ -261,6 +261,7 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
         RunFrame(frame == 0 ? 1f / targetFrameRate : dt);
         frame++;
+        ShowCursor(runner.ui.cursor);
 
         Raylib.BeginDrawing();
         var scene = runner.active!;
@@ -278,6 +279,16 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         // the end of a counted run leaves as a closed window does, so the game saves
         if (last) BeginClose();
         return !runner.quitRequested;
+    }
+
+    PointerCursor shownCursor;
+
+    void ShowCursor(PointerCursor c)
+    {
+        // the system cursor is only asked for when it changes
+        if (c == shownCursor) return;
+        shownCursor = c;
+        Raylib.SetMouseCursor(c switch { PointerCursor.Hand => MouseCursor.PointingHand, PointerCursor.Text => MouseCursor.IBeam, _ => MouseCursor.Default });
     }
 
     void Capture(string path)
@@ -298,9 +309,11 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
             // while a script plays, its hands are the only input
             f.pointer = scriptPointer;
             f.pointerDown = scriptDown;
+            f.pointerInWindow = true;
             return;
         }
         f.pointer = Raylib.GetMousePosition();
+        f.pointerInWindow = Raylib.IsCursorOnScreen();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         // a click that went down and up between two frames still counts as one frame held
         if (releaseNextFrame) { down = false; releaseNextFrame = false; }

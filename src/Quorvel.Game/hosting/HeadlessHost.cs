@@ -85,7 +85,14 @@ public sealed class HeadlessHost : GameHost
 
     // ---- input ----
 
-    public void PointerMove(Vector2 to) => frameInput.pointer = to;
+    public void PointerMove(Vector2 to)
+    {
+        frameInput.pointer = to;
+        frameInput.pointerInWindow = true;
+    }
+
+    /// <summary>The mouse leaves the window (it keeps its last position, as a real one does); a move brings it back.</summary>
+    public void PointerLeave() => frameInput.pointerInWindow = false;
     public void PointerDown() => frameInput.pointerDown = true;
     public void PointerUp() => frameInput.pointerDown = false;
 

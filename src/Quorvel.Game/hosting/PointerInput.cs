@@ -8,6 +8,8 @@ public sealed class InputFrame
     /// <summary>Pointer position in screen pixels, y down.</summary>
     public Vector2 pointer;
     public bool pointerDown;
+    /// <summary>The mouse is over the window; a pointer no device has placed yet (a headless run) is over nothing.</summary>
+    public bool pointerInWindow;
     /// <summary>Wheel notches this frame, positive away from the player (zoom in).</summary>
     public float wheel;
     public readonly List<string> chars = [];
@@ -40,6 +42,8 @@ public sealed class PointerInput
     public Vector2 pressPosition { get; private set; }
     /// <summary>The current press has moved beyond the drag threshold.</summary>
     public bool dragging { get; private set; }
+    /// <summary>The pointer is over the window (a mouse that left it keeps its last position).</summary>
+    public bool inWindow { get; private set; }
     public float wheel { get; private set; }
     /// <summary>Change of the distance between two fingers this frame, from the wheel.</summary>
     public float pinchDelta => wheel * PINCH_PER_NOTCH;
@@ -57,6 +61,7 @@ public sealed class PointerInput
         bool wasDown = isDown;
         position = f.pointer;
         isDown = f.pointerDown;
+        inWindow = f.pointerInWindow;
         pressed = isDown && !wasDown;
         released = !isDown && wasDown;
         // the first frame has no previous position to move from

@@ -2,16 +2,24 @@ using Quorvel.Core;
 
 namespace Quorvel.Game;
 
-/// <summary>An image that reports clicks. While held it shows its pressed tint.</summary>
+/// <summary>An image that reports clicks. While held it shows its pressed tint; under the pointer it lights up a little.</summary>
 public class Button(string name) : Image(name)
 {
     public bool interactable = true;
     public Color4 pressedTint = new(0.78f, 0.78f, 0.78f, 1);
     public Color4 disabledTint = new(0.6f, 0.6f, 0.6f, 0.7f);
+    /// <summary>The share of its own light a hovered button adds on top of its picture.</summary>
+    public float hoverGlow = 0.22f;
     List<Action> onClick = [];
 
     /// <summary>Set by the input dispatcher while the pointer holds this button down.</summary>
     public bool isPressed { get; internal set; }
+
+    /// <summary>Set by the input dispatcher while the pointer rests on this button, nothing covers it and no press is held.</summary>
+    public bool isHovered { get; internal set; }
+
+    /// <summary>Whether the hover light is drawn: a pressed or disabled button keeps its own look.</summary>
+    public bool ShowsHover => isHovered && interactable && !isPressed && hoverGlow > 0;
 
     public void AddListener(Action handler) => onClick.Add(handler);
     public void RemoveAllListeners() => onClick.Clear();
@@ -31,5 +39,6 @@ public class Button(string name) : Image(name)
     {
         onClick = [];
         isPressed = false;
+        isHovered = false;
     }
 }

@@ -3,7 +3,8 @@ using Quorvel.Core;
 
 namespace Quorvel.Game;
 
-public enum DrawKind { Sprite, Radial, Text }
+/// <summary>Glow: a sprite item whose light is added to what lies under it (a hovered button brightening).</summary>
+public enum DrawKind { Sprite, Radial, Text, Glow }
 
 /// <summary>
 /// One thing to draw, in screen pixels. A sprite item with no sprite is a plain rect. src is the part of the
@@ -147,6 +148,8 @@ public sealed class DrawList
             item.sliceScale = scale;
         }
         items.Add(item);
+        if (img is Button { ShowsHover: true } hb && item.kind == DrawKind.Sprite)
+            items.Add(item with { kind = DrawKind.Glow, color = new Color4(color.r * hb.hoverGlow, color.g * hb.hoverGlow, color.b * hb.hoverGlow, color.a) });
     }
 
     void EmitBurst(ParticleBurst b, RectF r, float alpha)

@@ -10,12 +10,33 @@ public sealed class UiDispatcher
 {
     Widget? pressTarget;
     public InputField? focused { get; private set; }
+    /// <summary>The widget that would take a press at the pointer (a button, an input field, a slider), while none is held.</summary>
+    public Widget? hovered { get; private set; }
+    readonly List<Widget> hoverHits = [];
+    /// <summary>What the last hover search saw; a search walks the whole tree, so it runs again only when this changes.</summary>
+    HoverKey? hoverKey;
+
+    readonly record struct HoverKey(Vector2 at, int structure, int visibility, Vector2 camera, float zoom, Vector2 screen);
 
     internal void Reset()
     {
         pressTarget = null;
         focused = null;
+        hoverKey = null;
+        SetHovered(null);
     }
+
+    /// <summary>
+    /// What the cursor shows over the hovered widget. The map keeps the arrow: all of it takes taps through one
+    /// area under everything, so a hand there would say nothing.
+    /// </summary>
+    public PointerCursor cursor => hovered switch
+    {
+        null => PointerCursor.Arrow,
+        { Root: CanvasRoot { worldSpace: true } } => PointerCursor.Arrow,
+        InputField => PointerCursor.Text,
+        _ => PointerCursor.Hand,
+    };
 
     public void Dispatch(Scene s, PointerInput p)
     {
@@ -44,6 +65,44 @@ public sealed class UiDispatcher
             }
         }
         if (focused != null) Keys(p);
+        // after the press and click handling, so a menu a click just closed no longer lights anything
+        Hover(s, p);
+    }
+
+    void Hover(Scene s, PointerInput p)
+    {
+        // while a press is held its own pressed look speaks, and a drag over other buttons lights none of them
+        if (p.isDown || !p.inWindow)
+        {
+            hoverKey = null;
+            SetHovered(null);
+            return;
+        }
+        var key = new HoverKey(p.position, Widget.structureVersion, Widget.visibilityVersion, s.camera.position,
+                               s.camera.orthographicSize, new Vector2(s.ScreenWidth, s.ScreenHeight));
+        // a wheel may scroll a list under the pointer; a lit button may have been switched off
+        if (key == hoverKey && p.wheel == 0 && (hovered == null || TakesPresses(hovered))) return;
+        hoverKey = key;
+        hoverHits.Clear();
+        Collect(s, s.canvas, p.position, hoverHits, true);
+        if (hoverHits.Count == 0) Collect(s, s.world, p.position, hoverHits, true);
+        SetHovered(Handler(hoverHits));
+    }
+
+    static bool TakesPresses(Widget w) => w.activeInHierarchy && w switch
+    {
+        Button b => b.interactable,
+        InputField f => f.interactable,
+        Slider sl => sl.interactable,
+        _ => false,
+    };
+
+    void SetHovered(Widget? w)
+    {
+        if (hovered == w) return;
+        if (hovered is Button old) old.isHovered = false;
+        hovered = w;
+        if (w is Button b) b.isHovered = true;
     }
 
     void Focus(InputField? f)
@@ -97,8 +156,8 @@ public sealed class UiDispatcher
     public static List<Widget> Raycast(Scene s, Vector2 screen)
     {
         var hits = new List<Widget>();
-        Collect(s, s.canvas, screen, hits);
-        Collect(s, s.world, screen, hits);
+        Collect(s, s.canvas, screen, hits, false);
+        Collect(s, s.world, screen, hits, false);
         return hits;
     }
 
@@ -110,14 +169,16 @@ public sealed class UiDispatcher
         return false;
     }
 
-    static void Collect(Scene s, CanvasRoot root, Vector2 screen, List<Widget> hits)
+    /// <summary>Adds the hits under the point, topmost first; with topmostOnly it stops at the first.</summary>
+    static void Collect(Scene s, CanvasRoot root, Vector2 screen, List<Widget> hits, bool topmostOnly)
     {
         // walk in reverse drawing order so the topmost comes first
         var xf = root.worldSpace ? WorldXform(s) : new Xform(Vector2.Zero, s.UiScale);
-        Walk(root, xf, root.rootRect, screen, hits, root.worldSpace);
+        Walk(root, xf, root.rootRect, screen, hits, root.worldSpace, topmostOnly);
     }
 
-    static void Walk(Widget w, Xform toScreen, RectF ownRect, Vector2 screen, List<Widget> hits, bool world)
+    /// <summary>True once the walk can stop: the topmost hit is found and no more are wanted.</summary>
+    static bool Walk(Widget w, Xform toScreen, RectF ownRect, Vector2 screen, List<Widget> hits, bool world, bool topmostOnly)
     {
         var children = w.Children;
         for (int i = children.Count - 1; i >= 0; i--)
@@ -128,11 +189,16 @@ public sealed class UiDispatcher
             var pivot = c.PivotInParent(ownRect);
             var cx = world ? toScreen.Child(new Vector2(pivot.X, -pivot.Y), c.scale * c.animScale)
                            : toScreen.Child(pivot, c.scale * c.animScale);
-            Walk(c, cx, childRect, screen, hits, world);
+            if (Walk(c, cx, childRect, screen, hits, world, topmostOnly)) return true;
             if (!c.raycastTarget || !Draws(c)) continue;
             var r = world ? cx.Apply(new RectF(childRect.x, -(childRect.y + childRect.h), childRect.w, childRect.h)) : cx.Apply(childRect);
-            if (r.Contains(screen)) hits.Add(c);
+            if (r.Contains(screen))
+            {
+                hits.Add(c);
+                if (topmostOnly) return true;
+            }
         }
+        return false;
     }
 
     static bool Draws(Widget w) => w is Image or Text;

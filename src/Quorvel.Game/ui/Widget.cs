@@ -17,7 +17,17 @@ public class Widget
     public IReadOnlyList<Widget> Children => children;
 
     /// <summary>Own visibility; a widget shows only while it and every ancestor are active.</summary>
-    public bool active = true;
+    public bool active
+    {
+        get => _active;
+        set
+        {
+            if (_active == value) return;
+            _active = value;
+            visibilityVersion++;
+        }
+    }
+    bool _active = true;
 
     public Vector2 anchorMin = new(0.5f, 0.5f);
     public Vector2 anchorMax = new(0.5f, 0.5f);
@@ -59,6 +69,8 @@ public class Widget
 
     /// <summary>Grows whenever a widget joins or leaves a tree or gains an animator, so walkers can cache.</summary>
     internal static int structureVersion;
+    /// <summary>Grows whenever a widget is shown or hidden, so what lies under a still pointer is looked up again.</summary>
+    internal static int visibilityVersion;
 
     public T Add<T>(T child) where T : Widget
     {
