@@ -21,6 +21,26 @@ public sealed class SessionTests
         Assert.Equal("2", (await client.database.GetAsync(path)).rawJson);
         Assert.Equal(uid, client.session.Uid);
     }
+
+    [Fact]
+    public async Task A_signed_out_session_reaches_nothing_and_the_guest_comes_back_to_its_account()
+    {
+        await using var server = await ServerHost.StartAsync("sqlite");
+        using var client = server.Client();
+        var uid = (await client.auth.SignInAnonymouslyAsync()).uid;
+        var path = $"players/{uid}";
+        await client.database.SetValueAsync(path, 1);
+
+        client.auth.SignOut();
+
+        Assert.Null(client.auth.CurrentUser);
+        Assert.Null(client.session.Uid);
+        await Assert.ThrowsAsync<UnauthorizedAccessException>(() => client.database.GetAsync(path));
+        await Assert.ThrowsAsync<UnauthorizedAccessException>(() => client.database.SetValueAsync(path, 2));
+
+        Assert.Equal(uid, (await client.auth.SignInAnonymouslyAsync()).uid);
+        Assert.Equal("1", (await client.database.GetAsync(path)).rawJson);
+    }
 }
 
 public sealed class ServerSettingsTests
