@@ -129,11 +129,11 @@ public sealed class HudManager : SceneComponent, IHudView
         for (int i = 0; i < 4; i++) imgObjectives[i].sprite = Utils.LoadIcon(ObjectiveIcons[p.objective.states[i] != 0 ? 1 : 0]);
         BtnAction.SetActive(p.objective.isCompleted);
         // no zero rule here: a player with no credits sees an empty figure
-        txtCredit.text = Helper.Format(p.credits, "#,#");
+        Figure(txtCredit, Helper.Format(p.credits, "#,#"));
 
         float cpu = res.Get(ResourceId.CPU).storedPercent;
-        txtCPU.text = Helper.FloatToString(cpu, "0") + "%";
-        txtHappiness.text = Helper.FloatToString(c.happiness, "0");
+        Figure(txtCPU, Helper.FloatToString(cpu, "0") + "%");
+        Figure(txtHappiness, Helper.FloatToString(c.happiness, "0"));
         txtHappiness.color = Colors.COLOR_BY_FILL(c.happiness / 100);
         string face;
         if (c.happiness > 70)
@@ -148,12 +148,12 @@ public sealed class HudManager : SceneComponent, IHudView
             face = "Happiness2";
         }
         imgHappiness.sprite = Utils.LoadIcon(face);
-        txtWorkers.text = Helper.FloatToString(c.colonistsIdle, "0") + "/" + Helper.FloatToString(c.colonists, "0");
+        Figure(txtWorkers, Helper.FloatToString(c.colonistsIdle, "0") + "/" + Helper.FloatToString(c.colonists, "0"));
         float electricity = res.Get(ResourceId.ELECTRICITY).storedPercent;
-        txtElectricity.text = Helper.FloatToString(electricity, "0") + "%";
-        txtConcrete.text = Helper.FloatToString(res.Get(ResourceId.CONCRETE).stored, "0");
-        txtTools.text = Helper.FloatToString(res.Get(ResourceId.TOOLS).stored, "0");
-        txtCrystal.text = Helper.FloatToString(res.Get(ResourceId.CRYSTAL).stored, "0");
+        Figure(txtElectricity, Helper.FloatToString(electricity, "0") + "%");
+        Figure(txtConcrete, Helper.FloatToString(res.Get(ResourceId.CONCRETE).stored, "0"));
+        Figure(txtTools, Helper.FloatToString(res.Get(ResourceId.TOOLS).stored, "0"));
+        Figure(txtCrystal, Helper.FloatToString(res.Get(ResourceId.CRYSTAL).stored, "0"));
         txtCPU.color = cpu < 80 ? Colors.GREEN : Colors.RED;
         txtElectricity.color = electricity > 20 ? Colors.GREEN : Colors.RED;
 
@@ -175,9 +175,16 @@ public sealed class HudManager : SceneComponent, IHudView
 
     static readonly string[] ObjectiveIcons = ["Objective0", "Objective1"];
 
+    /// <summary>A figure of the bars: fitted to its place on one line, and only measured again when it changes.</summary>
+    static void Figure(Text t, string value)
+    {
+        if (t.text == value) return;
+        MenuKit.Put(t, value);
+    }
+
     static void Need(Text t, float value)
     {
-        t.text = value.ToString("0", CultureInfo.InvariantCulture);
+        Figure(t, value.ToString("0", CultureInfo.InvariantCulture));
         t.color = Colors.COLOR_BY_FILL(value / 100);
     }
 

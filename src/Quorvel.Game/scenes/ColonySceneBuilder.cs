@@ -14,7 +14,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
     public override string Name => "Game";
 
     // HUD layout, in reference pixels of the 1920×1080 canvas (y down)
-    const float TOP_H = 112, ITEM_X0 = 360, ITEM_STEP = 192, ICON = 56, VALUE_SIZE = 34;
+    const float TOP_H = 112, ITEM_X0 = 360, ICON = 56, VALUE_SIZE = 34;
     const float NEED_STEP = 124, NEEDS_W = NEED_STEP * 6 + 24, NEEDS_H = 62;
     const float OBJ_W = 580, OBJ_ROW_H = 66, OBJ_Y = TOP_H + 16;
     const float BTN = 108, BTN_GAP = 10, MARGIN = 18;
@@ -205,8 +205,10 @@ public sealed class ColonySceneBuilder : SceneBuilder
 
         string[] items = ["Credit", "CPU", "Workers", "Electricity", "Happiness", "Concrete", "Tools", "Crystal"];
         string[] icons = ["CREDITS", "CPU", "COLONIST", "ELECTRICITY", "Happiness", "CONCRETE", "TOOLS", "CRYSTAL"];
-        for (int i = 0; i < items.Length; i++)
-            Item(top, items[i], icons[i], ITEM_X0 + i * ITEM_STEP, TOP_H / 2, VALUE_SIZE, ITEM_STEP - ICON - 14);
+        // the figures that grow long (credits, workers) get the room the percentages do not need
+        float[] steps = [236, 168, 212, 176, 160, 196, 196, 184];
+        for (int i = 0, x = (int)ITEM_X0; i < items.Length; x += (int)steps[i], i++)
+            Item(top, items[i], icons[i], x, TOP_H / 2, VALUE_SIZE, steps[i] - ICON - 14);
 
         var needs = Panel9(hud, "HudNeeds").Rect(1, 0, -MARGIN, TOP_H + 10, NEEDS_W, NEEDS_H);
         string[] needItems = ["Water", "Food", "Oxygen", "Carbondioxide", "Health", "Education"];
@@ -274,7 +276,10 @@ public sealed class ColonySceneBuilder : SceneBuilder
         var item = Ui.Panel(parent, name).Rect(0, 0, x, y - 30, ICON + textW + 10, 60);
         item.pivot = new Vector2(0, 0);
         Ui.Icon(item, "ImageIcon", icon).Rect(0, 0.5f, 0, 0, size * 1.4f, size * 1.4f);
-        Ui.Text(item, "TextValue", "", size, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, size * 1.4f + 8, 0, textW, 56);
+        // one line that shrinks when a figure outgrows its place, never a figure broken over two lines
+        var value = Ui.Text(item, "TextValue", "", size, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, size * 1.4f + 8, 0, textW, 56);
+        value.wrap = false;
+        value.tag = size;
     }
 
     /// <summary>

@@ -33,6 +33,29 @@ public sealed class HudTests : SceneTest
         Assert.Equal("LEVEL 6", Hud.animReveal.Child<Text>("Text").text);
     }
 
+    [Theory]
+    [InlineData(380_298f, "380,298")]
+    [InlineData(9_876_543f, "9,876,543")]
+    public void Long_figures_stay_on_one_line_inside_their_place(float credits, string shown)
+    {
+        P.credits = credits;
+        Hud.UpdateHUD();
+        var m = host.textMeasurer;
+        foreach (var t in new[] { Hud.txtCredit, Hud.txtWorkers })
+        {
+            var place = t.CanvasRect();
+            var layout = t.Layout(place.w, m);
+            Assert.Single(layout.lines);
+            Assert.True(layout.lines[0].width <= place.w, $"{t.text} is {layout.lines[0].width} wide in {place.w}");
+        }
+        Assert.Equal(shown, Hud.txtCredit.text);
+
+        // a short figure is drawn at full size again
+        P.credits = 12;
+        Hud.UpdateHUD();
+        Assert.Equal(34, Hud.txtCredit.fontSize);
+    }
+
     [Fact]
     public void The_refresh_writes_the_colonys_figures_with_their_colours()
     {
