@@ -242,6 +242,66 @@ public static partial class SpriteFactory
         Solid(c, s, col, 2.5f);
     }
 
+    /// <summary>The player's rank: a blue shield with two white chevrons pointing up.</summary>
+    static void LevelBadge(Canvas c)
+    {
+        var pts = new List<Vector2>();
+        pts.AddRange(Shape.EllipsePoints(16, 14, 6, 6, MathF.PI, MathF.PI * 1.5f, 6));
+        pts.AddRange(Shape.EllipsePoints(48, 14, 6, 6, MathF.PI * 1.5f, MathF.Tau, 6));
+        // the sides run straight down, then bow in to the point (a quadratic curve)
+        static Vector2 Side(float t, float x0) => P(x0 * (1 - t * t) + 32 * t * t, 30 * (1 - t) * (1 - t) + 2 * (1 - t) * t * 50 + 58 * t * t);
+        for (int i = 0; i <= 12; i++) pts.Add(Side(i / 12f, 54));
+        for (int i = 11; i >= 0; i--) pts.Add(Side(i / 12f, 10));
+        var shield = new Shape(pts.ToArray());
+        var blue = Col.Hex("#3a9cf0");
+        Solid(c, shield, blue);
+        c.Stroke(shield.Transformed(p => P(IC + (p.X - IC) * 0.8f, 31 + (p.Y - 31) * 0.8f)), blue.Shade(0.6f), 2);
+        Shine(c, Shape.RoundRect(15, 11, 34, 6, 3), 0.3f);
+        foreach (var y in new[] { 24f, 36f })
+        {
+            var chevron = Shape.Polyline([P(22, y + 6), P(IC, y - 4), P(42, y + 6)], 6, roundJoins: false);
+            c.Stroke(chevron, O, 3f);
+            c.Fill(chevron, Col.White);
+        }
+    }
+
+    /// <summary>The spaceship as an icon: a pale rocket climbing to the upper right, orange fins, a teal porthole and its flame.</summary>
+    static void RocketIcon(Canvas c)
+    {
+        // drawn upright around the centre, then turned 40 degrees clockwise
+        float a = 0.7f, cs = MathF.Cos(a), sn = MathF.Sin(a);
+        Vector2 T(Vector2 p) => P(IC + (p.X - IC) * cs - (p.Y - IC) * sn, IC + (p.X - IC) * sn + (p.Y - IC) * cs);
+        Shape R(Shape s) => s.Transformed(T);
+        var flame = R(Shape.Poly(P(26, 49), P(38, 49), P(35, 58), P(IC, 64), P(29, 58)));
+        c.Fill(flame, Paint.Vertical(46, 64, Palette.Hazard.Tint(0.4f), Palette.Orange.WithA(0.8f)));
+        Solid(c, R(Shape.Poly(P(22, 34), P(16, 50), P(26, 46))), Palette.Orange, 2.2f);
+        Solid(c, R(Shape.Poly(P(42, 34), P(48, 50), P(38, 46))), Palette.Orange.Shade(0.85f), 2.2f);
+        // body: straight sides from the tail, a rounded nose up to the tip; the nose above y0 is orange
+        Shape Hull(float y0, float yTail)
+        {
+            var pts = new List<Vector2> { P(IC - 8 * Hw(y0), yTail) };
+            for (int i = 0; i <= 12; i++) { float y = y0 + (6 - y0) * i / 12f; pts.Add(P(IC - 8 * Hw(y), y)); }
+            for (int i = 11; i >= 0; i--) { float y = y0 + (6 - y0) * i / 12f; pts.Add(P(IC + 8 * Hw(y), y)); }
+            pts.Add(P(IC + 8 * Hw(y0), yTail));
+            return new Shape(pts.ToArray());
+        }
+        static float Hw(float y) => y >= 28 ? 1 : MathF.Sqrt(MathF.Max(0, 1 - MathF.Pow((28 - y) / 22, 2)));
+        var body = R(Hull(28, 48));
+        c.Stroke(body, O, 5.5f);
+        c.Fill(body, Paint.Func((x, y) =>
+        {
+            // round shading across the body: lit on its left flank
+            float u = ((x - IC) * cs + (y - IC) * sn) / 8;
+            return Col.Lerp(Palette.Hull.Tint(0.35f), Palette.HullDark, Math.Clamp((u + 1) / 2, 0, 1));
+        }));
+        c.Fill(R(Shape.Rect(24, 40, 16, 4)), Palette.Orange);
+        c.Fill(R(Hull(14, 14)), Palette.Orange);
+        var port = T(P(IC, 28));
+        c.Fill(Shape.Circle(port.X, port.Y, 5.5f), O);
+        c.Fill(Shape.Circle(port.X, port.Y, 4), Paint.Radial(port.X - 1.5f, port.Y - 1.5f, 5, Palette.Cyan.Tint(0.6f), Palette.TealDark));
+        c.Fill(R(Shape.Poly(P(29, 48), P(35, 48), P(36, 52), P(28, 52))), Palette.MetalDark);
+    }
+
     /// <summary>An alert badge: a coloured ring with a pointer below and a small sign on its shoulder; the centre stays dark for the resource icon.</summary>
     static void Badge(Canvas c, Col col, Action<Canvas, float, float> sign)
     {
@@ -291,6 +351,8 @@ public static partial class SpriteFactory
             c.Fill(Shape.Circle(IC, IC, 26), Palette.Ui);
             PowerSign(c, IC, IC + 2, 16, Col.Hex("#ff5a4a"), 5);
         });
+        yield return ("Level", LevelBadge);
+        yield return ("SPACESHIP", RocketIcon);
         // badges for the alert kinds
         yield return ("alert_Maintenance", c => Badge(c, orange, (cc, x, y) => { cc.Line(x - 4, y + 4, x + 3, y - 3, O, 3); cc.Fill(Shape.Ring(x + 3, y - 3, 1.5f, 3.6f), O); }));
         yield return ("alert_Need_Drop", c => Badge(c, red, (cc, x, y) => cc.Fill(Arrow(x, y, 14, MathF.PI / 2, 4, 10), O)));

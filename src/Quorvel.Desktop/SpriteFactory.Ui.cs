@@ -182,6 +182,16 @@ public static partial class SpriteFactory
             c.Fill(Shape.RoundRect(5, 4, 54, 6, 3), Col.White.WithA(0.5f));
         }, 10);
         yield return new("bg_reveal", 64, 64, c => c.Fill(Shape.Rect(0, 0, 64, 64), Paint.Radial(32, 32, 46, Col.White.WithA(0.75f), Col.White)));
+        // the plate under a building's floating production icon: a dark disc with a teal rim, so the icon reads on any ground
+        yield return new("sign_float", 128, 128, c =>
+        {
+            c.Fill(Shape.Circle(64, 67, 61), O.WithA(0.35f));
+            c.Fill(Shape.Circle(64, 64, 60), O);
+            c.Fill(Shape.Circle(64, 64, 57.5f), Paint.Vertical(6, 122, teal.Tint(0.3f), Palette.TealDark.Shade(0.8f)));
+            c.Fill(Shape.Circle(64, 64, 50), O.WithA(0.8f));
+            c.Fill(Shape.Circle(64, 64, 48.5f), Paint.Radial(56, 52, 60, light, dark));
+            c.Fill(Shape.Ellipse(64, 30, 30, 9), Col.White.WithA(0.08f));
+        });
         yield return new("icon_ring", 64, 64, c => { c.Fill(Shape.Ring(32, 32, 22, 30), O.WithA(0.6f)); c.Fill(Shape.Ring(32, 32, 23.5f, 28.5f), Col.White); });
         yield return new("arrow_hint", 64, 64, c => { c.Fill(Arrow(32, 32, 56, MathF.PI / 2, 18, 40), O); c.Fill(Arrow(32, 31, 50, MathF.PI / 2, 12, 34), Col.White); });
 

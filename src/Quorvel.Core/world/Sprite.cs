@@ -32,11 +32,26 @@ public static class SpriteCatalog
 {
     public const string PREFIX = "Sprites/";
     static readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> misses = new(StringComparer.Ordinal);
 
     public static void Register(Sprite sprite) => sprites[sprite.path] = sprite;
     public static void Register(string name, int width = 0, int height = 0) => Register(new Sprite(PREFIX + name, width, height));
-    public static Sprite? Find(string path) => sprites.TryGetValue(path, out var s) ? s : null;
+
+    public static Sprite? Find(string path)
+    {
+        if (sprites.TryGetValue(path, out var s)) return s;
+        misses.TryAdd(path, 0);
+        return null;
+    }
+
+    /// <summary>Every path asked for since the last Clear that had no picture: art the screens fall back from.</summary>
+    public static IReadOnlyCollection<string> Misses => (IReadOnlyCollection<string>)misses.Keys;
     public static IEnumerable<Sprite> All => sprites.Values;
     public static int Count => sprites.Count;
-    public static void Clear() => sprites.Clear();
+
+    public static void Clear()
+    {
+        sprites.Clear();
+        misses.Clear();
+    }
 }

@@ -193,7 +193,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
         top.sizeDelta = new Vector2(0, TOP_H);
 
         var level = Panel9(hud, "HudLevel").Rect(0, 0, MARGIN, 10, 320, TOP_H - 20);
-        // until a level badge is drawn, the upward arrow stands for the level
+        // where no level badge is drawn, the upward arrow stands for the level
         var levelIcon = Icon(level, "ImageIcon", "Level").Rect(0, 0.5f, 14, -6, 64, 64);
         if (levelIcon.sprite == null) levelIcon.SetActive((levelIcon.sprite = Utils.LoadIcon("ArrowUp")) != null);
         Ui.Text(level, "TxtLevel", "1", 48, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, 90, -12, 200, 60);
@@ -228,7 +228,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
         claim.sliceBorder = 20;
 
         var ship = Panel9(hud, "HudSpaceship").Rect(0, 0, MARGIN, OBJ_Y + OBJ_ROW_H * 4 + 24 + 96, 240, 60);
-        ship.Add(new Image("ImageIcon") { sprite = Utils.LoadSprite("spaceship"), preserveAspect = true, raycastTarget = false }).Rect(0, 0.5f, 10, 0, 44, 50);
+        ship.Add(new Image("ImageIcon") { sprite = Utils.LoadIcon("SPACESHIP") ?? Utils.LoadSprite("spaceship"), preserveAspect = true, raycastTarget = false }).Rect(0, 0.5f, 8, 0, 50, 50);
         Ui.Text(ship, "TextValue", "00:00", 30, Colors.WHITE, TextAnchor.MiddleLeft).Rect(0, 0.5f, 64, 0, 170, 50);
 
         // menu buttons in a row from the bottom-right corner, the construction button rightmost

@@ -29,7 +29,7 @@ public class ArtSpriteTests(DrawnSprites drawn) : IClassFixture<DrawnSprites>
     static IEnumerable<string> IconNames() =>
         Enum.GetValues<ResourceId>().Select(r => r.LabelId())
             .Concat(["None", "Happiness", "Happiness1", "Happiness2", "ArrowUp", "ArrowDown", "ArrowSide", "Arrow", "Ok", "Locked",
-                     "Production", "Objective0", "Objective1", "Stopped", "alert_Maintenance", "alert_Need_Drop", "alert_Need_Pickup",
+                     "Production", "Objective0", "Objective1", "Stopped", "Level", "SPACESHIP", "alert_Maintenance", "alert_Need_Drop", "alert_Need_Pickup",
                      "alert_Warning", "alert_Info", "alert_Stopped"])
             .Select(n => "icon_" + n);
 
@@ -42,7 +42,7 @@ public class ArtSpriteTests(DrawnSprites drawn) : IClassFixture<DrawnSprites>
         "btn_item_full", "btn_item_empty", "btn_item_locked", "btn_detail_menu_locked", "btn_detail_menu_launch",
         "bg_upgrade_item0", "bg_upgrade_item1", "bg_upgrade_item2", "bg_reactor_item0", "bg_reactor_item1",
         "btn_map0", "btn_map1", "btn_nav_sound0", "btn_nav_sound1", "btn_nav_music0", "btn_nav_music1",
-        "btn_action", "btn_action_dark", "spaceship",
+        "btn_action", "btn_action_dark", "spaceship", "sign_float",
         // the screens' own plates, bars and action buttons
         "panel_message", "panel_alert", "panel_hud", "bg_panel", "bg_alert", "bg_hud_top", "bg_reveal", "bg_login", "bg_loading",
         "btn_wide", "btn_dark", "btn_blue", "btn_orange", "bar_level_bg", "bar_level_fill", "icon_ring", "arrow_hint",
