@@ -28,6 +28,7 @@ public sealed class HudManager : SceneComponent, IHudView
     public Text txtConcrete = null!, txtTools = null!, txtCrystal = null!;
     public Text txtWater = null!, txtFood = null!, txtOxygen = null!, txtCarbondioxide = null!, txtHealth = null!, txtEducation = null!;
     public Image resourceBarAlert = null!;
+    Image alertBlock = null!;
     public Button btnHelp = null!;
     public ResourceId helpResourceType = ResourceId.NONE;
     public int helpResourceTimer;
@@ -81,6 +82,7 @@ public sealed class HudManager : SceneComponent, IHudView
         txtSpaceshipTimer2 = hud.Child<Text>("HudSpaceship/TextValue");
         var overlay = scene.canvas.Child("HudOverlay");
         resourceBarAlert = overlay.Child<Image>("HudAlert");
+        alertBlock = resourceBarAlert.Child<Image>("HudAlertBlock");
         btnHelp = overlay.Child<Button>("BtnHelp");
         btnReward = hud.Child<Button>("HudAd/BtnReward");
         MessageBox = scene.canvas.Child<Panel>("MessageBox");
@@ -215,6 +217,7 @@ public sealed class HudManager : SceneComponent, IHudView
 
     public override void Update()
     {
+        LetMenusTakeTapsUnderTheAlert();
         if (!(xpQueue > 0)) return;
         var p = Player.instance;
         if (xpQueue < SCORE_PER_FRAME)
@@ -237,6 +240,11 @@ public sealed class HudManager : SceneComponent, IHudView
             AnalyticsLevelUp();
         }
     }
+
+    // Over the map the alert strip takes the taps made on it, so a tap there selects nothing hidden under it;
+    // an open menu's controls (the construction tabs lie right under the strip) take their own taps instead.
+    void LetMenusTakeTapsUnderTheAlert() =>
+        resourceBarAlert.raycastTarget = alertBlock.raycastTarget = GameManager.Instance is not { currentMenuType: not MenuId.NONE };
 
     public void AddScore(float score) => xpQueue += score;
 

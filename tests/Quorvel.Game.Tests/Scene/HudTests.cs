@@ -143,6 +143,38 @@ public sealed class HudTests : SceneTest
     }
 
     [Fact]
+    public void The_construction_tabs_under_the_alert_strip_still_take_their_taps()
+    {
+        Game.OpenMenu(MenuId.CONSTRUCTION, -1);
+        var menu = Game.Menu<MenuScriptConstruction>(MenuId.CONSTRUCTION)!;
+        Hud.ShowAlert("Not enough concrete");
+        host.Step(15); // slid in, holding
+        var strip = UiDispatcher.ScreenRect(Scene, Hud.resourceBarAlert);
+        Button[] tabs = [menu.btnSet0, menu.btnSet1, menu.btnSet2, menu.btnSet3];
+        var covered = tabs.Select(t => (tab: t, under: Overlap(UiDispatcher.ScreenRect(Scene, t), strip))).Where(c => c.under != null).ToList();
+        Assert.True(covered.Count >= 2, "the case is about the tabs the strip lies over");
+
+        // tapped where the strip lies over them, in an order that switches the tab each time
+        foreach (var (tab, under) in covered.OrderBy(c => c.tab == tabs[menu.currentSet]))
+        {
+            host.TapAt(under!.Value.Center);
+            Assert.Equal(Array.IndexOf(tabs, tab), menu.currentSet);
+        }
+        Assert.NotEqual("Hidden", Hud.resourceBarAlert.animator!.state);
+
+        // with the menu closed the strip takes a tap on it again, so nothing on the map beneath is picked
+        Game.CloseMenu();
+        host.Step();
+        Assert.Same(Hud.resourceBarAlert.Child("HudAlertBlock"), UiDispatcher.Raycast(Scene, strip.Center)[0]);
+    }
+
+    static RectF? Overlap(RectF a, RectF b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y), x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return x1 > x0 && y1 > y0 ? new RectF(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    [Fact]
     public void Claiming_a_completed_set_pays_its_reward()
     {
         P.objective.set = 0;
