@@ -85,7 +85,7 @@ public class MenuScriptUpgrade : MenuScript
         var u = UpgradeDatas.Get(id);
         var tile = btnItems[i];
         var player = Player.instance;
-        Put(tile.Child<Text>("TextTitle"), Helper.FixTextLenght(Labels.Get("UPGRADE_" + id + "_NAME", true), 100));
+        PutTitle(tile.Child<Text>("TextTitle"), Labels.Get("UPGRADE_" + id + "_NAME", true));
         Put(tile.Child<Text>("TextDef"), Helper.FixTextLenght(Labels.Get("UPGRADE_" + id, true), 100));
         var connections = tile.Child("Connections");
         connections.SetActive(false);
@@ -122,6 +122,23 @@ public class MenuScriptUpgrade : MenuScript
         // a tile whose sprite is missing keeps a plain plate in the colour of its look
         if (tile.sprite == null) tile.color = player.IsUpgradeCompleted(i) ? Ui.Rgb(0x1E5A32) : cost.active ? Ui.Rgb(0x1F4E8A) : Ui.Rgb(0x22344F);
         else tile.color = PureWhite;
+    }
+
+    /// <summary>
+    /// Names end in their level ("Transport Stufe 2"), and the title beside the icon has room for about fifteen
+    /// letters a line. A name that needs two lines breaks before its level word, so the number never stands
+    /// alone on the second line ("Transport / Stufe 2").
+    /// </summary>
+    static void PutTitle(Text title, string name)
+    {
+        Put(title, Helper.FixTextLenght(name, 100));
+        var m = title.scene?.host.textMeasurer;
+        name = name.TrimEnd();
+        int level = name.LastIndexOf(' ');
+        int cut = level > 0 ? name.LastIndexOf(' ', level - 1) : -1;
+        if (m == null || cut <= 0 || name.AsSpan(level + 1).IndexOfAnyExceptInRange('0', '9') >= 0) return;
+        if (title.Layout(title.CanvasRect().w, m).lines.Count < 2) return;
+        Put(title, Helper.FixTextLenght(name[..cut] + "\n" + name[(cut + 1)..], 100));
     }
 
     public void OnItemClick(int i)

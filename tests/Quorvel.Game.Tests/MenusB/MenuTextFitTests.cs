@@ -39,6 +39,22 @@ public sealed class MenuTextFitTests : PlayerMenuTest
         Assert.Empty(overflowing);
     }
 
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void An_upgrade_title_never_leaves_its_level_alone_on_a_line(string language)
+    {
+        Reload(language);
+        Game.OpenMenu(MenuId.TECH_TREE, null);
+        var orphans = new List<string>();
+        foreach (var tile in Game.Menu<MenuScriptUpgrade>(MenuId.TECH_TREE)!.btnItems)
+        {
+            var title = tile.Child<Text>("TextTitle");
+            var lines = title.Layout(title.CanvasRect().w, host.textMeasurer).lines.Select(l => l.Plain.Trim()).ToList();
+            if (lines.Count > 1 && lines.Any(l => l.All(char.IsAsciiDigit))) orphans.Add(string.Join(" / ", lines));
+        }
+        Assert.Empty(orphans);
+    }
+
     void Check(Widget panel, List<string> overflowing)
     {
         var m = host.textMeasurer;

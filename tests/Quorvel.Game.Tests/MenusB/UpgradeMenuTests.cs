@@ -30,7 +30,7 @@ public sealed class UpgradeMenuTests : PlayerMenuTest
         Assert.All(Enumerable.Range(0, 24), i => Assert.Equal("locked", Look(i)));
         Assert.Equal(Labels.Get("UnlockAtLevel", "6", true), Descp(0));
         var title = Tree.btnItems[5].Child<Text>("TextTitle").text;
-        Assert.Equal(L("UPGRADE_TRANSPORT_LEVEL2_NAME"), title.TrimEnd());
+        Assert.Equal(L("UPGRADE_TRANSPORT_LEVEL2_NAME"), title.TrimEnd().Replace('\n', ' ')); // a long name breaks before its level word
         Assert.True(title.Length >= 100);
         Assert.Equal(L("UPGRADE_TRANSPORT_LEVEL2"), Tree.btnItems[5].Child<Text>("TextDef").text.TrimEnd());
     }
