@@ -20,6 +20,11 @@ public sealed class MenuScriptLifeSupport : MenuScript
 
     static readonly string[] workerLabels = ["Idle", "Busy", "Jobs", "Housing"];
     static readonly ResourceId[] needs = [ResourceId.WATER, ResourceId.FOOD, ResourceId.OXYGEN, ResourceId.CARBONDIOXIDE, ResourceId.HEALTH, ResourceId.EDUCATION];
+    /// <summary>The player level from which each need counts; below it the need is held at 100.</summary>
+    static readonly int[] needLevels = [Colony.LEVEL_WATER, Colony.LEVEL_FOOD, Colony.LEVEL_OXYGEN, Colony.LEVEL_CARBONDIOXIDE, Colony.LEVEL_HEALTH, Colony.LEVEL_EDUCATION];
+    /// <summary>The bar of a need that does not count yet: full, as the model holds it, but grey rather than green.</summary>
+    public static readonly Color4 NotYetCounted = Ui.Rgb(0x5A6B80);
+    const string DIM = "<color=#8FA6C0>";
 
     public override void Open(object? param)
     {
@@ -77,20 +82,26 @@ public sealed class MenuScriptLifeSupport : MenuScript
         MenuKit.Put(txtWorkerValue[3], N(housing));
 
         float[] values = [c.water, c.food, c.oxygen, c.carbonDioxide, c.health, c.education];
+        string[] notes =
+        [
+            c.Note(ResourceId.WATER), c.Note(ResourceId.FOOD), c.Note(ResourceId.OXYGEN),
+            c.Note(BuildingId.CARBONDIOXIDEREMOVER, Colony.SUPPORT_CARBONDIOXIDE),
+            c.Note(BuildingId.MEDICALCLINIC, Colony.SUPPORT_HEALTH),
+            c.Note(BuildingId.TECHNOLOGYINSTITUTE, Colony.SUPPORT_EDUCATION),
+        ];
         var fills = NeedFills;
+        int level = Player.instance.level;
         for (int i = 0; i < fills.Length; i++)
         {
             float f = MenuKit.Ratio(values[i], 100);
             fills[i].SetFill(f);
-            fills[i].color = Colors.COLOR_BY_FILL(f);
+            // Below its level a need is held full whatever is stored, so a full green bar beside "0.0% stored"
+            // read as a contradiction: the bar goes grey and the note says from which level the need counts.
+            bool counts = level >= needLevels[i];
+            fills[i].color = counts ? Colors.COLOR_BY_FILL(f) : NotYetCounted;
+            MenuKit.Put(txtNote[i], counts ? notes[i]
+                : DIM + Labels.Get("CountsFromLevel", needLevels[i].ToString(System.Globalization.CultureInfo.InvariantCulture), true) + "</color>\n" + notes[i]);
         }
-
-        MenuKit.Put(txtNote[0], c.Note(ResourceId.WATER));
-        MenuKit.Put(txtNote[1], c.Note(ResourceId.FOOD));
-        MenuKit.Put(txtNote[2], c.Note(ResourceId.OXYGEN));
-        MenuKit.Put(txtNote[3], c.Note(BuildingId.CARBONDIOXIDEREMOVER, Colony.SUPPORT_CARBONDIOXIDE));
-        MenuKit.Put(txtNote[4], c.Note(BuildingId.MEDICALCLINIC, Colony.SUPPORT_HEALTH));
-        MenuKit.Put(txtNote[5], c.Note(BuildingId.TECHNOLOGYINSTITUTE, Colony.SUPPORT_EDUCATION));
     }
 
     // ---- layout ----

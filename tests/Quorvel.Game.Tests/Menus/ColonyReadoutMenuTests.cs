@@ -35,7 +35,33 @@ public sealed class ColonyReadoutMenuTests : MenuTest
         Assert.Equal("10", menu.txtWorkerValue[3].text);
         Assert.Equal(Math.Min(1, c.colonists / c.colonistsJobs), menu.ImgWorkerFill[2].fillAmount, 4);
         Assert.Equal(c.colonists / 10, menu.ImgWorkerFill[3].fillAmount, 4);
-        Assert.Equal(c.Note(BuildingId.MEDICALCLINIC, Colony.SUPPORT_HEALTH), menu.txtNote[4].text);
+        Assert.EndsWith(c.Note(BuildingId.MEDICALCLINIC, Colony.SUPPORT_HEALTH), menu.txtNote[4].text); // under a line saying from which level it counts
+    }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(20)]
+    public void A_need_that_does_not_count_yet_is_grey_and_says_from_which_level_it_counts(int level)
+    {
+        // nothing stored: a need that counts drops to 25, one that does not is held full beside "0.0% stored"
+        P.level = level;
+        ColonyTick();
+        var menu = Open<MenuScriptLifeSupport>(MenuId.LIFE_SUPPORT);
+        Image[] bars = [menu.imgWaterFill, menu.imgFoodFill, menu.imgOxygenFill, menu.imgCarbonFill, menu.imgHealthFill, menu.imgEducationFill];
+        int[] from = [Colony.LEVEL_WATER, Colony.LEVEL_FOOD, Colony.LEVEL_OXYGEN, Colony.LEVEL_CARBONDIOXIDE, Colony.LEVEL_HEALTH, Colony.LEVEL_EDUCATION];
+        for (int i = 0; i < 3; i++)
+        {
+            bool counts = level >= from[i];
+            Assert.Equal(counts ? 0.25f : 1f, bars[i].fillAmount, 3);
+            Assert.Equal(counts ? Colors.COLOR_BY_FILL(0.25f) : MenuScriptLifeSupport.NotYetCounted, bars[i].color);
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            var note = menu.txtNote[i].text;
+            Assert.Equal(level < from[i], note.Contains(Labels.Get("CountsFromLevel", from[i].ToString(), true)));
+            Assert.EndsWith(i < 3 ? Colony0.Note(new[] { ResourceId.WATER, ResourceId.FOOD, ResourceId.OXYGEN }[i]) : "(" + Labels.Get("SupportUpTo", "0", true) + ")", note);
+        }
     }
 
     [Fact]
