@@ -18,6 +18,7 @@ public sealed class MenuScriptMap : MenuScript
     static readonly (float x, float y)[] Sites = [(-230, 300), (200, 210), (110, 520)];
     const float SITE = 220;
 
+    public Text txtTitle = null!;
     public Button btnClose = null!;
     public readonly Button[] btnMaps = new Button[3];
     public Image img1 = null!, img2 = null!;
@@ -28,6 +29,7 @@ public sealed class MenuScriptMap : MenuScript
     {
         var planet = Picture(panel, "ImagePlanet", "bg_map", Ui.Rgb(0x3A2A22)).Fill(16, 16, 16, 16);
         planet.sliceBorder = 0;
+        txtTitle = Title(panel, 640);
         btnClose = IconButton(panel, "btnClose", "btn_close", Colors.RED, CORNER_BTN).Rect(1, 0, -20, 18, CORNER_BTN, CORNER_BTN);
         for (int i = 0; i < 3; i++)
         {
@@ -44,6 +46,7 @@ public sealed class MenuScriptMap : MenuScript
 
     protected override void Wire()
     {
+        Put(txtTitle, Labels.Upper(Labels.Get("MapMenu", true)));
         btnClose.AddListener(() => Controller.CloseMenu());
         for (int i = 0; i < 3; i++)
         {

@@ -30,12 +30,14 @@ public sealed class MenuScriptSettings : MenuScript
     public Button btnClose = null!, btnSound = null!, btnMusic = null!, btnExit = null!, btnLang = null!, btnInsta = null!, btnMail = null!, btnSignOut = null!;
     public Widget pnlLangBg = null!, pnlLang = null!;
     public readonly Button[] btnLangs = new Button[10];
+    public Text txtTitle = null!;
     public Text txtSound = null!, txtMusic = null!, txtInsta = null!, txtMail = null!, txtSaveAndExit = null!, txtSignOut = null!;
     /// <summary>A save for sign-out or exit is under way; the buttons wait for it.</summary>
     bool leaving;
 
     public override void Build(Panel panel)
     {
+        txtTitle = Title(panel, 640);
         btnClose = IconButton(panel, "btnClose", "btn_close", Colors.RED, CORNER_BTN).Rect(1, 0, -20, 18, CORNER_BTN, CORNER_BTN);
         btnSound = Row(panel, "btnSound", 0, Colors.BLUE, out txtSound, "txtSound");
         Switch(btnSound);
@@ -82,6 +84,7 @@ public sealed class MenuScriptSettings : MenuScript
 
     protected override void Wire()
     {
+        Put(txtTitle, Labels.Upper(Labels.Get("SettingsMenu", true)));
         Put(txtSound, Labels.Get("Sound", true));
         Put(txtMusic, Labels.Get("Music", true));
         Put(txtInsta, Labels.Get("Instagram", true));

@@ -41,6 +41,24 @@ public sealed class MenuTextFitTests : PlayerMenuTest
 
     [Theory]
     [MemberData(nameof(Languages))]
+    public void Every_player_menu_shows_its_title_in_capitals(string language)
+    {
+        Reload(language);
+        var untitled = new List<string>();
+        foreach (var id in PlayerMenus)
+        {
+            Game.OpenMenu(id, null);
+            var panel = Game.Menu(id)!.panel;
+            var title = panel.Descendants().OfType<Text>().FirstOrDefault(t => t.name.Equals("txtTitle", StringComparison.OrdinalIgnoreCase));
+            if (title is not { activeInHierarchy: true } || title.text.Trim().Length == 0 || title.text != Labels.Upper(title.text))
+                untitled.Add(id + ": \"" + title?.text + "\"");
+            Game.CloseMenu();
+        }
+        Assert.Empty(untitled);
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
     public void An_upgrade_title_never_leaves_its_level_alone_on_a_line(string language)
     {
         Reload(language);
