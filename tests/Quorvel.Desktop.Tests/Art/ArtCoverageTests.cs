@@ -50,11 +50,11 @@ public sealed class ArtCoverageTests : IDisposable
         host.Start(1);
         host.Step(3);
 
-        // a new game through level 12 to the second colony's reactor, then every menu there and in the third colony
+        // a new game through level 12 to the second colony's reactor, then every menu in each colony
         using (var sim = new Simulator(output, seed: 1))
         {
             using (var reader = new StreamReader(Path.Combine(AppContext.BaseDirectory, "scripts", "to-level-12.sim"))) sim.Run(reader);
-            foreach (var colony in new[] { 1, 2 })
+            foreach (var colony in new[] { 1, 0, 2 })
             {
                 sim.Run(new StringReader($"colony {colony}\nframes 30\ndismiss"));
                 OpenEveryMenu(sim);
