@@ -10,6 +10,8 @@ public sealed record Options
     /// <summary>Build number of the first scene.</summary>
     public int scene;
     public int width = 1280, height = 720;
+    /// <summary>True when --size was given; it then wins over the size the window remembers.</summary>
+    public bool sizeGiven;
     /// <summary>Runs the renderer timing harness and writes its figures here.</summary>
     public string? bench;
     public string? contactSheet;
@@ -50,6 +52,7 @@ public sealed record Options
                     if (parts is not { Length: 2 } || !int.TryParse(parts[0], out o.width) || !int.TryParse(parts[1], out o.height)
                         || o.width < 320 || o.height < 240)
                         return Fail("--size is WIDTHxHEIGHT, at least 320x240", out error);
+                    o.sizeGiven = true;
                     break;
                 case "--bench": o.bench = Value(); if (o.bench == null) return Fail("--bench needs a report path", out error); break;
                 case "--contact-sheet": o.contactSheet = Value(); if (o.contactSheet == null) return Fail("--contact-sheet needs a path", out error); break;

@@ -10,7 +10,7 @@ namespace Quorvel.Desktop;
 /// The game in a window: a resizable Raylib window at 30 frames a second, the mouse as the finger, the wheel
 /// as the pinch, Escape as the back key, the keyboard into the focused input field.
 /// </summary>
-public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
+public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
 {
     readonly Options options;
     Fonts? fonts;
@@ -57,15 +57,20 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
     /// <summary>What a loaded window offers to a custom run (the timing harness).</summary>
     public sealed record Content(Fonts fonts, SpriteAtlas atlas, Renderer renderer);
 
-    public int Run() => RunCustom(_ =>
+    public int Run()
     {
+        // only the game's own window remembers its state; the timing harness keeps its fixed size
+        rememberWindow = true;
+        return RunCustom(_ =>
+        {
         // a run that starts past the sign-in plays a new game
-        if (options.scene > 0) NewGame.EnsurePlayer();
-        runner.Activate(options.scene);
-        if (options.script != null) return RunScript(options.script);
-        Loop();
-        return 0;
-    });
+            if (options.scene > 0) NewGame.EnsurePlayer();
+            runner.Activate(options.scene);
+            if (options.script != null) return RunScript(options.script);
+            Loop();
+            return 0;
+        });
+    }
 
     // ---- a script playing in the window ----
 
@@ -144,13 +149,18 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // the art needs no window, so it is made while the window opens
         var content = StartContent();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.width, options.height, "Quorvel");
+        var saved = rememberWindow ? WindowState.Load(DataDirectory.File(WindowState.FILE_NAME)) : null;
+        // the monitors are only known once the window is open, so it opens hidden and is placed before it shows
+        var start = WindowState.Place(saved, options.sizeGiven || !rememberWindow ? (options.width, options.height) : null, []);
+        nativeShotFolder = Directory.GetCurrentDirectory();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(start.width, start.height, "Quorvel");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Quorvel: the window could not be opened.");
             return 3;
         }
+        ShowWindow(saved);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFrameRate);
         try
@@ -160,6 +170,7 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         }
         finally
         {
+            if (rememberWindow) RememberWindow();
             Unload();
             Raylib.CloseWindow();
         }
@@ -254,7 +265,9 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
             return false;
         }
         if (runner.quitRequested) return false;
+        WindowKeys();
         size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        TrackWindow();
         ReadInput();
         audio?.Pump();
         // a long stall (a window drag, a breakpoint) must not turn into a jump of game time
@@ -272,8 +285,9 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         if (pendingScreenshot != null || (last && options.screenshot != null))
         {
             Rlgl.DrawRenderBatchActive();
-            Capture(pendingScreenshot ?? options.screenshot!);
-            pendingScreenshot = null;
+            var shot = Capture(pendingScreenshot ?? options.screenshot!);
+            if (pendingScreenshot == playerShot) ReportPlayerShot(shot);
+            pendingScreenshot = playerShot = null;
         }
         Raylib.EndDrawing();
         // the end of a counted run leaves as a closed window does, so the game saves
@@ -291,14 +305,24 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         Raylib.SetMouseCursor(c switch { PointerCursor.Hand => MouseCursor.PointingHand, PointerCursor.Text => MouseCursor.IBeam, _ => MouseCursor.Default });
     }
 
-    void Capture(string path)
+    /// <summary>Writes the frame drawn so far as a PNG; the full path, or null when it could not be written.</summary>
+    string? Capture(string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var img = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(img, full);
-        Raylib.UnloadImage(img);
-        Log("Screenshot: " + full);
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var img = Raylib.LoadImageFromScreen();
+            bool written = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            Log(written ? "Screenshot: " + full : "Screenshot: could not write " + full);
+            return written ? full : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log("Screenshot: could not write " + path + ": " + e.Message);
+            return null;
+        }
     }
 
     void ReadInput()
@@ -324,6 +348,8 @@ public sealed class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
             f.chars.Add(char.ConvertFromUtf32(c));
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            // Alt+Enter belongs to the window (fullscreen), not to a focused field
+            if (k is KeyboardKey.Enter or KeyboardKey.KpEnter && AltDown()) continue;
             var key = Map(k);
             if (key != Key.None) f.keys.Add(key);
         }

@@ -296,11 +296,14 @@ public sealed class HudManager : SceneComponent, IHudView
 
     // ---- alerts and help ----
 
-    public void ShowAlert(string txt)
+    public void ShowAlert(string txt) => ShowAlert(txt, warn: true);
+
+    /// <summary>Shows the text on the alert strip; a plain notice (warn false) comes without the warning sound.</summary>
+    public void ShowAlert(string txt, bool warn)
     {
         resourceBarAlert.Child<Text>("Text").text = txt;
         resourceBarAlert.animator?.SetTrigger("Trig");
-        View.Sound.PlaySound("sfx_warning_negative");
+        if (warn) View.Sound.PlaySound("sfx_warning_negative");
     }
 
     public void ShowResourceHelp(ResourceId type)

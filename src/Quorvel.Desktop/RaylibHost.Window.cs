@@ -1,0 +1,181 @@
+using System.Globalization;
+using Quorvel.Core;
+using Quorvel.Game;
+using Raylib_cs;
+
+namespace Quorvel.Desktop;
+
+/// <summary>The window itself: fullscreen on F11 and Alt+Enter, screenshots on F12, its state kept between runs.</summary>
+public sealed partial class RaylibHost
+{
+    public const string SCREENSHOT_FOLDER = "screenshots";
+
+    bool rememberWindow;
+    /// <summary>The last size and place of the plain window, which is what the next run opens with.</summary>
+    WindowState windowed = new();
+    bool wasMaximized;
+    string? playerShot;
+    // Raylib's own F12 shot lands here, numbered from 0 each run; ours replaces it
+    string nativeShotFolder = "";
+    int nativeShots;
+
+    static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    static List<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new MonitorArea((int)p.X, (int)p.Y, w, h));
+        }
+        return list;
+    }
+
+    /// <summary>Sizes and places the hidden window as it was last time (when that still fits the monitors) and shows it.</summary>
+    void ShowWindow(WindowState? saved)
+    {
+        var monitors = Monitors();
+        var place = WindowState.Place(saved, options.sizeGiven || !rememberWindow ? (options.width, options.height) : null, monitors);
+        if (place.width != Raylib.GetScreenWidth() || place.height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(place.width, place.height);
+        if (place.x is { } x && place.y is { } y) Raylib.SetWindowPosition(x, y);
+        else if (monitors.Count > 0)
+        {
+            int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1);
+            var (cx, cy) = WindowState.Centre(monitors[current], place.width, place.height);
+            Raylib.SetWindowPosition(cx, cy);
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        windowed = new WindowState { width = place.width, height = place.height, x = place.x, y = place.y };
+        if (place.fullscreen)
+        {
+            ToggleFullscreenMode();
+            // leaving fullscreen returns to a maximized window when that is how it was left
+            wasMaximized = place.maximized;
+        }
+        else if (place.maximized) Raylib.MaximizeWindow();
+        Log($"Window: {place.width}x{place.height}{(place.x != null ? $" at {place.x},{place.y}" : " centred")}" +
+            $"{(place.maximized ? ", maximized" : "")}{(place.fullscreen ? ", fullscreen" : "")} on {monitors.Count} monitor(s)");
+    }
+
+    static bool Borderless => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    static bool Fullscreen => Raylib.IsWindowFullscreen() || Borderless;
+
+    /// <summary>Follows the plain window's size and place, so fullscreen or maximized runs still remember it.</summary>
+    void TrackWindow()
+    {
+        if (Fullscreen || Raylib.IsWindowMaximized() || Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) return;
+        var p = Raylib.GetWindowPosition();
+        windowed.width = Raylib.GetScreenWidth();
+        windowed.height = Raylib.GetScreenHeight();
+        (windowed.x, windowed.y) = ((int)p.X, (int)p.Y);
+    }
+
+    void RememberWindow()
+    {
+        TrackWindow();
+        var state = new WindowState
+        {
+            width = windowed.width, height = windowed.height, x = windowed.x, y = windowed.y,
+            fullscreen = Fullscreen,
+            maximized = Fullscreen ? wasMaximized : Raylib.IsWindowMaximized(),
+        };
+        state.Save(DataDirectory.File(WindowState.FILE_NAME));
+    }
+
+    /// <summary>The keys that belong to the window rather than to the game.</summary>
+    void WindowKeys()
+    {
+        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (enter && AltDown())) ToggleFullscreenMode();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) ScreenshotKey();
+    }
+
+    /// <summary>
+    /// Switches between the plain window and fullscreen. Fullscreen is a borderless window over the current
+    /// monitor, which keeps the desktop's resolution; the game lays itself out for the new size next frame.
+    /// Only where no monitor can be found does it fall back to Raylib's fullscreen, which changes the resolution.
+    /// </summary>
+    public void ToggleFullscreenMode()
+    {
+        if (Borderless) Raylib.ToggleBorderlessWindowed();
+        else if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        else
+        {
+            TrackWindow();
+            wasMaximized = Raylib.IsWindowMaximized();
+            // leaving a maximized window first lets Raylib keep the plain size to return to
+            if (wasMaximized) Raylib.RestoreWindow();
+            Raylib.ToggleBorderlessWindowed();
+            if (!Borderless) Raylib.ToggleFullscreen();
+            int m = Raylib.GetCurrentMonitor();
+            Log($"Window: fullscreen{(Borderless ? " (borderless)" : "")} on monitor {m}, {Raylib.GetMonitorWidth(m)}x{Raylib.GetMonitorHeight(m)}");
+            return;
+        }
+        if (wasMaximized) Raylib.MaximizeWindow();
+        Log($"Window: windowed, {windowed.width}x{windowed.height}");
+    }
+
+    /// <summary>F12: the next frame goes to a timestamped PNG in the screenshots folder of the data directory.</summary>
+    void ScreenshotKey()
+    {
+        RemoveNativeShot(nativeShots++);
+        if (pendingScreenshot != null) return;
+        playerShot = pendingScreenshot = ScreenshotPath(Path.Combine(DataDirectory.Get(), SCREENSHOT_FOLDER), DateTime.Now);
+    }
+
+    /// <summary>"quorvel-20261223-004512.png", with "-2", "-3"... after it when that second already has one.</summary>
+    public static string ScreenshotPath(string folder, DateTime when)
+    {
+        var stem = "quorvel-" + when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, stem + ".png");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".png");
+        return path;
+    }
+
+    /// <summary>Raylib saves its own numbered copy of the frame in the working directory on F12; only ours is kept.</summary>
+    void RemoveNativeShot(int number)
+    {
+        var file = Path.Combine(nativeShotFolder, "screenshot" + number.ToString("000", CultureInfo.InvariantCulture) + ".png");
+        try
+        {
+            // a file of that name from before this press is the player's own and stays
+            if (File.Exists(file) && File.GetLastWriteTimeUtc(file) > DateTime.UtcNow.AddSeconds(-5)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log("Screenshot: could not remove " + file + ": " + e.Message);
+        }
+    }
+
+    /// <summary>Tells the player where the screenshot went: on the HUD's alert strip when there is one, else in the log.</summary>
+    void ReportPlayerShot(string? path)
+    {
+        if (path == null) return;
+        var hud = HudManager.Instance;
+        if (hud == null) return;
+        var label = Labels.Get("SCREENSHOT_SAVED", true);
+        int room = ALERT_CHARS - label.Replace("XX0", "").Length;
+        hud.ShowAlert(Labels.Get("SCREENSHOT_SAVED", ShownPath(path, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), room), true), warn: false);
+    }
+
+    // about what the alert strip holds on one line
+    const int ALERT_CHARS = 72;
+
+    /// <summary>
+    /// A path short enough for the alert strip: the home folder as "~", and when it is still too long, its
+    /// leading folders folded into "…" so the folder the file is in and its name stay readable.
+    /// </summary>
+    public static string ShownPath(string path, string? home, int room)
+    {
+        var sep = Path.DirectorySeparatorChar;
+        if (!string.IsNullOrEmpty(home) && path.StartsWith(home.TrimEnd(sep) + sep, StringComparison.Ordinal))
+            path = "~" + path[home.TrimEnd(sep).Length..];
+        if (path.Length <= room) return path;
+        // keep whole folder names from the end while they fit after the "…"
+        int cut = path.Length - Math.Max(1, room - 1);
+        int next = path.IndexOf(sep, Math.Max(0, cut));
+        return "…" + (next >= 0 ? path[next..] : path[^Math.Max(1, room - 1)..]);
+    }
+}

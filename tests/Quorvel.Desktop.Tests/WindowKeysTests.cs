@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.RegularExpressions;
+using Raylib_cs;
+
+namespace Quorvel.Desktop.Tests;
+
+/// <summary>The window's own keys pressed for real on the display while the game runs.</summary>
+public class WindowKeysTests
+{
+    /// <summary>The game running in its own process, its output read as it comes.</summary>
+    sealed class LiveGame : IDisposable
+    {
+        readonly Process process;
+        readonly StringBuilder output = new();
+
+        public LiveGame(string args)
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "Quorvel.dll");
+            process = new Process
+            {
+                StartInfo = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}")
+                {
+                    RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+                    WorkingDirectory = AppContext.BaseDirectory,
+                },
+            };
+            process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+            process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+            process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        public string Output { get { lock (output) return output.ToString(); } }
+
+        /// <summary>Waits until a line matches; the match, or a failure showing what was printed.</summary>
+        public Match WaitFor(string pattern, int seconds = 60)
+        {
+            var re = new Regex(pattern, RegexOptions.Multiline);
+            var until = DateTime.UtcNow.AddSeconds(seconds);
+            while (DateTime.UtcNow < until)
+            {
+                var m = re.Match(Output);
+                if (m.Success) return m;
+                if (process.HasExited) break;
+                Thread.Sleep(50);
+            }
+            Assert.Fail($"no line like /{pattern}/ in:\n{Output}");
+            return null!;
+        }
+
+        public int WaitForExit()
+        {
+            if (!process.WaitForExit(120_000)) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return process.ExitCode;
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
+    }
+
+    static (int w, int h) PngSize(string png)
+    {
+        var img = Raylib.LoadImage(png);
+        try { return (img.Width, img.Height); }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [DisplayFact]
+    public void F11_fills_the_monitor_and_back_F12_saves_a_screenshot_and_the_next_run_opens_as_the_window_was_left()
+    {
+        using var keys = XKeyboard.Open();
+        Assert.NotNull(keys);
+        var dir = GameProcess.TempDir("window-keys");
+        var data = Path.Combine(dir, "data");
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+        var shots = Path.Combine(data, RaylibHost.SCREENSHOT_FOLDER);
+
+        // first run: a plain 1024x600 window goes fullscreen, is photographed, and closes fullscreen
+        using (var game = new LiveGame($"--scene 2 --size 1024x600 --frames 240 --data-dir \"{data}\""))
+        {
+            game.WaitFor("^Content: ");
+            game.WaitFor("^Scene loaded: 2");
+            keys!.MovePointer(960, 540);
+            keys.Press(XKeyboard.F11);
+            var full = game.WaitFor(@"^Window: fullscreen.*, (\d+)x(\d+)");
+            Assert.Equal("1920x1080", full.Groups[1].Value + "x" + full.Groups[2].Value);
+            Thread.Sleep(500);
+            keys.Press(XKeyboard.F12);
+            var shot = game.WaitFor(@"^Screenshot: (.+\.png)\r?$").Groups[1].Value;
+            Assert.Equal(0, game.WaitForExit());
+            Assert.Equal(shots, Path.GetDirectoryName(shot));
+            // the game drew itself for the monitor's size, not for the window it left
+            Assert.Equal((1920, 1080), PngSize(shot));
+            Assert.Empty(Directory.GetFiles(AppContext.BaseDirectory, "screenshot*.png"));
+        }
+        var remembered = WindowState.Load(Path.Combine(data, WindowState.FILE_NAME))!;
+        Assert.Equal((1024, 600, true), (remembered.width, remembered.height, remembered.fullscreen));
+
+        // second run: opens fullscreen again; Alt+Enter returns to the remembered plain window
+        using (var game = new LiveGame($"--scene 2 --frames 240 --data-dir \"{data}\""))
+        {
+            game.WaitFor("^Window: 1024x600.*fullscreen");
+            game.WaitFor("^Scene loaded: 2");
+            keys!.MovePointer(960, 540);
+            keys.Press(XKeyboard.ALT_L, XKeyboard.RETURN);
+            game.WaitFor("^Window: windowed, 1024x600");
+            Thread.Sleep(500);
+            keys.Press(XKeyboard.F12);
+            var shot = game.WaitFor(@"^Screenshot: (.+\.png)\r?$").Groups[1].Value;
+            Assert.Equal(0, game.WaitForExit());
+            Assert.Equal((1024, 600), PngSize(shot));
+        }
+        remembered = WindowState.Load(Path.Combine(data, WindowState.FILE_NAME))!;
+        Assert.Equal((1024, 600, false), (remembered.width, remembered.height, remembered.fullscreen));
+        Assert.Equal(2, Directory.GetFiles(shots, "quorvel-*.png").Length);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Runtime.InteropServices;
+
+namespace Quorvel.Desktop.Tests;
+
+/// <summary>
+/// Real key presses on the X display through the XTEST extension, as a keyboard would send them, so a test
+/// can press F11 in the game's window. The pointer is moved over the window first: without a window
+/// manager the keyboard goes to the window under the pointer.
+/// </summary>
+sealed class XKeyboard : IDisposable
+{
+    public const ulong F11 = 0xFFC8, F12 = 0xFFC9, RETURN = 0xFF0D, ALT_L = 0xFFE9;
+
+    readonly IntPtr display;
+
+    XKeyboard(IntPtr display) => this.display = display;
+
+    /// <summary>The display of DISPLAY with XTEST, or null when there is none.</summary>
+    public static XKeyboard? Open()
+    {
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return null;
+            if (XTestQueryExtension(d, out _, out _, out _, out _) == 0) { XCloseDisplay(d); return null; }
+            return new XKeyboard(d);
+        }
+        catch (DllNotFoundException) { return null; }
+    }
+
+    public void MovePointer(int x, int y)
+    {
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        XSync(display, 0);
+    }
+
+    /// <summary>Presses the keys in order and releases them in reverse, holding them long enough for a frame to see.</summary>
+    public void Press(params ulong[] keysyms)
+    {
+        var codes = keysyms.Select(k => XKeysymToKeycode(display, (UIntPtr)k)).ToArray();
+        foreach (var c in codes) { XTestFakeKeyEvent(display, c, 1, 0); XSync(display, 0); Thread.Sleep(30); }
+        // the game polls at 30 frames a second; a shorter press could fall between two polls
+        Thread.Sleep(200);
+        foreach (var c in codes.Reverse()) { XTestFakeKeyEvent(display, c, 0, 0); XSync(display, 0); }
+    }
+
+    public void Dispose() => XCloseDisplay(display);
+
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    static extern int XSync(IntPtr display, int discard);
+
+    [DllImport("libX11.so.6")]
+    static extern byte XKeysymToKeycode(IntPtr display, UIntPtr keysym);
+
+    [DllImport("libXtst.so.6")]
+    static extern int XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
+
+    [DllImport("libXtst.so.6")]
+    static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, UIntPtr delay);
+
+    [DllImport("libXtst.so.6")]
+    static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, UIntPtr delay);
+}
