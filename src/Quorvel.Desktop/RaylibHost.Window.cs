@@ -15,9 +15,32 @@ public sealed partial class RaylibHost
     WindowState windowed = new();
     bool wasMaximized;
     string? playerShot;
-    // Raylib's own F12 shot lands here, numbered from 0 each run; ours replaces it
+    // Raylib's own F12 copy lands here, numbered from 0 each run; ours replaces it
     string nativeShotFolder = "";
     int nativeShots;
+
+    /// <summary>
+    /// Opens the window from inside the screenshots folder: Raylib takes the working directory of that moment
+    /// for its own F12 copies, which then land beside ours (and are removed) instead of in the player's folder.
+    /// </summary>
+    void OpenWindow(int width, int height)
+    {
+        var cwd = Directory.GetCurrentDirectory();
+        nativeShotFolder = cwd;
+        try
+        {
+            var folder = Path.Combine(DataDirectory.Get(), SCREENSHOT_FOLDER);
+            Directory.CreateDirectory(folder);
+            Directory.SetCurrentDirectory(folder);
+            nativeShotFolder = folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log("Screenshot: no " + SCREENSHOT_FOLDER + " folder yet: " + e.Message);
+        }
+        try { Raylib.InitWindow(width, height, "Quorvel"); }
+        finally { Directory.SetCurrentDirectory(cwd); }
+    }
 
     static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
@@ -134,7 +157,7 @@ public sealed partial class RaylibHost
         return path;
     }
 
-    /// <summary>Raylib saves its own numbered copy of the frame in the working directory on F12; only ours is kept.</summary>
+    /// <summary>Raylib saves its own numbered copy of the frame on F12 (screenshot000.png...); only ours is kept.</summary>
     void RemoveNativeShot(int number)
     {
         var file = Path.Combine(nativeShotFolder, "screenshot" + number.ToString("000", CultureInfo.InvariantCulture) + ".png");

@@ -152,9 +152,8 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         var saved = rememberWindow ? WindowState.Load(DataDirectory.File(WindowState.FILE_NAME)) : null;
         // the monitors are only known once the window is open, so it opens hidden and is placed before it shows
         var start = WindowState.Place(saved, options.sizeGiven || !rememberWindow ? (options.width, options.height) : null, []);
-        nativeShotFolder = Directory.GetCurrentDirectory();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(start.width, start.height, "Quorvel");
+        OpenWindow(start.width, start.height);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Quorvel: the window could not be opened.");

@@ -97,7 +97,9 @@ public class WindowKeysTests
             Assert.Equal(shots, Path.GetDirectoryName(shot));
             // the game drew itself for the monitor's size, not for the window it left
             Assert.Equal((1920, 1080), PngSize(shot));
+            // Raylib's own numbered copy of the frame is gone, from the working directory and from the folder
             Assert.Empty(Directory.GetFiles(AppContext.BaseDirectory, "screenshot*.png"));
+            Assert.Equal([shot], Directory.GetFiles(shots));
         }
         var remembered = WindowState.Load(Path.Combine(data, WindowState.FILE_NAME))!;
         Assert.Equal((1024, 600, true), (remembered.width, remembered.height, remembered.fullscreen));
