@@ -184,7 +184,7 @@ public sealed partial class RaylibHost
     }
 
     // about what the alert strip holds on one line
-    const int ALERT_CHARS = 72;
+    const int ALERT_CHARS = 76;
 
     /// <summary>
     /// A path short enough for the alert strip: the home folder as "~", and when it is still too long, its
