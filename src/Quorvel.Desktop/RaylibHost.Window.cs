@@ -14,6 +14,9 @@ public sealed partial class RaylibHost
     /// <summary>The last size and place of the plain window, which is what the next run opens with.</summary>
     WindowState windowed = new();
     bool wasMaximized;
+    // X11 reports a new size a few frames after it is asked for; until then the window is not followed
+    const int SETTLE_FRAMES = 15;
+    int settleUntil;
     string? playerShot;
     // Raylib's own F12 copy lands here, numbered from 0 each run; ours replaces it
     string nativeShotFolder = "";
@@ -71,6 +74,7 @@ public sealed partial class RaylibHost
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         windowed = new WindowState { width = place.width, height = place.height, x = place.x, y = place.y };
+        settleUntil = frame + SETTLE_FRAMES;
         if (place.fullscreen)
         {
             ToggleFullscreenMode();
@@ -88,7 +92,7 @@ public sealed partial class RaylibHost
     /// <summary>Follows the plain window's size and place, so fullscreen or maximized runs still remember it.</summary>
     void TrackWindow()
     {
-        if (Fullscreen || Raylib.IsWindowMaximized() || Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) return;
+        if (frame < settleUntil || Fullscreen || Raylib.IsWindowMaximized() || Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) return;
         var p = Raylib.GetWindowPosition();
         windowed.width = Raylib.GetScreenWidth();
         windowed.height = Raylib.GetScreenHeight();
@@ -122,11 +126,12 @@ public sealed partial class RaylibHost
     /// </summary>
     public void ToggleFullscreenMode()
     {
+        TrackWindow();
+        settleUntil = frame + SETTLE_FRAMES;
         if (Borderless) Raylib.ToggleBorderlessWindowed();
         else if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         else
         {
-            TrackWindow();
             wasMaximized = Raylib.IsWindowMaximized();
             // leaving a maximized window first lets Raylib keep the plain size to return to
             if (wasMaximized) Raylib.RestoreWindow();
