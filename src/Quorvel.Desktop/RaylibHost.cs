@@ -355,7 +355,21 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         // held editing keys repeat
         foreach (var (rk, key) in repeatKeys)
             if (Raylib.IsKeyPressedRepeat(rk)) f.keys.Add(key);
+        var held = HeldKeys.None;
+        foreach (var (rk, key) in heldKeys)
+            if (Raylib.IsKeyDown(rk)) held |= key;
+        f.held = held;
     }
+
+    // the US positions of + and -: the = key (+ with Shift) and the minus key, and the keypad's
+    static readonly (KeyboardKey, HeldKeys)[] heldKeys =
+    [
+        (KeyboardKey.Left, HeldKeys.Left), (KeyboardKey.Right, HeldKeys.Right), (KeyboardKey.Up, HeldKeys.Up), (KeyboardKey.Down, HeldKeys.Down),
+        (KeyboardKey.W, HeldKeys.W), (KeyboardKey.A, HeldKeys.A), (KeyboardKey.S, HeldKeys.S), (KeyboardKey.D, HeldKeys.D),
+        (KeyboardKey.Equal, HeldKeys.Plus), (KeyboardKey.KpAdd, HeldKeys.Plus),
+        (KeyboardKey.Minus, HeldKeys.Minus), (KeyboardKey.KpSubtract, HeldKeys.Minus),
+        (KeyboardKey.PageUp, HeldKeys.PageUp), (KeyboardKey.PageDown, HeldKeys.PageDown),
+    ];
 
     static readonly (KeyboardKey, Key)[] repeatKeys =
         [(KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right)];

@@ -159,6 +159,19 @@ public sealed class HeadlessHost : GameHost
         Step();
     }
 
+    /// <summary>Keys go down and stay down, frame after frame, until released.</summary>
+    public void KeyDown(HeldKeys keys) => frameInput.held |= keys;
+    public void KeyUp(HeldKeys keys) => frameInput.held &= ~keys;
+
+    /// <summary>Holds keys for the given seconds of frames, then lets them go (the release frame runs too).</summary>
+    public void HoldKeys(HeldKeys keys, float seconds)
+    {
+        KeyDown(keys);
+        AdvanceSeconds(seconds);
+        KeyUp(keys);
+        Step();
+    }
+
     internal void RecordPlay(int source, AudioClip clip, bool music)
     {
         plays.Add((source, clip.name));

@@ -14,6 +14,8 @@ public sealed class InputFrame
     public float wheel;
     public readonly List<string> chars = [];
     public readonly List<Key> keys = [];
+    /// <summary>The keys down at this frame; hosts set the whole set every frame, so it is not cleared.</summary>
+    public HeldKeys held;
 
     public void Clear()
     {
@@ -52,6 +54,8 @@ public sealed class PointerInput
     public bool backPressed { get; private set; }
     public IReadOnlyList<string> chars { get; private set; } = [];
     public IReadOnlyList<Key> keys { get; private set; } = [];
+    /// <summary>The keys held down during this frame.</summary>
+    public HeldKeys held { get; private set; }
 
     bool seen;
 
@@ -73,5 +77,8 @@ public sealed class PointerInput
         backPressed = f.keys.Contains(Key.Escape);
         chars = f.chars.ToArray();
         keys = f.keys.ToArray();
+        held = f.held;
     }
+
+    public bool IsHeld(HeldKeys k) => (held & k) != 0;
 }

@@ -1,8 +1,12 @@
+using System.Numerics;
+
 namespace Quorvel.Game;
 
 /// <summary>
 /// Drags the map camera with one finger (the held left button) and zooms it with a pinch (the wheel), within
 /// fixed bounds, after a short opening zoom. Gestures that start on the HUD are left to the HUD.
+/// Held arrow or W/A/S/D keys pan, held +/- or PageUp/PageDown zoom, Home goes back to the opening view;
+/// the keys belong to a text field while one has focus.
 /// </summary>
 public sealed class PanZoomManager : SceneComponent
 {
@@ -19,6 +23,17 @@ public sealed class PanZoomManager : SceneComponent
     public float panMultiplier = 2f / 1080f;
     public float limitX = 36, limitY = 18;
     public float orthographicSize = 1;
+    /// <summary>Window heights a held pan key crosses a second, the same at every zoom.</summary>
+    public float keyPanSpeed = 0.8f;
+    /// <summary>
+    /// A held zoom key scales the camera size by e to this power a second: the same feel near and far,
+    /// from the closest zoom to the farthest in about a second.
+    /// </summary>
+    public float keyZoomSpeed = 1.2f;
+
+    /// <summary>Where the camera stood when the map opened (the colony's view), for Home.</summary>
+    Vector2 homePosition;
+    bool homeTaken;
 
     // a press that began over the HUD belongs to the HUD until it is released
     bool gestureOnHud;
@@ -27,6 +42,8 @@ public sealed class PanZoomManager : SceneComponent
 
     public override void Update()
     {
+        // the colony's view is set as the scene starts, before the first frame's update
+        if (!homeTaken) { homePosition = Camera.position; homeTaken = true; }
         if (Lock) return;
         var dt = host.deltaTime;
         if (gameStart)
@@ -37,6 +54,7 @@ public sealed class PanZoomManager : SceneComponent
             if (orthographicSize == zoomOutMin) gameStart = false;
         }
         var p = host.input;
+        if ((p.held != HeldKeys.None || p.keys.Count != 0) && host.runner.ui.focused == null) Keys(p, dt);
         if (p.pressed) gestureOnHud = UiDispatcher.IsPointerOverHud(scene, p.position);
         if (p.touchCount == 2)
         {
@@ -53,6 +71,46 @@ public sealed class PanZoomManager : SceneComponent
             float ny = c.Y - dy * panMultiplier * orthographicSize;
             Camera.position = new(-limitX < nx && nx < limitX ? nx : c.X, -limitY < ny && ny < limitY ? ny : c.Y);
         }
+    }
+
+    void Keys(PointerInput p, float dt)
+    {
+        float x = Axis(p, HeldKeys.Right | HeldKeys.D, HeldKeys.Left | HeldKeys.A);
+        float y = Axis(p, HeldKeys.Up | HeldKeys.W, HeldKeys.Down | HeldKeys.S);
+        if (x != 0 || y != 0)
+        {
+            // the window shows twice the camera size in height; a diagonal goes no faster than a straight line
+            float step = keyPanSpeed * 2 * Camera.orthographicSize * dt / MathF.Sqrt(x * x + y * y);
+            var c = Camera.position;
+            Camera.position = new(Towards(c.X, x * step, limitX), Towards(c.Y, y * step, limitY));
+        }
+        // the opening zoom sets the size every frame until it ends; a key would only fight it
+        float z = gameStart ? 0 : Axis(p, HeldKeys.Plus | HeldKeys.PageUp, HeldKeys.Minus | HeldKeys.PageDown);
+        if (z != 0)
+        {
+            float size = Camera.orthographicSize;
+            Zoom(size - size * MathF.Exp(-z * keyZoomSpeed * dt));
+        }
+        if (Pressed(p.keys, Key.Home)) Camera.position = homePosition;
+    }
+
+    /// <summary>+1 when a positive key is held, −1 for a negative one, 0 for both or neither.</summary>
+    static float Axis(PointerInput p, HeldKeys positive, HeldKeys negative) =>
+        (p.IsHeld(positive) ? 1 : 0) - (p.IsHeld(negative) ? 1 : 0);
+
+    /// <summary>
+    /// Moves a coordinate by a step but not past ±limit. A camera already beyond it (put there by something else)
+    /// is not pulled in, only kept from going farther.
+    /// </summary>
+    static float Towards(float from, float by, float limit) =>
+        by > 0 ? Math.Min(from + by, Math.Max(from, limit)) :
+        by < 0 ? Math.Max(from + by, Math.Min(from, -limit)) : from;
+
+    static bool Pressed(IReadOnlyList<Key> keys, Key key)
+    {
+        for (int i = 0; i < keys.Count; i++)
+            if (keys[i] == key) return true;
+        return false;
     }
 
     /// <summary>Shrinks the camera size by increment (spreading the fingers zooms in), within the bounds.</summary>
