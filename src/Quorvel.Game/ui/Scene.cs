@@ -131,6 +131,7 @@ public sealed class Scene
     {
         component.scene = this;
         components.Add(component);
+        componentsChanged = true;
         if (awakened) component.Awake();
         return component;
     }
@@ -140,6 +141,7 @@ public sealed class Scene
         if (c.destroyed) return;
         c.destroyed = true;
         components.Remove(c);
+        componentsChanged = true;
         c.OnDestroy();
     }
 
@@ -148,26 +150,41 @@ public sealed class Scene
 
     bool awakened;
 
+    // The per-frame steps walk a copy, so a component added or removed by another's step waits for the next walk.
+    // The copy is taken again only after such a change: a new array, so a walk still going keeps the old one.
+    SceneComponent[] snapshot = [];
+    bool componentsChanged;
+
+    SceneComponent[] Snapshot()
+    {
+        if (componentsChanged)
+        {
+            snapshot = components.ToArray();
+            componentsChanged = false;
+        }
+        return snapshot;
+    }
+
     internal void AwakeAll()
     {
         awakened = true;
-        foreach (var c in components.ToArray()) if (!c.destroyed) c.Awake();
+        foreach (var c in Snapshot()) if (!c.destroyed) c.Awake();
     }
 
     internal void StartPending()
     {
-        foreach (var c in components.ToArray())
+        foreach (var c in Snapshot())
             if (!c.started && !c.destroyed && c.enabled) { c.started = true; c.Start(); }
     }
 
     internal void UpdateAll()
     {
-        foreach (var c in components.ToArray()) if (c.enabled && !c.destroyed && c.started) c.Update();
+        foreach (var c in Snapshot()) if (c.enabled && !c.destroyed && c.started) c.Update();
     }
 
     internal void FixedUpdateAll()
     {
-        foreach (var c in components.ToArray()) if (c.enabled && !c.destroyed && c.started) c.FixedUpdate();
+        foreach (var c in Snapshot()) if (c.enabled && !c.destroyed && c.started) c.FixedUpdate();
     }
 
     internal void DestroyAll()
