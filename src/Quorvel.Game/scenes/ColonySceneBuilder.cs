@@ -43,6 +43,8 @@ public sealed class ColonySceneBuilder : SceneBuilder
         BuildOverlay(scene);
         BuildMessageBox(scene);
         BuildReveal(scene);
+        // last on the canvas, so it draws over every panel
+        scene.tooltip = scene.canvas.Add(new Tooltip("Tooltip") { sprite = Utils.LoadSprite("panel_hud"), color = Ui.Rgb(0x05080F, 0.94f), sliceBorder = 24 });
         yield return 0.8f;
         scene.AddComponent(new SoundManager());
         scene.AddComponent(new PanZoomManager());
@@ -273,7 +275,8 @@ public sealed class ColonySceneBuilder : SceneBuilder
 
     static void Item(Widget parent, string name, string icon, float x, float y, float size, float textW)
     {
-        var item = Ui.Panel(parent, name).Rect(0, 0, x, y - 30, ICON + textW + 10, 60);
+        // hit by the pointer (it draws nothing) so a resting pointer gets the item's name; the icon's name is the label's
+        var item = parent.Add(new Image(name) { invisible = true, tip = icon.ToUpperInvariant() }).Rect(0, 0, x, y - 30, ICON + textW + 10, 60);
         item.pivot = new Vector2(0, 0);
         Ui.Icon(item, "ImageIcon", icon).Rect(0, 0.5f, 0, 0, size * 1.4f, size * 1.4f);
         // one line that shrinks when a figure outgrows its place, never a figure broken over two lines

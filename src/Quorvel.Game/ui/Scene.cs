@@ -93,6 +93,8 @@ public sealed class Scene
     public readonly CanvasRoot canvas;
     public readonly CanvasRoot world;
     public readonly OrthoCamera camera = new();
+    /// <summary>The panel that names what a resting pointer is over; the dispatcher shows it. Null where a scene has none.</summary>
+    public Tooltip? tooltip;
     /// <summary>Seconds since the scene became active.</summary>
     public float time { get; internal set; }
     public Color4Bytes clearColor = new(12, 16, 28);

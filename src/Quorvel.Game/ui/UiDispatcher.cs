@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Core;
 
 namespace Quorvel.Game;
 
@@ -16,6 +17,17 @@ public sealed class UiDispatcher
     /// <summary>What the last hover search saw; a search walks the whole tree, so it runs again only when this changes.</summary>
     HoverKey? hoverKey;
 
+    /// <summary>Seconds the pointer rests on a widget with a tip before the tip shows.</summary>
+    public const float TIP_DELAY = 0.5f;
+    /// <summary>The nearest widget with a tip under the topmost hit at the pointer, shown or not yet.</summary>
+    public Widget? tipOwner { get; private set; }
+    /// <summary>Whether the scene's tooltip is showing tipOwner's tip.</summary>
+    public bool tipShown { get; private set; }
+    float tipSince, now;
+    Vector2 tipAt;
+    // a press hides the tip until the pointer moves again
+    bool tipBlocked;
+
     readonly record struct HoverKey(Vector2 at, int structure, int visibility, Vector2 camera, float zoom, Vector2 screen);
 
     internal void Reset()
@@ -24,6 +36,9 @@ public sealed class UiDispatcher
         focused = null;
         hoverKey = null;
         SetHovered(null);
+        tipOwner = null;
+        tipShown = false;
+        tipBlocked = false;
     }
 
     /// <summary>
@@ -66,7 +81,34 @@ public sealed class UiDispatcher
         }
         if (focused != null) Keys(p);
         // after the press and click handling, so a menu a click just closed no longer lights anything
+        now = s.time;
         Hover(s, p);
+        Tip(s, p);
+    }
+
+    void Tip(Scene s, PointerInput p)
+    {
+        bool show = tipOwner != null && !tipBlocked && now - tipSince >= TIP_DELAY - 1e-4f;
+        if (show == tipShown || s.tooltip == null) return;
+        tipShown = show;
+        if (show) s.tooltip.Show(Labels.Get(tipOwner!.tip!, true), p.position);
+        else s.tooltip.Hide();
+    }
+
+    void SetTipOwner(Widget? w)
+    {
+        if (w == tipOwner) return;
+        tipOwner = w;
+        tipSince = now;
+    }
+
+    /// <summary>The nearest ancestor-or-self of the topmost hit that has a tip.</summary>
+    static Widget? TipOwner(List<Widget> hits)
+    {
+        if (hits.Count == 0) return null;
+        for (var w = hits[0]; w != null; w = w.parent)
+            if (w.tip != null) return w;
+        return null;
     }
 
     void Hover(Scene s, PointerInput p)
@@ -76,7 +118,16 @@ public sealed class UiDispatcher
         {
             hoverKey = null;
             SetHovered(null);
+            SetTipOwner(null);
+            tipBlocked |= p.isDown;
             return;
+        }
+        if (p.position != tipAt)
+        {
+            tipAt = p.position;
+            tipBlocked = false;
+            // a shown tip stays while the pointer moves over the same widget; one not shown yet waits for rest
+            if (!tipShown) tipSince = now;
         }
         var key = new HoverKey(p.position, Widget.structureVersion, Widget.visibilityVersion, s.camera.position,
                                s.camera.orthographicSize, new Vector2(s.ScreenWidth, s.ScreenHeight));
@@ -87,6 +138,7 @@ public sealed class UiDispatcher
         Collect(s, s.canvas, p.position, hoverHits, true);
         if (hoverHits.Count == 0) Collect(s, s.world, p.position, hoverHits, true);
         SetHovered(Handler(hoverHits));
+        SetTipOwner(TipOwner(hoverHits));
     }
 
     static bool TakesPresses(Widget w) => w.activeInHierarchy && w switch

@@ -50,6 +50,9 @@ public class Widget
     /// <summary>Whether the pointer can hit this widget (only widgets that draw something are hit).</summary>
     public bool raycastTarget = true;
 
+    /// <summary>A label id named in a small panel by the pointer once it rests on this widget (or a child) a moment.</summary>
+    public string? tip;
+
     public Animator? animator;
     /// <summary>Arbitrary scene data: a marker script, a cell number...</summary>
     public object? tag;
