@@ -43,6 +43,14 @@ public class GameHourBench
         return host;
     }
 
+    /// <summary>The same full game ten game minutes in: vehicles busy, storages settled.</summary>
+    public static HeadlessHost BuildSteadyGame()
+    {
+        var host = BuildFullGame();
+        host.Step(600 * 30);
+        return host;
+    }
+
     [IterationSetup]
     public void Setup() => host = BuildFullGame();
 
@@ -57,11 +65,7 @@ public class GameFrameBench
     HeadlessHost host = null!;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        host = GameHourBench.BuildFullGame();
-        host.Step(600 * 30); // vehicles busy, storages settled
-    }
+    public void Setup() => host = GameHourBench.BuildSteadyGame();
 
     [Benchmark]
     public void Frame() => host.Step();

@@ -17,8 +17,7 @@ public class HoverBench
     [GlobalSetup]
     public void Setup()
     {
-        host = GameHourBench.BuildFullGame();
-        host.Step(600 * 30);
+        host = GameHourBench.BuildSteadyGame();
         // a tip has come up by now; its shade over the screen would end every search at once
         host.Scene.Get("MessageBox").active = false;
     }

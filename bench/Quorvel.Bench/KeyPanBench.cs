@@ -17,8 +17,7 @@ public class KeyPanBench
     [GlobalSetup]
     public void Setup()
     {
-        host = GameHourBench.BuildFullGame();
-        host.Step(600 * 30);
+        host = GameHourBench.BuildSteadyGame();
         PanZoomManager.Lock = false;
         host.Step(90); // the opening zoom ends
     }
