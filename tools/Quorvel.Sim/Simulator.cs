@@ -327,22 +327,10 @@ public sealed class Simulator : IDisposable
     }
 
     /// <summary>
-    /// A tap on a menu's button on the way through construct, assign and load. These walks were once direct calls
-    /// that took no time, so they pass none, and a script's game time stays what it was.
+    /// A tap on a menu's button on the way through a command's walk. These walks were once direct calls that took
+    /// no time, so they pass none, and a script's game time stays what it was.
     /// </summary>
-    void MenuClick(Widget w)
-    {
-        // a refusal's alert strip slides over the menu's top row for a few seconds; waiting it out would let game
-        // time pass that a script never had, so the button under it is pressed as the tap would once it has gone
-        var alert = Hud.resourceBarAlert;
-        if (w is Button b && b.activeInHierarchy && UiDispatcher.Raycast(hands.Scene, UiDispatcher.ScreenRect(hands.Scene, w).Center) is [var top, ..]
-            && (top == alert || top.IsChildOf(alert)))
-        {
-            b.Click();
-            return;
-        }
-        Click(w, still: true);
-    }
+    void MenuClick(Widget w) => Click(w, still: true);
 
     /// <summary>A message box covers the menus and the map: the script answers it first, as the player would.</summary>
     void NoMessageShown()
@@ -403,12 +391,7 @@ public sealed class Simulator : IDisposable
     {
         // the player opens the catalogue, turns to the tab that lists the kind and taps its item
         var menu = MenuOf<MenuScriptConstruction>(MenuId.CONSTRUCTION);
-        NoMessageShown();
-        if (Game.currentMenuType != MenuId.CONSTRUCTION)
-        {
-            Game.CloseMenu();
-            MenuClick(hands.Scene.Find("Hud/BtnMenuConstruction") ?? throw Fail("no construction button"));
-        }
+        Open(MenuId.CONSTRUCTION);
         BuildingId[][] tabs = [menu.buildingIDs0, menu.buildingIDs1, menu.buildingIDs2, menu.buildingIDs3];
         int tab = Array.FindIndex(tabs, t => Array.IndexOf(t, id) >= 0);
         if (tab < 0) throw Fail($"{id} is not in the construction menu");
@@ -537,12 +520,7 @@ public sealed class Simulator : IDisposable
         var selection = MenuOf<MenuScriptResourceSelection>(MenuId.RESOURCE_SELECTION);
         int good = selection.storedResources.FindIndex(r => r.id == resource);
         if (good < 0) throw Fail($"{resource} cannot be loaded");
-        NoMessageShown();
-        if (Game.currentMenuType != MenuId.SPACESHIP)
-        {
-            Game.CloseMenu();
-            Game.OpenMenu(MenuId.SPACESHIP, null);
-        }
+        Open(MenuId.SPACESHIP);
         MenuClick(MenuOf<MenuScriptSpaceship>(MenuId.SPACESHIP).slots[slot]);
         if (Game.currentMenuType != MenuId.RESOURCE_SELECTION) throw Fail("the resource selection did not open");
         MenuClick(selection.cargos[good]);
