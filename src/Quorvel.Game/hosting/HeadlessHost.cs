@@ -97,26 +97,22 @@ public sealed class HeadlessHost : GameHost
     public void PointerUp() => frameInput.pointerDown = false;
 
     /// <summary>A tap at a screen point: down for one frame, up on the next.</summary>
-    public void TapAt(Vector2 at)
-    {
-        PointerMove(at);
-        PointerDown();
-        Step();
-        PointerUp();
-        Step();
-    }
+    public void TapAt(Vector2 at) => Tap(at, () => Step());
 
     /// <summary>
     /// A tap whose two frames let no time pass: the menus answer it, the game's clock and everything it drives stand still.
     /// A scripted player's walk through the menus then costs no game time.
     /// </summary>
-    public void TapAtStill(Vector2 at)
+    public void TapAtStill(Vector2 at) => Tap(at, () => RunFrame(0));
+
+    // a press in one frame and its release in the next, as a mouse click arrives
+    void Tap(Vector2 at, Action frame)
     {
         PointerMove(at);
         PointerDown();
-        RunFrame(0);
+        frame();
         PointerUp();
-        RunFrame(0);
+        frame();
     }
 
     /// <summary>Taps the centre of the widget at a scene path, such as "Hud/BtnMenuConstruction".</summary>
