@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quorvel.Core;
 using Quorvel.Game;
 using Raylib_cs;
@@ -61,6 +62,8 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
     {
         // only the game's own window remembers its state; the timing harness keeps its fixed size
         rememberWindow = true;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnCloseSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnCloseSignal);
         return RunCustom(_ =>
         {
         // a run that starts past the sign-in plays a new game
@@ -235,6 +238,16 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
 
     int frame;
     bool closing;
+    volatile bool closeSignalled;
+
+    // A terminal's Ctrl+C or the system's shutdown closes the game as its window's close button does, so the game
+    // is saved; a second signal while that save runs ends the process at once.
+    void OnCloseSignal(PosixSignalContext context)
+    {
+        if (closeSignalled) return;
+        context.Cancel = true;
+        closeSignalled = true;
+    }
 
     void Loop()
     {
@@ -257,6 +270,11 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
     {
         // the close flag stays set, so ask once; the game's close handler may need frames to save
         if (Raylib.WindowShouldClose()) BeginClose();
+        if (closeSignalled && !closing)
+        {
+            Log("Close: asked to by a signal");
+            BeginClose();
+        }
         // a save that never reports back must not keep the window open for ever
         if (closing && clock.Elapsed.TotalSeconds - closingSince > CLOSE_WAIT_SECONDS)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Raylib_cs;
@@ -50,6 +51,17 @@ public class WindowKeysTests
             return null!;
         }
 
+        [DllImport("libc", SetLastError = true)]
+        static extern int kill(int pid, int signal);
+        const int SIGTERM = 15;
+
+        /// <summary>Asks the game to close as the system does at shutdown, and waits for its exit code.</summary>
+        public int Close()
+        {
+            Assert.Equal(0, kill(process.Id, SIGTERM));
+            return WaitForExit();
+        }
+
         public int WaitForExit()
         {
             if (!process.WaitForExit(120_000)) process.Kill(entireProcessTree: true);
@@ -81,8 +93,9 @@ public class WindowKeysTests
         if (Directory.Exists(data)) Directory.Delete(data, true);
         var shots = Path.Combine(data, RaylibHost.SCREENSHOT_FOLDER);
 
-        // first run: a plain 1024x600 window goes fullscreen, is photographed, and closes fullscreen
-        using (var game = new LiveGame($"--scene 2 --size 1024x600 --frames 240 --data-dir \"{data}\""))
+        // first run: a plain 1024x600 window goes fullscreen, is photographed, and closes fullscreen when the
+        // system asks it to, remembering the window it left
+        using (var game = new LiveGame($"--scene 2 --size 1024x600 --data-dir \"{data}\""))
         {
             game.WaitFor("^Content: ");
             game.WaitFor("^Scene loaded: 2");
@@ -93,7 +106,9 @@ public class WindowKeysTests
             Thread.Sleep(500);
             keys.Press(XKeyboard.F12);
             var shot = game.WaitFor(@"^Screenshot: (.+\.png)\r?$").Groups[1].Value;
-            Assert.Equal(0, game.WaitForExit());
+            // the game keeps running until it is told to close, however slowly the machine lets it get here
+            Assert.Equal(0, game.Close());
+            Assert.Matches("(?m)^Close: asked to by a signal", game.Output);
             Assert.Equal(shots, Path.GetDirectoryName(shot));
             // the game drew itself for the monitor's size, not for the window it left
             Assert.Equal((1920, 1080), PngSize(shot));
@@ -105,7 +120,7 @@ public class WindowKeysTests
         Assert.Equal((1024, 600, true), (remembered.width, remembered.height, remembered.fullscreen));
 
         // second run: opens fullscreen again; Alt+Enter returns to the remembered plain window
-        using (var game = new LiveGame($"--scene 2 --frames 240 --data-dir \"{data}\""))
+        using (var game = new LiveGame($"--scene 2 --data-dir \"{data}\""))
         {
             game.WaitFor("^Window: 1024x600.*fullscreen");
             game.WaitFor("^Scene loaded: 2");
@@ -115,7 +130,7 @@ public class WindowKeysTests
             Thread.Sleep(500);
             keys.Press(XKeyboard.F12);
             var shot = game.WaitFor(@"^Screenshot: (.+\.png)\r?$").Groups[1].Value;
-            Assert.Equal(0, game.WaitForExit());
+            Assert.Equal(0, game.Close());
             Assert.Equal((1024, 600), PngSize(shot));
         }
         remembered = WindowState.Load(Path.Combine(data, WindowState.FILE_NAME))!;
