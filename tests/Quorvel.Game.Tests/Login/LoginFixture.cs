@@ -110,6 +110,10 @@ public abstract class LoginFixture : IDisposable
         s.email = "";
         s.language = "ENG";
 
+        // the selection and the camera lock are static: a placement another test left open would make the
+        // first HUD tap here cancel it instead of opening its menu
+        Quorvel.Core.Buffer.Reset();
+        PanZoomManager.Lock = false;
         Player.SetInstance(new Player());
         LoginManager.platformSignIn = cb =>
         {

@@ -19,10 +19,6 @@ public class SignOutTests : LoginFixture
     /// <summary>Plays on to the game scene, past the introduction, with no message box waiting.</summary>
     void ReachGame()
     {
-        Until(() => host.Scene.buildNumber == 2 && GameManager.Instance != null && HudManager.Instance != null);
-        // a player looks at the new scene for a moment before the first click; on a loaded machine a click in
-        // its first few frames was once lost, so the tests let a game second pass as well
-        host.Step(30);
         Until(() => host.Scene.buildNumber == 2 && GameManager.Instance?.scene == host.Scene && HudManager.Instance?.scene == host.Scene);
         Player.instance.objective.set = 19;
         Player.instance.objective.msg = 8;

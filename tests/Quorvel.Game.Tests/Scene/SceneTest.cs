@@ -76,6 +76,8 @@ public abstract class SceneTest : IDisposable
     {
         host.Scene.DestroyAll();
         View.Reset();
+        // a placement or move the case left open must not greet the next case's first tap
+        Buffer.Reset();
         PanZoomManager.Lock = false;
         GameManager.saveGame = CloudSignIn.SaveGame;
         GameManager.isFaulted = () => CloudSignIn.isFaulted;
