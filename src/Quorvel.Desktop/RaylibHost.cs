@@ -361,10 +361,13 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         else if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left)) { down = true; releaseNextFrame = true; }
         f.pointerDown = down;
         f.wheel += Raylib.GetMouseWheelMove();
+        int typedFrom = f.chars.Count;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             f.chars.Add(char.ConvertFromUtf32(c));
+        pressedKeys.Clear();
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            pressedKeys.Add(k);
             // Alt+Enter belongs to the window (fullscreen), not to a focused field
             if (k is KeyboardKey.Enter or KeyboardKey.KpEnter && AltDown()) continue;
             var key = Map(k);
@@ -376,10 +379,17 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         var held = HeldKeys.None;
         foreach (var (rk, key) in heldKeys)
             if (Raylib.IsKeyDown(rk)) held |= key;
+        zoomKeys.Saw(pressedKeys, f.chars.GetRange(typedFrom, f.chars.Count - typedFrom));
+        if (zoomKeys.plus != KeyboardKey.Null && Raylib.IsKeyDown(zoomKeys.plus)) held |= HeldKeys.Plus;
+        if (zoomKeys.minus != KeyboardKey.Null && Raylib.IsKeyDown(zoomKeys.minus)) held |= HeldKeys.Minus;
         f.held = held;
     }
 
-    // the US positions of + and -: the = key (+ with Shift) and the minus key, and the keypad's
+    readonly List<KeyboardKey> pressedKeys = [];
+    readonly ZoomKeys zoomKeys = new();
+
+    // the US positions of + and -: the = key (+ with Shift) and the minus key, and the keypad's; other layouts'
+    // keys are learnt by zoomKeys
     static readonly (KeyboardKey, HeldKeys)[] heldKeys =
     [
         (KeyboardKey.Left, HeldKeys.Left), (KeyboardKey.Right, HeldKeys.Right), (KeyboardKey.Up, HeldKeys.Up), (KeyboardKey.Down, HeldKeys.Down),

@@ -5,7 +5,7 @@ namespace Quorvel.Desktop.Tests;
 public class HoverLookTests
 {
     /// <summary>The mean of red, green and blue over a rect of a PNG, read without a window.</summary>
-    static float Mean(string png, int x0, int y0, int w, int h)
+    internal static float Mean(string png, int x0, int y0, int w, int h)
     {
         var img = Raylib.LoadImage(png);
         try

@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
-using System.Text;
-using System.Text.RegularExpressions;
 using Raylib_cs;
 
 namespace Quorvel.Desktop.Tests;
@@ -9,73 +5,6 @@ namespace Quorvel.Desktop.Tests;
 /// <summary>The window's own keys pressed for real on the display while the game runs.</summary>
 public class WindowKeysTests
 {
-    /// <summary>The game running in its own process, its output read as it comes.</summary>
-    sealed class LiveGame : IDisposable
-    {
-        readonly Process process;
-        readonly StringBuilder output = new();
-
-        public LiveGame(string args)
-        {
-            var dll = Path.Combine(AppContext.BaseDirectory, "Quorvel.dll");
-            process = new Process
-            {
-                StartInfo = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}")
-                {
-                    RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-                    WorkingDirectory = AppContext.BaseDirectory,
-                },
-            };
-            process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-            process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-            process.Start();
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-        }
-
-        public string Output { get { lock (output) return output.ToString(); } }
-
-        /// <summary>Waits until a line matches; the match, or a failure showing what was printed.</summary>
-        public Match WaitFor(string pattern, int seconds = 60)
-        {
-            var re = new Regex(pattern, RegexOptions.Multiline);
-            var until = DateTime.UtcNow.AddSeconds(seconds);
-            while (DateTime.UtcNow < until)
-            {
-                var m = re.Match(Output);
-                if (m.Success) return m;
-                if (process.HasExited) break;
-                Thread.Sleep(50);
-            }
-            Assert.Fail($"no line like /{pattern}/ in:\n{Output}");
-            return null!;
-        }
-
-        [DllImport("libc", SetLastError = true)]
-        static extern int kill(int pid, int signal);
-        const int SIGTERM = 15;
-
-        /// <summary>Asks the game to close as the system does at shutdown, and waits for its exit code.</summary>
-        public int Close()
-        {
-            Assert.Equal(0, kill(process.Id, SIGTERM));
-            return WaitForExit();
-        }
-
-        public int WaitForExit()
-        {
-            if (!process.WaitForExit(120_000)) process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return process.ExitCode;
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.Dispose();
-        }
-    }
-
     static (int w, int h) PngSize(string png)
     {
         var img = Raylib.LoadImage(png);

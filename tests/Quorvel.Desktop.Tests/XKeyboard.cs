@@ -44,7 +44,27 @@ sealed class XKeyboard : IDisposable
         foreach (var c in codes.Reverse()) { XTestFakeKeyEvent(display, c, 0, 0); XSync(display, 0); }
     }
 
+    /// <summary>Holds one key, given by its code on the display, for the given time.</summary>
+    public void Hold(byte keycode, int milliseconds)
+    {
+        XTestFakeKeyEvent(display, keycode, 1, 0);
+        XSync(display, 0);
+        Thread.Sleep(milliseconds);
+        XTestFakeKeyEvent(display, keycode, 0, 0);
+        XSync(display, 0);
+    }
+
+    /// <summary>What a key types, plain and with Shift, as another keyboard layout would have it.</summary>
+    public void Remap(byte keycode, ulong plain, ulong shifted)
+    {
+        XChangeKeyboardMapping(display, keycode, 2, [plain, shifted], 1);
+        XSync(display, 0);
+    }
+
     public void Dispose() => XCloseDisplay(display);
+
+    [DllImport("libX11.so.6")]
+    static extern int XChangeKeyboardMapping(IntPtr display, int firstKeycode, int keysymsPerKeycode, ulong[] keysyms, int codes);
 
     [DllImport("libX11.so.6")]
     static extern IntPtr XOpenDisplay(IntPtr name);

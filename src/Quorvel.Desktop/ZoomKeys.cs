@@ -1,0 +1,35 @@
+using Raylib_cs;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Finds the keys that type + and − on the player's keyboard. Raylib names keys by their US position, so on a
+/// German board + sits where the US ] is and − where the US / is; the first time such a key types its sign, it
+/// becomes a held zoom key too. The US keys and the keypad keep working.
+/// </summary>
+public sealed class ZoomKeys
+{
+    public KeyboardKey plus { get; private set; } = KeyboardKey.Null;
+    public KeyboardKey minus { get; private set; } = KeyboardKey.Null;
+
+    static bool IsModifier(KeyboardKey k) => k is KeyboardKey.LeftShift or KeyboardKey.RightShift or KeyboardKey.LeftControl
+        or KeyboardKey.RightControl or KeyboardKey.LeftAlt or KeyboardKey.RightAlt or KeyboardKey.LeftSuper or KeyboardKey.RightSuper;
+
+    /// <summary>
+    /// One frame's pressed keys and typed text. Only a frame with a single key besides the modifiers teaches
+    /// anything: with two, which of them typed the sign is unknown.
+    /// </summary>
+    public void Saw(IReadOnlyList<KeyboardKey> pressed, IReadOnlyList<string> typed)
+    {
+        var key = KeyboardKey.Null;
+        foreach (var k in pressed)
+        {
+            if (IsModifier(k)) continue;
+            if (key != KeyboardKey.Null) return;
+            key = k;
+        }
+        if (key == KeyboardKey.Null || typed.Count != 1) return;
+        if (typed[0] == "+") plus = key;
+        else if (typed[0] == "-") minus = key;
+    }
+}
