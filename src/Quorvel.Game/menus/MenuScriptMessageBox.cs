@@ -97,7 +97,14 @@ public sealed class MenuScriptMessageBox : SceneComponent
 
     public override void Update()
     {
-        if (!panel.activeInHierarchy || msgEnded) return;
+        if (!panel.activeInHierarchy) return;
+        // Enter answers a note as its OK does; a question, which has a cancel, waits for a click
+        if (!BtnCancel.active && host.input.keys.Contains(Key.Enter) && host.runner.ui.focused == null)
+        {
+            Ok();
+            return;
+        }
+        if (msgEnded) return;
         if (msgAnimIndex < msg.Length)
         {
             // a colour tag appears whole, so no half-typed markup ever shows

@@ -264,6 +264,26 @@ public sealed class MessageBoxTests : SceneTest
     }
 
     [Fact]
+    public void Enter_answers_a_note_one_at_a_time_and_leaves_a_question_to_the_mouse()
+    {
+        var answers = new List<bool>();
+        Hud.ShowMessageBox("First note", false, answers.Add);
+        Hud.ShowMessageBox("Second note", false, null);
+        host.PressKey(Key.Enter);
+        Assert.Equal([true], answers);
+        Assert.Equal("Second note", Box.msg);
+        host.PressKey(Key.Enter);
+        Assert.False(Hud.isMessageBoxActive);
+
+        Hud.ShowMessageBox("Demolish?", true, answers.Add);
+        host.PressKey(Key.Enter);
+        Assert.True(Hud.MessageBox.active);
+        Assert.Equal([true], answers);
+        host.Tap(Box.BtnCancel);
+        Assert.Equal([true, false], answers);
+    }
+
+    [Fact]
     public void A_callback_that_sends_a_message_finds_it_queued()
     {
         Hud.ShowMessageBox("Question", true, yes => { if (yes) Hud.ShowMessageBox("Follow-up", false, null); });
