@@ -75,6 +75,41 @@ public class PanZoomTests : IDisposable
         Assert.Equal(size, Cam.orthographicSize, 3);
     }
 
+    Vector2 Screen => new(host.Scene.ScreenWidth, host.Scene.ScreenHeight);
+
+    [Theory]
+    [InlineData(-2f, 1400f, 300f)]   // out, over the upper right
+    [InlineData(-3f, 400f, 900f)]    // out, over the lower left
+    [InlineData(1f, 1400f, 300f)]    // in, after zooming out
+    public void The_wheel_keeps_the_ground_under_the_pointer(float notches, float x, float y)
+    {
+        EndOpening();
+        if (notches > 0) host.Wheel(-4, Screen / 2);
+        var at = new Vector2(x, y);
+        var ground = Cam.ScreenToWorld(at, Screen.X, Screen.Y);
+        float size = Cam.orthographicSize;
+        host.Wheel(notches, at);
+        Assert.NotEqual(size, Cam.orthographicSize);
+        var now = Cam.ScreenToWorld(at, Screen.X, Screen.Y);
+        Assert.Equal(ground.X, now.X, 3);
+        Assert.Equal(ground.Y, now.Y, 3);
+    }
+
+    [Fact]
+    public void A_wheel_at_the_centre_or_at_the_bounds_moves_no_axis_out_of_them()
+    {
+        EndOpening();
+        host.Wheel(-2, Screen / 2);
+        Assert.Equal(Vector2.Zero, Cam.position);
+
+        // at the right bound, zooming in over the right edge would push x past it: x stays, y follows
+        host.Wheel(-4, Screen / 2);
+        Cam.position = new Vector2(35.9f, 0);
+        host.Wheel(2, new Vector2(Screen.X - 10, 200));
+        Assert.Equal(35.9f, Cam.position.X);
+        Assert.True(Cam.position.Y > 0);
+    }
+
     [Fact]
     public void Gestures_that_start_on_the_hud_leave_the_camera()
     {

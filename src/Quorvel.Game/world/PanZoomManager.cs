@@ -59,7 +59,7 @@ public sealed class PanZoomManager : SceneComponent
         if (p.touchCount == 2)
         {
             if (UiDispatcher.IsPointerOverHud(scene, p.position)) return;
-            Zoom(p.pinchDelta * 0.01f);
+            ZoomAt(p.pinchDelta * 0.01f, p.position);
         }
         else if (p.touchCount == 1)
         {
@@ -118,6 +118,21 @@ public sealed class PanZoomManager : SceneComponent
     {
         Camera.orthographicSize = Math.Clamp(Camera.orthographicSize - increment, zoomOutMin, zoomOutMax);
         orthographicSize = Camera.orthographicSize;
+    }
+
+    /// <summary>
+    /// Zooms as Zoom does while the ground under the pointer stays under it, as a wheel on a desktop map is
+    /// expected to; an axis that would leave the camera bounds stays where it was.
+    /// </summary>
+    public void ZoomAt(float increment, Vector2 screen)
+    {
+        float w = scene.ScreenWidth, h = scene.ScreenHeight;
+        var before = Camera.ScreenToWorld(screen, w, h);
+        Zoom(increment);
+        var after = Camera.ScreenToWorld(screen, w, h);
+        var c = Camera.position;
+        float nx = c.X + before.X - after.X, ny = c.Y + before.Y - after.Y;
+        Camera.position = new(-limitX < nx && nx < limitX ? nx : c.X, -limitY < ny && ny < limitY ? ny : c.Y);
     }
 
     /// <summary>The cubic ease 3t² − 2t³ from from to to, t held to 0…1; exactly to at t = 1.</summary>
