@@ -114,9 +114,9 @@ public sealed partial class RaylibHost
     /// <summary>The keys that belong to the window rather than to the game.</summary>
     void WindowKeys()
     {
-        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (enter && AltDown())) ToggleFullscreenMode();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) ScreenshotKey();
+        bool enter = pressedKeys.Contains(KeyboardKey.Enter) || pressedKeys.Contains(KeyboardKey.KpEnter);
+        if (pressedKeys.Contains(KeyboardKey.F11) || (enter && AltDown())) ToggleFullscreenMode();
+        if (pressedKeys.Contains(KeyboardKey.F12)) ScreenshotKey();
     }
 
     /// <summary>

@@ -282,10 +282,10 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
             return false;
         }
         if (runner.quitRequested) return false;
+        ReadInput();
         WindowKeys();
         size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         TrackWindow();
-        ReadInput();
         audio?.Pump();
         // a long stall (a window drag, a breakpoint) must not turn into a jump of game time
         float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
@@ -345,6 +345,11 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
     void ReadInput()
     {
         var f = frameInput;
+        // the queue of presses, not the key state: a key pressed and let go between two frames (a quick tap on
+        // a busy machine) is down in neither of them, but it is in the queue
+        pressedKeys.Clear();
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            pressedKeys.Add(k);
         if (scripted)
         {
             // while a script plays, its hands are the only input
@@ -364,10 +369,8 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         int typedFrom = f.chars.Count;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             f.chars.Add(char.ConvertFromUtf32(c));
-        pressedKeys.Clear();
-        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        foreach (var k in pressedKeys)
         {
-            pressedKeys.Add(k);
             // Alt+Enter belongs to the window (fullscreen), not to a focused field
             if (k is KeyboardKey.Enter or KeyboardKey.KpEnter && AltDown()) continue;
             var key = Map(k);

@@ -33,7 +33,8 @@ public class WindowKeysTests
             var full = game.WaitFor(@"^Window: fullscreen.*, (\d+)x(\d+)");
             Assert.Equal("1920x1080", full.Groups[1].Value + "x" + full.Groups[2].Value);
             Thread.Sleep(500);
-            keys.Press(XKeyboard.F12);
+            // a quick tap, let go before the next frame looks, still counts
+            keys.Tap(XKeyboard.F12);
             var shot = game.WaitFor(@"^Screenshot: (.+\.png)\r?$").Groups[1].Value;
             // the game keeps running until it is told to close, however slowly the machine lets it get here
             Assert.Equal(0, game.Close());

@@ -44,6 +44,15 @@ sealed class XKeyboard : IDisposable
         foreach (var c in codes.Reverse()) { XTestFakeKeyEvent(display, c, 0, 0); XSync(display, 0); }
     }
 
+    /// <summary>Presses and releases a key at once, as a quick finger does: both usually land between two frames.</summary>
+    public void Tap(ulong keysym)
+    {
+        var code = XKeysymToKeycode(display, (UIntPtr)keysym);
+        XTestFakeKeyEvent(display, code, 1, 0);
+        XTestFakeKeyEvent(display, code, 0, 0);
+        XSync(display, 0);
+    }
+
     /// <summary>Holds one key, given by its code on the display, for the given time.</summary>
     public void Hold(byte keycode, int milliseconds)
     {
