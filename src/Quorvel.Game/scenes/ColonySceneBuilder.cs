@@ -236,12 +236,15 @@ public sealed class ColonySceneBuilder : SceneBuilder
         // menu buttons in a row from the bottom-right corner, the construction button rightmost
         string[] buttons = ["BtnMenuSettings", "BtnMenuProfile", "BtnMenuResources", "BtnMenuUpgrade", "BtnMenuMap", "BtnMenuReactor", "BtnMenuConstruction"];
         string[] sprites = ["btn_hud_settings", "btn_hud_profile", "btn_hud_resources", "btn_hud_upgrade", "btn_hud_map", "btn_hud_reactor", "btn_hud_construction"];
+        // icon-only buttons: a resting pointer gets the name of the menu each one opens
+        string[] tips = ["SettingsMenu", "PlayerProfile", "Resources", "UpgradeMenu", "MapMenu", "REACTOR_NAME", GameManager.CONSTRUCTION_TIP];
         bool reactor = Buffer.currentColonyIndex == 1;
         int shown = reactor ? buttons.Length : buttons.Length - 1;
         Panel9(hud, "HudButtons").Rect(1, 1, -MARGIN, -MARGIN, shown * (BTN + BTN_GAP) + BTN_GAP, BTN + 2 * BTN_GAP);
         for (int i = 0, k = 0; i < buttons.Length; i++)
         {
             var b = Ui.Button(hud, buttons[i], sprites[i], i == buttons.Length - 1 ? Colors.ORANGE : Colors.BLUE);
+            b.tip = tips[i];
             if (buttons[i] == "BtnMenuReactor" && !reactor) { b.Rect(1, 1, 0, 0, BTN, BTN).Hidden(); continue; }
             b.Rect(1, 1, -MARGIN - BTN_GAP - (shown - 1 - k) * (BTN + BTN_GAP), -MARGIN - BTN_GAP, BTN, BTN);
             k++;
@@ -253,7 +256,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
         new Animator(arrow, Animations.Flash()).SetInteger("Flash", 1);
 
         var ad = Panel9(hud, "HudAd").Rect(0, 1, MARGIN, -MARGIN, BTN + 2 * BTN_GAP, BTN + 2 * BTN_GAP);
-        Ui.Button(ad, "BtnReward", "btn_hud_ad", Colors.PURPLE).Rect(0.5f, 0.5f, 0, 0, BTN, BTN);
+        Ui.Button(ad, "BtnReward", "btn_hud_ad", Colors.PURPLE).Rect(0.5f, 0.5f, 0, 0, BTN, BTN).tip = "Sponsored";
 
     }
 
@@ -299,6 +302,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
         alert.Add(new Image("HudAlertBlock") { invisible = true }).Fill();
 
         var help = Ui.Button(hud, "BtnHelp", "btn_hud_help", Colors.ORANGE).Rect(0, 0, ITEM_X0 - 6, TOP_H + 8, 96, 96);
+        help.tip = "ResourceStore";
         help.name = "BtnHelp";
         Ui.Icon(help, "ImageIcon", "None").Rect(0.5f, 0.5f, 0, 0, 60, 60);
         new Animator(help, Animations.Flash("Param"));

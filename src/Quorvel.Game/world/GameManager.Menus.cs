@@ -142,6 +142,9 @@ public sealed partial class GameManager : IMenuController
     /// <summary>Opens the resource detail menu for a resource (its script gets the resource as it opens).</summary>
     public void OpenMenuResourceDetail(ResourceId type) => OpenMenu(MenuId.RESOURCE_DETAIL, type);
 
+    /// <summary>The construction button's tip; while a placement runs the button cancels it and says so.</summary>
+    public const string CONSTRUCTION_TIP = "Buildings";
+
     public void ActivateConstructionUI()
     {
         CloseMenu();
@@ -150,6 +153,7 @@ public sealed partial class GameManager : IMenuController
         btnMenuUpgrade.SetActive(false);
         btnMenuMap.SetActive(false);
         Extensions.SetSprite(btnMenuConstruction, "btn_hud_cancel");
+        btnMenuConstruction.tip = "Cancel";
     }
 
     public void DeactivateConstructionUI()
@@ -159,6 +163,7 @@ public sealed partial class GameManager : IMenuController
         btnMenuUpgrade.SetActive(true);
         btnMenuMap.SetActive(true);
         Extensions.SetSprite(btnMenuConstruction, "btn_hud_construction");
+        btnMenuConstruction.tip = CONSTRUCTION_TIP;
     }
 
     public void ConstructionMenuFlash(int set, int item)

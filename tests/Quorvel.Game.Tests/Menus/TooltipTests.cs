@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Core;
+using Buffer = Quorvel.Core.Buffer;
 
 namespace Quorvel.Game.Tests.Menus;
 
@@ -49,6 +50,37 @@ public sealed class TooltipTests : MenuTest
         Assert.False(Tip.activeInHierarchy);
         host.AdvanceSeconds(1);
         Assert.False(Tip.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("ENG", "BtnMenuSettings", "Settings")]
+    [InlineData("ENG", "BtnMenuProfile", "Profile")]
+    [InlineData("ENG", "BtnMenuResources", "Resources")]
+    [InlineData("ENG", "BtnMenuUpgrade", "Upgrades")]
+    [InlineData("ENG", "BtnMenuMap", "Map")]
+    [InlineData("ENG", "BtnMenuConstruction", "Buildings")]
+    [InlineData("ENG", "HudAd/BtnReward", "Sponsored")]
+    [InlineData("DEU", "BtnMenuSettings", "Einstellungen")]
+    public void Each_menu_button_names_its_menu(string lang, string button, string name)
+    {
+        LoadLanguage(lang);
+        RestOn(CentreOf(button));
+        Assert.True(Tip.activeInHierarchy);
+        Assert.Equal(name, Tip.label.text);
+    }
+
+    [Fact]
+    public void While_a_building_is_placed_the_construction_button_says_it_cancels()
+    {
+        LoadLanguage("ENG");
+        Grid.ActivateGridEdit(BuildingId.SOLARARRAY);
+        RestOn(CentreOf("BtnMenuConstruction"));
+        Assert.Equal("Cancel", Tip.label.text);
+
+        host.Tap(Scene.Get("Hud/BtnMenuConstruction"));
+        Assert.Equal(BuildingId.NONE, Buffer.currentBuildingId);
+        RestOn(CentreOf("BtnMenuConstruction") + new Vector2(2, 2));
+        Assert.Equal("Buildings", Tip.label.text);
     }
 
     public enum Cover { Menu, MessageBox, Press, LeaveWindow }
