@@ -366,6 +366,7 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         else if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left)) { down = true; releaseNextFrame = true; }
         f.pointerDown = down;
         f.wheel += Raylib.GetMouseWheelMove();
+        f.secondaryPressed |= Raylib.IsMouseButtonPressed(MouseButton.Right);
         int typedFrom = f.chars.Count;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             f.chars.Add(char.ConvertFromUtf32(c));

@@ -96,6 +96,14 @@ public sealed class HeadlessHost : GameHost
     public void PointerDown() => frameInput.pointerDown = true;
     public void PointerUp() => frameInput.pointerDown = false;
 
+    /// <summary>A right click at a point, in one frame.</summary>
+    public void RightClick(Vector2 at)
+    {
+        PointerMove(at);
+        frameInput.secondaryPressed = true;
+        Step();
+    }
+
     /// <summary>A tap at a screen point: down for one frame, up on the next.</summary>
     public void TapAt(Vector2 at) => Tap(at, () => Step());
 

@@ -12,6 +12,8 @@ public sealed class InputFrame
     public bool pointerInWindow;
     /// <summary>Wheel notches this frame, positive away from the player (zoom in).</summary>
     public float wheel;
+    /// <summary>The right button went down this frame: on a desktop it backs out of what the left one started.</summary>
+    public bool secondaryPressed;
     public readonly List<string> chars = [];
     public readonly List<Key> keys = [];
     /// <summary>The keys down at this frame; hosts set the whole set every frame, so it is not cleared.</summary>
@@ -20,6 +22,7 @@ public sealed class InputFrame
     public void Clear()
     {
         wheel = 0;
+        secondaryPressed = false;
         chars.Clear();
         keys.Clear();
     }
@@ -52,6 +55,8 @@ public sealed class PointerInput
     /// <summary>Fingers on the screen: one while the button is held, two while the wheel turns.</summary>
     public int touchCount => wheel != 0 ? 2 : isDown ? 1 : 0;
     public bool backPressed { get; private set; }
+    /// <summary>The right mouse button went down this frame.</summary>
+    public bool secondaryPressed { get; private set; }
     public IReadOnlyList<string> chars { get; private set; } = [];
     public IReadOnlyList<Key> keys { get; private set; } = [];
     /// <summary>The keys held down during this frame.</summary>
@@ -75,6 +80,7 @@ public sealed class PointerInput
         if (isDown && Vector2.Distance(position, pressPosition) > DRAG_THRESHOLD) dragging = true;
         wheel = f.wheel;
         backPressed = f.keys.Contains(Key.Escape);
+        secondaryPressed = f.secondaryPressed;
         chars = f.chars.ToArray();
         keys = f.keys.ToArray();
         held = f.held;

@@ -109,6 +109,10 @@ public sealed partial class GameManager : SceneComponent
             }
         }
 
+        // a right click cancels a placement or a move, as the construction button's cancel does
+        if (host.input.secondaryPressed && !ModalOverlayShown() && GridManager.Instance!.IsBuildingSelected())
+            View.Sound.PlaySound("sfx_beep");
+
         var player = Player.instance;
         float dt = host.deltaTime;
         var colonies = player.colonies;

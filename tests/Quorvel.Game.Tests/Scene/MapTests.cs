@@ -153,6 +153,38 @@ public sealed class MapTests : SceneTest
         Assert.Equal(moves, Scene.camera.position != before);
     }
 
+    [Theory]
+    [InlineData(GridMode.Construction, false)]
+    [InlineData(GridMode.Move, false)]
+    [InlineData(GridMode.Construction, true)]
+    public void A_right_click_cancels_a_placement_unless_a_message_waits(GridMode mode, bool message)
+    {
+        Game.CloseMenu();
+        if (mode == GridMode.Move) Grid.MoveBuildingStart(252, BuildingId.TOOLSTORAGE);
+        else
+        {
+            Buffer.currentGridMode = GridMode.Construction;
+            Grid.ActivateGridEdit(BuildingId.SOLARARRAY);
+        }
+        if (message) Hud.ShowMessageBox("Note", false, null);
+
+        host.RightClick(CellOnScreen(FREE_CELL));
+
+        if (message)
+        {
+            Assert.Equal(mode, Buffer.currentGridMode);
+            return;
+        }
+        Assert.Equal(GridMode.None, Buffer.currentGridMode);
+        Assert.Equal(BuildingId.NONE, Buffer.currentBuildingId);
+        Assert.False(Marker(FREE_CELL).imgMark.active);
+        // nothing was built or moved, and the HUD has its menu buttons back
+        Assert.Null(Colony0.GetBuildingByCell(FREE_CELL));
+        Assert.Equal(BuildingId.TOOLSTORAGE, Colony0.GetBuildingByCell(252)?.id);
+        Assert.True(Scene.Get("Hud/BtnMenuMap").active);
+        Assert.Equal(MenuId.NONE, Game.currentMenuType);
+    }
+
     [Fact]
     public void Only_deposit_cells_are_marked_for_an_extractor()
     {
