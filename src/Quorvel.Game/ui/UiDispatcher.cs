@@ -120,6 +120,8 @@ public sealed class UiDispatcher
             SetHovered(null);
             SetTipOwner(null);
             tipBlocked |= p.isDown;
+            // a click made as the pointer arrives counts as made here: only a later move brings tips back
+            if (p.isDown) tipAt = p.position;
             return;
         }
         if (p.position != tipAt)

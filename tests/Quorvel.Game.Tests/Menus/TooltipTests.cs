@@ -70,6 +70,18 @@ public sealed class TooltipTests : MenuTest
     }
 
     [Fact]
+    public void A_click_made_as_the_pointer_arrives_keeps_the_tip_away_until_it_moves()
+    {
+        LoadLanguage("ENG");
+        host.Tap(Scene.Get("Hud/BtnMenuConstruction"));
+        Assert.Equal(MenuId.CONSTRUCTION, Game.currentMenuType);
+        host.AdvanceSeconds(1);
+        Assert.False(Tip.activeInHierarchy);
+        RestOn(CentreOf("BtnMenuConstruction") + new Vector2(2, 2));
+        Assert.True(Tip.activeInHierarchy);
+    }
+
+    [Fact]
     public void While_a_building_is_placed_the_construction_button_says_it_cancels()
     {
         LoadLanguage("ENG");
