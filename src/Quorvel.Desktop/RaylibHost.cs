@@ -196,9 +196,10 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
     }
 
     public const string LOG_FILE = "quorvel.log";
+    const string WINDOW_ICON = "icon_SPACESHIP";
     const double CLOSE_WAIT_SECONDS = 10;
 
-    sealed record PendingContent(Stopwatch clock, Task<(SpriteAtlas.Packed packed, List<Sprite> sprites)> art,
+    sealed record PendingContent(Stopwatch clock, Task<(SpriteAtlas.Packed packed, List<Sprite> sprites, Raylib_cs.Image? icon)> art,
         Task<(IReadOnlyDictionary<string, short[]> effects, IReadOnlyList<AudioSynth.MusicPiece> playlist)> sound);
 
     /// <summary>
@@ -213,8 +214,10 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
             var images = Art.DrawAll(assetsDirectory);
             var packed = SpriteAtlas.Pack(images);
             var sprites = images.Select(kv => new Sprite(kv.Key, kv.Value.Width, kv.Value.Height)).ToList();
+            // the HUD's rocket doubles as the window's icon in the task bar and the window switcher
+            Raylib_cs.Image? icon = images.TryGetValue(SpriteCatalog.PREFIX + WINDOW_ICON, out var rocket) ? Raylib.ImageCopy(rocket) : null;
             foreach (var img in images.Values) Raylib.UnloadImage(img);
-            return (packed, sprites);
+            return (packed, sprites, icon);
         });
         var sound = Task.Run(() => (Art.Effects(assetsDirectory), Art.MusicPlaylist(assetsDirectory)));
         return new PendingContent(sw, art, sound);
@@ -226,7 +229,12 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         var (art, sound) = (content.art, content.sound);
         fonts = new Fonts(Path.Combine(assetsDirectory, "fonts"));
         long fontsMs = sw.ElapsedMilliseconds;
-        var (packed, sprites) = art.GetAwaiter().GetResult();
+        var (packed, sprites, icon) = art.GetAwaiter().GetResult();
+        if (icon is { } picture)
+        {
+            Raylib.SetWindowIcon(picture);
+            Raylib.UnloadImage(picture);
+        }
         atlas = packed.Upload();
         SpriteCatalog.Clear();
         foreach (var sprite in sprites) SpriteCatalog.Register(sprite);

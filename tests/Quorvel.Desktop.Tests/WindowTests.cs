@@ -39,6 +39,16 @@ public class WindowTests
         }
     }
 
+    [DisplayFact]
+    public void The_window_offers_the_rocket_as_its_icon()
+    {
+        var dir = GameProcess.TempDir("icon");
+        using var game = new LiveGame($"--scene 2 --size 1024x600 --data-dir \"{Path.Combine(dir, "data")}\"");
+        game.WaitFor("^Content: ");
+        Assert.Equal((64L, 64L), XWindows.IconSize("Quorvel"));
+        Assert.Equal(0, game.Close());
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_instead_of_crashing()
     {
