@@ -37,6 +37,8 @@ public sealed partial class GameManager : IMenuController
         btnMenuMap = null!, btnMenuReactor = null!, BtnClose = null!;
     // the needs row lies under the menus' top edge and its bright figures would show through the panel
     Widget? hudNeeds;
+    // the left-hand HUD panels show through the wide menus too, but stay beside the narrow ones
+    Widget[] hudBeside = [];
 
     readonly Dictionary<MenuId, (MenuRow row, MenuScript script)> menus = [];
 
@@ -98,9 +100,20 @@ public sealed partial class GameManager : IMenuController
             if (m.row.locksCamera && currentMenuType != MenuId.NONE) PanZoomManager.Lock = true;
             BtnClose.SetActive(m.script.isShown);
             hudNeeds?.SetActive(!m.script.isShown);
+            ShowHudBeside(m.script.isShown ? m.script.panel : null);
         }
         View.Sound.PlaySound("sfx_beep");
     }
+
+    /// <summary>Hides the HUD panels that the shown menu lies over (their texts would read through it) and shows the rest.</summary>
+    void ShowHudBeside(Widget? menu)
+    {
+        var over = menu?.CanvasRect();
+        foreach (var w in hudBeside)
+            w.SetActive(over is not { } r || !Overlap(r, w.CanvasRect()));
+    }
+
+    static bool Overlap(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
     public void CloseMenu()
     {
@@ -112,6 +125,7 @@ public sealed partial class GameManager : IMenuController
             m.script.Hide();
             BtnClose.SetActive(false);
             hudNeeds?.SetActive(true);
+            ShowHudBeside(null);
             if (currentMenuType == MenuId.DETAIL
                 || (currentMenuType == MenuId.CONSTRUCTION && nextMenuType != MenuId.DETAIL))
                 GridManager.Instance!.SetBuildingImageSelected(-1);

@@ -50,6 +50,7 @@ public sealed partial class GameManager : SceneComponent
         btnMenuReactor = scene.Get<Button>("Hud/BtnMenuReactor");
         BtnClose = scene.Get<Button>("Menus/BtnClose");
         hudNeeds = scene.Find("Hud/HudNeeds");
+        hudBeside = new[] { scene.Find("Hud/HudObjectives"), scene.Find("Hud/HudSpaceship") }.OfType<Widget>().ToArray();
         FindMenus();
     }
 

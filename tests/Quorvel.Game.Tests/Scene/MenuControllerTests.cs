@@ -50,6 +50,30 @@ public sealed class MenuControllerTests : SceneTest
         Assert.True(Scene.Get("Hud/HudNeeds").active);
     }
 
+    // the wide menus lie over the objectives and the ship's timer, whose white texts read through the panel;
+    // the right-hand ones leave them in view. A tall window centres the menus lower, below the objectives.
+    [Theory]
+    [InlineData(MenuId.CONSTRUCTION, 1920, 1080, false, false)]
+    [InlineData(MenuId.TECH_TREE, 1920, 1080, false, false)]
+    [InlineData(MenuId.CONSTRUCTION, 1000, 1000, true, false)]
+    [InlineData(MenuId.RESOURCES, 1920, 1080, true, true)]
+    [InlineData(MenuId.PROFILE, 1024, 600, true, true)]
+    [InlineData(MenuId.DETAIL, 1000, 1000, true, true)]
+    public void The_left_hud_panels_hide_under_a_menu_that_covers_them_and_come_back_on_close(
+        MenuId id, int w, int h, bool objectives, bool timer)
+    {
+        Scene.Resize(w, h);
+        Buffer.currentBuildingCell = 250;
+        Game.OpenMenu(id, null);
+        Assert.Equal(id, Game.currentMenuType);
+        Assert.Equal(objectives, Scene.Get("Hud/HudObjectives").active);
+        Assert.Equal(timer, Scene.Get("Hud/HudSpaceship").active);
+
+        Game.CloseMenu();
+        Assert.True(Scene.Get("Hud/HudObjectives").active);
+        Assert.True(Scene.Get("Hud/HudSpaceship").active);
+    }
+
     [Fact]
     public void Opening_a_menu_closes_the_one_before()
     {
