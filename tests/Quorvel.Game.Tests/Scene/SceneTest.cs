@@ -49,6 +49,10 @@ public abstract class SceneTest : IDisposable
             SpriteCatalog.Register("icon_" + name, 64, 64);
 
         Labels.LoadFromDictionary(TestLabels);
+        // the cases count the beeps: the switches are read once from a settings file that any earlier case or
+        // run (the settings menu's own cases, a run stopped half-way) may have left with the sound off
+        LocalSettings.Values.sound = true;
+        LocalSettings.Values.music = true;
         Buffer.Reset();
         Buffer.currentColonyIndex = colony;
         View.Reset();
