@@ -88,6 +88,7 @@ public abstract class ModelTest : IDisposable
         Log.RemoveSink(sink);
         View.Reset();
         Colony.RandomRange = (min, max) => Random.Shared.Next(min, max);
+        TransportOrder.clock = () => DateTime.Now;
         GC.SuppressFinalize(this);
     }
 

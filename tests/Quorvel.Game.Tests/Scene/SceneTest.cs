@@ -85,7 +85,7 @@ public abstract class SceneTest : IDisposable
         PanZoomManager.Lock = false;
         GameManager.saveGame = CloudSignIn.SaveGame;
         GameManager.isFaulted = () => CloudSignIn.isFaulted;
-        HudManager.analyticsLevelUp = (_, _) => { };
+        HudManager.analyticsLevelUp = (level, credits) => Analytics.LogLevelUp(level, credits);
         Colony.RandomRange = (min, max) => Random.Shared.Next(min, max);
         GC.SuppressFinalize(this);
     }
