@@ -240,22 +240,23 @@ public sealed class MenuScriptConstruction : MenuScript
     static void BuildItem(Button item)
     {
         item.Child("Text").RemoveFromParent();
-        var icon = Ui.Icon(item, "ImageIcon", "None").Rect(0, 0, 8, 6, 100, 88);
+        var icon = Ui.Icon(item, "ImageIcon", "None").Rect(0, 0, 10, 8, 96, 80);
         icon.sprite = null;
-        MenuKit.Label(item, "TextMaxAmount", 22, MenuKit.PureWhite, TextAnchor.MiddleCenter, true).Rect(0, 0, 4, 94, 108, 26);
-        MenuKit.Label(item, "TextTime", 19, MenuKit.PureWhite, TextAnchor.MiddleCenter).Rect(0, 0, 4, 120, 54, 24);
-        MenuKit.Label(item, "TextMemory", 19, MenuKit.PureWhite, TextAnchor.MiddleCenter).Rect(0, 0, 58, 120, 54, 24);
-        MenuKit.Label(item, "TextTitle", 24, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 116, 4, 330, 30);
-        var desc = MenuKit.Label(item, "TextDesc", 19, Ui.Rgb(0xB8CCE0), TextAnchor.UpperLeft).Rect(0, 0, 116, 34, 330, 50);
+        MenuKit.Label(item, "TextMaxAmount", 22, MenuKit.PureWhite, TextAnchor.MiddleCenter, true).Rect(0, 0, 8, 90, 104, 26);
+        MenuKit.Label(item, "TextTime", 19, MenuKit.PureWhite, TextAnchor.MiddleCenter).Rect(0, 0, 10, 114, 50, 24);
+        MenuKit.Label(item, "TextMemory", 19, MenuKit.PureWhite, TextAnchor.MiddleCenter).Rect(0, 0, 60, 114, 50, 24);
+        MenuKit.Label(item, "TextTitle", 24, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 116, 6, 318, 30);
+        var desc = MenuKit.Label(item, "TextDesc", 19, Ui.Rgb(0xB8CCE0), TextAnchor.UpperLeft).Rect(0, 0, 116, 36, 318, 48);
         desc.lineSpacing = 1.1f;
-        const float ICON = 24, ROW1 = 88, ROW2 = 118;
+        // the rows keep clear of the plate's rim and rounded corners
+        const float ICON = 24, ROW1 = 85, ROW2 = 113;
         MenuKit.IconValue(item, "ImageIconConsp0", "TextValueConsp0", 116, ROW1, ICON, 54, 20);
         MenuKit.IconValue(item, "ImageIconConsp1", "TextValueConsp1", 199, ROW1, ICON, 54, 20);
         MenuKit.IconValue(item, "ImageIconProd0", "TextValueProd0", 282, ROW1, ICON, 54, 20);
         MenuKit.IconValue(item, "ImageIconProd1", "TextValueProd1", 365, ROW1, ICON, 54, 20);
         MenuKit.IconValue(item, "ImageIconReq0", "TextReq0", 116, ROW2, ICON, 66, 20);
         MenuKit.IconValue(item, "ImageIconReq1", "TextReq1", 211, ROW2, ICON, 66, 20);
-        MenuKit.IconValue(item, "ImageIconCredit", "TextCredit", 306, ROW2, ICON, 110, 20);
+        MenuKit.IconValue(item, "ImageIconCredit", "TextCredit", 306, ROW2, ICON, 104, 20);
         Extensions.Child_Image(item, "ImageIconCredit").sprite = Utils.LoadIcon(ResourceId.CREDITS.LabelId());
         foreach (var child in item.Children) child.raycastTarget = false;
     }
