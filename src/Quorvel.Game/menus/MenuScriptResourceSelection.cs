@@ -197,9 +197,20 @@ public sealed class MenuScriptResourceSelection : MenuScript
         var b = MenuKit.IconButton(panel, name, sprite, MenuKit.Row, w);
         b.sliceBorder = 26;
         b.Child("Text").RemoveFromParent();
-        Ui.Icon(b, "ImageIcon", "None").Rect(0, 0.5f, 12, 0, h * 0.5f, h * 0.5f);
-        MenuKit.Label(b, "TextName", h * 0.19f, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, h * 0.5f + 20, 10, w - h * 0.5f - 30, h * 0.4f);
-        MenuKit.Label(b, "TextValue", h * 0.22f, Colors.YELLOW, TextAnchor.MiddleLeft, true).Rect(0, 0, h * 0.5f + 20, h * 0.5f, w - h * 0.5f - 30, h * 0.4f);
+        if (w >= 2 * h)
+        {
+            // a wide plate has room for the name beside the picture
+            Ui.Icon(b, "ImageIcon", "None").Rect(0, 0.5f, 12, 0, h * 0.5f, h * 0.5f);
+            MenuKit.Label(b, "TextName", h * 0.19f, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, h * 0.5f + 20, 10, w - h * 0.5f - 30, h * 0.4f);
+            MenuKit.Label(b, "TextValue", h * 0.22f, Colors.YELLOW, TextAnchor.MiddleLeft, true).Rect(0, 0, h * 0.5f + 20, h * 0.5f, w - h * 0.5f - 30, h * 0.4f);
+            return b;
+        }
+        // a grid cell runs the name across its top band, so a long name keeps a readable size;
+        // the picture and the amount share the lower part
+        float icon = h * 0.44f, lower = h * 0.42f;
+        MenuKit.Label(b, "TextName", h * 0.19f, Colors.WHITE, TextAnchor.MiddleCenter, true).Rect(0, 0, 14, 8, w - 28, h * 0.32f);
+        Ui.Icon(b, "ImageIcon", "None").Rect(0, 0, 16, lower, icon, icon);
+        MenuKit.Label(b, "TextValue", h * 0.22f, Colors.YELLOW, TextAnchor.MiddleLeft, true).Rect(0, 0, icon + 28, lower, w - icon - 42, icon);
         return b;
     }
 

@@ -76,6 +76,9 @@ public sealed class MenuTextFitTests : MenuTest
         // one long name must not leave the goods grid in two sizes
         var nameSizes = selection.cargos.Select(c => Extensions.Child_Text(c, "TextName").fontSize).Distinct().ToList();
         if (nameSizes.Count > 1) bad.Add("cargo names in sizes " + string.Join(", ", nameSizes));
+        // nor shrink the whole grid far below its set size, where the names can no longer be read in a small window
+        var setSize = (float)Extensions.Child_Text(selection.cargos[0], "TextName").tag!;
+        if (nameSizes.Min() < setSize * 0.8f) bad.Add($"cargo names at {nameSizes.Min():0.#} of {setSize:0.#}");
 
         Assert.Empty(bad);
     }
