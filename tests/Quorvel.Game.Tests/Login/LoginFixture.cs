@@ -115,6 +115,10 @@ public abstract class LoginFixture : IDisposable
         Quorvel.Core.Buffer.Reset();
         PanZoomManager.Lock = false;
         Player.SetInstance(new Player());
+        // the game reached through the login saves through the real services; a scene case whose constructor
+        // failed never ran its Dispose and left its counting stand-ins in these hooks
+        GameManager.saveGame = CloudSignIn.SaveGame;
+        GameManager.isFaulted = () => CloudSignIn.isFaulted;
         LoginManager.platformSignIn = cb =>
         {
             platformSignIns++;
