@@ -180,6 +180,9 @@ public abstract class LoginFixture : IDisposable
         LoginManager.platformSignIn = cb => _ = GameServicesHandler.SignIn(cb);
         if (host != null) host.runner.closeHandler = null;
         CloudSignIn.Close();
+        // the login's start-up turns analytics on for the whole process; left on, every later case appended its
+        // level-ups to the analytics file of the temporary folder all hosts share
+        Analytics.SetCollectionEnabled(false);
         store.Dispose();
         DataDirectory.Set(null);
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
