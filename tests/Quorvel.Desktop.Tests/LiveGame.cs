@@ -32,27 +32,9 @@ sealed class LiveGame : IDisposable
     public string Output { get { lock (output) return output.ToString(); } }
 
     /// <summary>Waits until a line matches; the match, or a failure showing what was printed.</summary>
-    public Match WaitFor(string pattern, int seconds = 60)
-    {
-        var re = new Regex(pattern, RegexOptions.Multiline);
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            var m = re.Match(Output);
-            if (m.Success) return m;
-            if (process.HasExited) break;
-            Thread.Sleep(50);
-        }
-        Assert.Fail($"no line like /{pattern}/ in:\n{Output}");
-        return null!;
-    }
+    public Match WaitFor(string pattern, int seconds = 60) => WaitForAll(pattern, 1, seconds)[0];
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int kill(int pid, int signal);
-    const int SIGTERM = 15;
-
-    /// <summary>Asks the game to close as the system does at shutdown, and waits for its exit code.</summary>
-    /// <summary>Waits until at least count lines match; all the matches so far.</summary>
+    /// <summary>Waits until at least count lines match; all the matches so far, or a failure showing what was printed.</summary>
     public MatchCollection WaitForAll(string pattern, int count, int seconds = 60)
     {
         var re = new Regex(pattern, RegexOptions.Multiline);
@@ -68,6 +50,11 @@ sealed class LiveGame : IDisposable
         return null!;
     }
 
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+    const int SIGTERM = 15;
+
+    /// <summary>Asks the game to close as the system does at shutdown, and waits for its exit code.</summary>
     public int Close()
     {
         Assert.Equal(0, kill(process.Id, SIGTERM));
