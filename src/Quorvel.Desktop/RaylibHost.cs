@@ -391,7 +391,8 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         var held = HeldKeys.None;
         foreach (var (rk, key) in heldKeys)
             if (Raylib.IsKeyDown(rk)) held |= key;
-        zoomKeys.Saw(pressedKeys, f.chars.GetRange(typedFrom, f.chars.Count - typedFrom));
+        // only a frame with a press can teach anything, and the others need no copy of their text
+        if (pressedKeys.Count > 0) zoomKeys.Saw(pressedKeys, f.chars.GetRange(typedFrom, f.chars.Count - typedFrom));
         if (zoomKeys.plus != KeyboardKey.Null && Raylib.IsKeyDown(zoomKeys.plus)) held |= HeldKeys.Plus;
         if (zoomKeys.minus != KeyboardKey.Null && Raylib.IsKeyDown(zoomKeys.minus)) held |= HeldKeys.Minus;
         f.held = held;
