@@ -255,6 +255,7 @@ public readonly record struct RectF(float x, float y, float w, float h)
     public float xMax => x + w;
     public float yMax => y + h;
     public bool Contains(Vector2 p) => p.X >= x && p.X < x + w && p.Y >= y && p.Y < y + h;
+    public bool Overlaps(RectF o) => x < o.xMax && o.x < xMax && y < o.yMax && o.y < yMax;
     public Vector2 Center => new(x + w / 2, y + h / 2);
 }
 

@@ -110,10 +110,8 @@ public sealed partial class GameManager : IMenuController
     {
         var over = menu?.CanvasRect();
         foreach (var w in hudBeside)
-            w.SetActive(over is not { } r || !Overlap(r, w.CanvasRect()));
+            w.SetActive(over is not { } r || !r.Overlaps(w.CanvasRect()));
     }
-
-    static bool Overlap(RectF a, RectF b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
     public void CloseMenu()
     {
