@@ -118,9 +118,9 @@ public sealed class Simulator : IDisposable
     {
         if (attached) return;
         View.Reset();
-        GameManager.saveGame = CloudSignIn.SaveGame;
-        GameManager.isFaulted = () => CloudSignIn.isFaulted;
-        Colony.RandomRange = (min, max) => Random.Shared.Next(min, max);
+        GameManager.saveGame = GameManager.DefaultSaveGame;
+        GameManager.isFaulted = GameManager.DefaultIsFaulted;
+        Colony.RandomRange = Colony.DefaultRandomRange;
     }
 
     static Player P => Player.instance;

@@ -32,6 +32,8 @@ public class TransportOrder
 
     public bool IsSameRoute(TransportOrder other) => IsSameRoute(other.sourceCell, other.targetCell, other.resourceId);
 
+    /// <summary>What clock starts as and goes back to: the computer's local time.</summary>
+    public static readonly Func<DateTime> DefaultClock = () => DateTime.Now;
     /// <summary>Where order ids take their time from; tests replace it to make ids collide.</summary>
-    public static Func<DateTime> clock = () => DateTime.Now;
+    public static Func<DateTime> clock = DefaultClock;
 }

@@ -43,8 +43,10 @@ public sealed class HudManager : SceneComponent, IHudView
     public Button btnReward = null!;
     public float xpQueue;
 
+    /// <summary>What analyticsLevelUp starts as and goes back to: the analytics log.</summary>
+    public static readonly Action<int, float> DefaultAnalyticsLevelUp = (level, credits) => Analytics.LogLevelUp(level, credits);
     /// <summary>Reports a new level to analytics; the services replace it when they are present.</summary>
-    public static Action<int, float> analyticsLevelUp = (level, credits) => Analytics.LogLevelUp(level, credits);
+    public static Action<int, float> analyticsLevelUp = DefaultAnalyticsLevelUp;
     /// <summary>Asks the ad provider to get a rewarded ad ready, and to show one.</summary>
     public static Action requestRewarded = AdsEvents.RequestRewarded;
     public static Action showRewarded = () => AdsEvents.ShowRewarded(null);

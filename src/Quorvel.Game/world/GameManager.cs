@@ -28,10 +28,13 @@ public sealed partial class GameManager : SceneComponent
 
     public Panel pnlConnection = null!;
 
+    /// <summary>The cloud's own save and fault report, which the hooks below start as and go back to.</summary>
+    public static readonly Action DefaultSaveGame = CloudSignIn.SaveGame;
+    public static readonly Func<bool> DefaultIsFaulted = () => CloudSignIn.isFaulted;
     /// <summary>Writes the game to the cloud; the services replace it when they are present.</summary>
-    public static Action saveGame = CloudSignIn.SaveGame;
+    public static Action saveGame = DefaultSaveGame;
     /// <summary>Whether the last cloud write failed.</summary>
-    public static Func<bool> isFaulted = () => CloudSignIn.isFaulted;
+    public static Func<bool> isFaulted = DefaultIsFaulted;
 
     /// <summary>Game seconds processed since the scene started (for tests and the simulator).</summary>
     public long processedSeconds { get; private set; }

@@ -87,8 +87,8 @@ public abstract class ModelTest : IDisposable
     {
         Log.RemoveSink(sink);
         View.Reset();
-        Colony.RandomRange = (min, max) => Random.Shared.Next(min, max);
-        TransportOrder.clock = () => DateTime.Now;
+        Colony.RandomRange = Colony.DefaultRandomRange;
+        TransportOrder.clock = TransportOrder.DefaultClock;
         GC.SuppressFinalize(this);
     }
 

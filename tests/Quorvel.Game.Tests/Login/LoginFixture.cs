@@ -117,8 +117,8 @@ public abstract class LoginFixture : IDisposable
         Player.SetInstance(new Player());
         // the game reached through the login saves through the real services; a scene case whose constructor
         // failed never ran its Dispose and left its counting stand-ins in these hooks
-        GameManager.saveGame = CloudSignIn.SaveGame;
-        GameManager.isFaulted = () => CloudSignIn.isFaulted;
+        GameManager.saveGame = GameManager.DefaultSaveGame;
+        GameManager.isFaulted = GameManager.DefaultIsFaulted;
         LoginManager.platformSignIn = cb =>
         {
             platformSignIns++;

@@ -83,10 +83,10 @@ public abstract class SceneTest : IDisposable
         // a placement or move the case left open must not greet the next case's first tap
         Buffer.Reset();
         PanZoomManager.Lock = false;
-        GameManager.saveGame = CloudSignIn.SaveGame;
-        GameManager.isFaulted = () => CloudSignIn.isFaulted;
-        HudManager.analyticsLevelUp = (level, credits) => Analytics.LogLevelUp(level, credits);
-        Colony.RandomRange = (min, max) => Random.Shared.Next(min, max);
+        GameManager.saveGame = GameManager.DefaultSaveGame;
+        GameManager.isFaulted = GameManager.DefaultIsFaulted;
+        HudManager.analyticsLevelUp = HudManager.DefaultAnalyticsLevelUp;
+        Colony.RandomRange = Colony.DefaultRandomRange;
         GC.SuppressFinalize(this);
     }
 
