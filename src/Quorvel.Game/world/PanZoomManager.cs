@@ -66,10 +66,7 @@ public sealed class PanZoomManager : SceneComponent
             if (gestureOnHud || UiDispatcher.IsPointerOverHud(scene, p.position)) return;
             // screen y runs down, the world's up: a finger moving up moves the camera down
             float dx = p.delta.X, dy = -p.delta.Y;
-            var c = Camera.position;
-            float nx = c.X - dx * panMultiplier * orthographicSize;
-            float ny = c.Y - dy * panMultiplier * orthographicSize;
-            Camera.position = new(-limitX < nx && nx < limitX ? nx : c.X, -limitY < ny && ny < limitY ? ny : c.Y);
+            MoveWithinBounds(-dx * panMultiplier * orthographicSize, -dy * panMultiplier * orthographicSize);
         }
     }
 
@@ -130,8 +127,14 @@ public sealed class PanZoomManager : SceneComponent
         var before = Camera.ScreenToWorld(screen, w, h);
         Zoom(increment);
         var after = Camera.ScreenToWorld(screen, w, h);
+        MoveWithinBounds(before.X - after.X, before.Y - after.Y);
+    }
+
+    /// <summary>Moves the camera by (dx, dy); an axis whose new place would not lie strictly inside the bounds stays.</summary>
+    void MoveWithinBounds(float dx, float dy)
+    {
         var c = Camera.position;
-        float nx = c.X + before.X - after.X, ny = c.Y + before.Y - after.Y;
+        float nx = c.X + dx, ny = c.Y + dy;
         Camera.position = new(-limitX < nx && nx < limitX ? nx : c.X, -limitY < ny && ny < limitY ? ny : c.Y);
     }
 
