@@ -18,6 +18,8 @@ public class ColonyTickBench
     [GlobalSetup]
     public void Setup()
     {
+        // a session of its own; nothing is written, so its folder is never made
+        new GameSession(Path.Combine(Path.GetTempPath(), "quorvel-bench-" + Guid.NewGuid().ToString("N"))).MakeCurrent();
         var player = FullMap.NewGame();
         colony = player.colonies[0];
         FullMap.Fill(colony);

@@ -14,14 +14,11 @@ public static class FullMap
         BuildingId.WATERSTORAGE, BuildingId.MEDICALCLINIC, BuildingId.SOLARARRAY, BuildingId.FOODSTORAGE,
     ];
 
-    /// <summary>A fresh live game at level 20 with credits to spare, the start of every full-map bench.</summary>
+    /// <summary>A fresh live game of the current session at level 20 with credits to spare, the start of every full-map bench.</summary>
     public static Player NewGame()
     {
         var player = new Player();
         Player.SetInstance(player);
-        Quorvel.Core.Buffer.Reset();
-        View.Reset();
-        BuildingDatas.Reset();
         player.SetDefault();
         player.level = 20;
         player.credits = 1e9f;

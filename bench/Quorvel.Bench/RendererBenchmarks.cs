@@ -17,13 +17,13 @@ public class RendererBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        SpriteCatalog.Clear();
-        foreach (var kind in Enum.GetNames<BuildingId>()) SpriteCatalog.Register("building_" + kind, 256, 320);
-        foreach (var dir in new[] { "Up", "Down", "Left", "Right" }) SpriteCatalog.Register("transporter" + dir, 96, 96);
-        for (int i = 1; i <= 4; i++) SpriteCatalog.Register("map0_0" + i, 1408, 704);
-        SpriteCatalog.Register("icon_CREDITS", 64, 64);
-        SpriteCatalog.Register("icon_TOOLS", 64, 64);
         host = new HeadlessHost(width: 1280, height: 720);
+        var sprites = host.sprites;
+        foreach (var kind in Enum.GetNames<BuildingId>()) sprites.Register("building_" + kind, 256, 320);
+        foreach (var dir in new[] { "Up", "Down", "Left", "Right" }) sprites.Register("transporter" + dir, 96, 96);
+        for (int i = 1; i <= 4; i++) sprites.Register("map0_0" + i, 1408, 704);
+        sprites.Register("icon_CREDITS", 64, 64);
+        sprites.Register("icon_TOOLS", 64, 64);
         host.runner.builders[FullMapSceneBuilder.BUILD_NUMBER] = () => new FullMapSceneBuilder();
         host.Start(FullMapSceneBuilder.BUILD_NUMBER);
         host.Step();

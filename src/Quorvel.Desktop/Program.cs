@@ -18,15 +18,15 @@ public static class Program
             return 0;
         }
         if (options.bench != null) return RendererBench.Run(options);
+        var host = new RaylibHost(options);
         try
         {
-            return new RaylibHost(options).Run();
+            return host.Run();
         }
         finally
         {
             // writes issued just before the end still land before the database file closes
-            Quorvel.Core.CloudSignIn.WhenWritesComplete(TimeSpan.FromSeconds(5)).Wait();
-            Quorvel.Core.CloudSignIn.Close();
+            host.CloseSession();
         }
     }
 }

@@ -11,7 +11,7 @@ namespace Quorvel.Desktop;
 /// The game in a window: a resizable Raylib window at 30 frames a second, the mouse as the finger, the wheel
 /// as the pinch, Escape as the back key, the keyboard into the focused input field.
 /// </summary>
-public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
+public sealed partial class RaylibHost : GameHost, IScriptHost
 {
     readonly Options options;
     Fonts? fonts;
@@ -68,7 +68,7 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         {
         // a run that starts past the sign-in plays a new game
             if (options.scene > 0) NewGame.EnsurePlayer();
-            runner.Activate(options.scene);
+            Activate(options.scene);
             if (options.script != null) return RunScript(options.script);
             Loop();
             return 0;
@@ -91,10 +91,10 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         try
         {
             using var reader = new StreamReader(path);
-            new Quorvel.Sim.Simulator(this, Console.Out).Run(reader);
+            new Simulator(this, Console.Out).Run(reader);
             Log("Script: done");
         }
-        catch (Exception e) when (e is Quorvel.Sim.ScriptException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
         {
             Log("Script: " + e.Message);
             exit = 1;
@@ -110,18 +110,18 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         return exit;
     }
 
-    Quorvel.Game.Scene Quorvel.Sim.IScriptHost.Scene => runner.active!;
-    int Quorvel.Sim.IScriptHost.framesPerSecond => targetFrameRate;
+    Quorvel.Game.Scene IScriptHost.Scene => runner.active!;
+    int IScriptHost.framesPerSecond => targetFrameRate;
 
-    void Quorvel.Sim.IScriptHost.Step(int frames)
+    void IScriptHost.Step(int frames)
     {
         for (int i = 0; i < frames; i++)
             if (!OneFrame()) throw new GameEnded();
     }
 
-    void Quorvel.Sim.IScriptHost.TapAt(Vector2 at)
+    void IScriptHost.TapAt(Vector2 at)
     {
-        var hands = (Quorvel.Sim.IScriptHost)this;
+        var hands = (IScriptHost)this;
         scriptPointer = at;
         scriptDown = true;
         hands.Step(1);
@@ -129,11 +129,11 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         hands.Step(1);
     }
 
-    void Quorvel.Sim.IScriptHost.TypeText(string text)
+    void IScriptHost.TypeText(string text)
     {
         var e = System.Globalization.StringInfo.GetTextElementEnumerator(text);
         while (e.MoveNext()) frameInput.chars.Add((string)e.Current);
-        ((Quorvel.Sim.IScriptHost)this).Step(1);
+        ((IScriptHost)this).Step(1);
     }
 
     /// <summary>Opens the window, loads fonts, art and sound, runs body, and closes everything again.</summary>
@@ -145,10 +145,7 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
                                     "Run it on a desktop session or under xvfb-run.");
             return 3;
         }
-        DataDirectory.Set(options.dataDir);
-        OpenLog();
-        if (HttpServices.UseIfConfigured(options.server, DataDirectory.Get()) && HttpServices.Active is { } server)
-            GameManager.isFaulted = server.ShowNoConnection;   // the panel follows the server, not only failed saves
+        _ = session;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // the art needs no window, so it is made while the window opens
         var content = StartContent();
@@ -178,20 +175,43 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
         }
     }
 
-    /// <summary>The debug log goes to the console and to quorvel.log in the data directory (service threads write too).</summary>
-    void OpenLog()
+    bool logStarted;
+
+    /// <summary>
+    /// A session over the data directory with the real services: its log goes to the console and to quorvel.log
+    /// (service threads write too), and with a server configured it saves there.
+    /// </summary>
+    public override GameSession NewSession()
     {
-        Quorvel.Core.Log.AddSink(Console.WriteLine);
-        var file = DataDirectory.File(LOG_FILE);
+        var s = base.NewSession();
+        s.log.AddSink(Console.WriteLine);
+        var file = s.DataFile(LOG_FILE);
         try
         {
-            // one run's log at a time keeps the file small
-            File.Delete(file);
-            Quorvel.Core.Log.AddFileSink(file);
+            // one run's log at a time keeps the file small; a sign-out's new session goes on in it
+            if (!logStarted) File.Delete(file);
+            logStarted = true;
+            s.log.AddFileSink(file);
         }
         catch (Exception e)
         {
             Console.Error.WriteLine("Quorvel: no log file: " + e.Message);
+        }
+        using (s.Enter())
+        {
+            if (HttpServices.UseIfConfigured(options.server, s.dataDirectory) && s.cloud.http is { } server)
+                s.isFaulted = server.ShowNoConnection;   // the panel follows the server, not only failed saves
+        }
+        return s;
+    }
+
+    /// <summary>Lets the last writes land, then closes the session's services (the database file).</summary>
+    public void CloseSession()
+    {
+        using (session.Enter())
+        {
+            CloudSignIn.WhenWritesComplete(TimeSpan.FromSeconds(5)).GetAwaiter().GetResult();
+            session.Dispose();
         }
     }
 
@@ -236,8 +256,8 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
             Raylib.UnloadImage(picture);
         }
         atlas = packed.Upload();
-        SpriteCatalog.Clear();
-        foreach (var sprite in sprites) SpriteCatalog.Register(sprite);
+        this.sprites.Clear();
+        foreach (var sprite in sprites) this.sprites.Register(sprite);
         renderer = new Renderer(atlas, fonts) { log = Log };
         var (effects, playlist) = sound.GetAwaiter().GetResult();
         audio = new Audio(effects, playlist, () => clock.Elapsed.TotalSeconds, Log);
@@ -438,5 +458,5 @@ public sealed partial class RaylibHost : GameHost, Quorvel.Sim.IScriptHost
     }
 
     /// <summary>Straight to the debug log (console and log file); a long session keeps no lines in memory.</summary>
-    public override void Log(string line) => Quorvel.Core.Log.Write(line);
+    public override void Log(string line) => session.log.Write(line);
 }

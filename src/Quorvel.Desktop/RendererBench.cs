@@ -20,7 +20,7 @@ static class RendererBench
         return host.RunCustom(ctx =>
         {
             host.runner.builders[FullMapSceneBuilder.BUILD_NUMBER] = () => new FullMapSceneBuilder();
-            var scene = host.runner.Activate(FullMapSceneBuilder.BUILD_NUMBER);
+            var scene = host.Activate(FullMapSceneBuilder.BUILD_NUMBER);
             scene.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.SetTargetFPS(0);
 

@@ -27,10 +27,10 @@ public class KeyboardCameraTests : IDisposable
     }
 
     /// <summary>The map camera with a HUD button in the top-left corner and a text field at the bottom right.</summary>
-    static Map Make(int fps = 30, Vector2 start = default)
+    Map Make(int fps = 30, Vector2 start = default)
     {
-        PanZoomManager.Lock = false;
         var host = new HeadlessHost(fps);
+        hosts.Add(host);
         host.runner.builders[TestScenes.TEST] = () => new TestSceneBuilder(s =>
         {
             s.canvas.Add(new Button("HudBtnMenu")).Rect(0, 0, 0, 0, 200, 200);
@@ -43,7 +43,9 @@ public class KeyboardCameraTests : IDisposable
         return new Map(host, host.Scene.FindComponent<PanZoomManager>()!);
     }
 
-    public void Dispose() => PanZoomManager.Lock = false;
+    readonly List<HeadlessHost> hosts = [];
+
+    public void Dispose() => hosts.ForEach(h => h.Dispose());
 
     public static TheoryData<HeldKeys, int, float, float> PanCases => new()
     {

@@ -10,7 +10,6 @@ public class PanZoomTests : IDisposable
 
     public PanZoomTests()
     {
-        PanZoomManager.Lock = false;
         host = new HeadlessHost();
         host.runner.builders[TestScenes.TEST] = () => new TestSceneBuilder(s =>
         {
@@ -21,7 +20,7 @@ public class PanZoomTests : IDisposable
         pz = host.Scene.FindComponent<PanZoomManager>()!;
     }
 
-    public void Dispose() => PanZoomManager.Lock = false;
+    public void Dispose() => host.Dispose();
 
     OrthoCamera Cam => host.Scene.camera;
 

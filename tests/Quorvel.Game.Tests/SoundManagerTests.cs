@@ -10,10 +10,7 @@ public class SoundManagerTests : IDisposable
 
     public SoundManagerTests()
     {
-        // the switches live in the settings file; keep it out of the user's folder
-        DataDirectory.Set(Path.Combine(Path.GetTempPath(), "quorvel-sound-tests"));
-        SoundManager.storeMusicSwitch(true);
-        SoundManager.storeSoundSwitch(true);
+        // the switches live in the settings file of the host's own folder
         host = new HeadlessHost();
         host.music = [new("m0", 2), new("m1", 2), new("m2", 2)];
         host.runner.builders[TestScenes.TEST] = () => new TestSceneBuilder(s => s.AddComponent(new SoundManager()));
@@ -21,11 +18,7 @@ public class SoundManagerTests : IDisposable
         sm = host.Scene.FindComponent<SoundManager>()!;
     }
 
-    public void Dispose()
-    {
-        SoundManager.storeMusicSwitch(true);
-        SoundManager.storeSoundSwitch(true);
-    }
+    public void Dispose() => host.Dispose();
 
     List<string> Music() => host.plays.Where(p => p.clip.StartsWith('m')).Select(p => p.clip).ToList();
     List<int> EffectSources() => host.plays.Where(p => !p.clip.StartsWith('m')).Select(p => p.source - 1).ToList();

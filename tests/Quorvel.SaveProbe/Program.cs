@@ -11,7 +11,7 @@ public static class Program
     public static async Task<int> Main(string[] args)
     {
         if (args.Length != 1) return 2;
-        DataDirectory.Set(args[0]);
+        using var session = new GameSession(args[0]).MakeCurrent();
         string? error = "not called";
         await CloudSignIn.Anonymous(r => error = r);
         if (error != null) return 3;

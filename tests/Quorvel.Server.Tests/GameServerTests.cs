@@ -7,17 +7,17 @@ public sealed class GameServerTests : IDisposable
 {
     static readonly string[] messages = ["ERROR_SIGNIN_CANCELLED", "ERROR_SIGNIN_NO_INTERNET", "ERROR_LOAD", "ERROR_LOGIN", "ERROR_REGISTER"];
 
-    public GameServerTests()
-    {
-        CloudSignIn.Reset();
-        Player.SetInstance(new Player());
-        Quorvel.Core.Buffer.Reset();
-        BuildingDatas.Reset();
-        View.Reset();
-        Labels.LoadFromDictionary(messages.Select(id => new KeyValuePair<string, string>(id, id)));
-    }
+    // a game session of the case's own; its folder is made only if something writes there
+    readonly GameSession session = new GameSession(Path.Combine(Path.GetTempPath(), "quorvel-server-game-" + Guid.NewGuid().ToString("N"))).MakeCurrent();
 
-    public void Dispose() => CloudSignIn.Reset();
+    public GameServerTests() => Labels.LoadFromDictionary(messages.Select(id => new KeyValuePair<string, string>(id, id)));
+
+    public void Dispose()
+    {
+        session.Dispose();
+        try { if (Directory.Exists(session.dataDirectory)) Directory.Delete(session.dataDirectory, true); }
+        catch (IOException) { }
+    }
 
     /// <summary>A game played a little: fields of every stored record differ from a new game's.</summary>
     internal static Player PlayedGame(float elapsed)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvel.Core;
+using Quorvel.Game;
 
 namespace Quorvel.Sim;
 
@@ -59,23 +60,17 @@ public static class Program
     /// </summary>
     static string? SaveForDesktop(string directory)
     {
-        DataDirectory.Set(directory);
-        CloudSignIn.UseEmbedded(DataDirectory.Get());
-        try
-        {
-            string? failure = null;
-            GameServicesHandler.SignIn(e => failure = e).Wait();
-            if (failure != null) return failure;
-            CloudSignIn.GameServices(e => failure = e, GameServicesHandler.authCode, GameServicesHandler.email).Wait();
-            if (failure != null) return failure;
-            CloudSignIn.LoadUser(e => failure = e).Wait();
-            if (failure != null) return failure;
-            if (!CloudSignIn.SaveGameAndWait(TimeSpan.FromSeconds(30)).Result || CloudSignIn.isFaulted) return "the database refused the save";
-            return null;
-        }
-        finally
-        {
-            CloudSignIn.Close();
-        }
+        // the desktop's own kind of session over that folder, holding the game the script played
+        using var session = new GameSession(directory) { Player = Player.instance };
+        using var _ = session.Enter();
+        string? failure = null;
+        GameServicesHandler.SignIn(e => failure = e).GetAwaiter().GetResult();
+        if (failure != null) return failure;
+        CloudSignIn.GameServices(e => failure = e, GameServicesHandler.authCode, GameServicesHandler.email).GetAwaiter().GetResult();
+        if (failure != null) return failure;
+        CloudSignIn.LoadUser(e => failure = e).GetAwaiter().GetResult();
+        if (failure != null) return failure;
+        if (!CloudSignIn.SaveGameAndWait(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult() || CloudSignIn.isFaulted) return "the database refused the save";
+        return null;
     }
 }

@@ -14,13 +14,17 @@ public sealed class RewardedAds
     public IRewardedAd? rewardedAd;
     public bool rewardedInitiated;
     public object? currentReward;
-    static volatile bool _IsRewardedLoaded;
+    readonly AdsHub hub;
 
-    public static bool IsRewardedLoaded => _IsRewardedLoaded;
+    /// <summary>Whether the current session's rewarded ad is ready to show.</summary>
+    public static bool IsRewardedLoaded => GameSession.Current.ads.rewardedLoaded;
+
+    bool _IsRewardedLoaded { get => hub.rewardedLoaded; set => hub.rewardedLoaded = value; }
 
     public RewardedAds(IRewardedAdProvider provider, Func<string>? adUnitId = null)
     {
         this.provider = provider;
+        hub = GameSession.Current.ads;
         this.adUnitId = adUnitId ?? (() => AdsItem.REWARDED.id);
         mainThread = Environment.CurrentManagedThreadId;
     }
@@ -29,14 +33,14 @@ public sealed class RewardedAds
     public void Register()
     {
         mainThread = Environment.CurrentManagedThreadId;
-        AdsEvents.OnRequestRewarded += RequestRewarded;
-        AdsEvents.OnShowRewarded += ShowRewarded;
+        hub.OnRequestRewarded += RequestRewarded;
+        hub.OnShowRewarded += ShowRewarded;
     }
 
     public void Unregister()
     {
-        AdsEvents.OnRequestRewarded -= RequestRewarded;
-        AdsEvents.OnShowRewarded -= ShowRewarded;
+        hub.OnRequestRewarded -= RequestRewarded;
+        hub.OnShowRewarded -= ShowRewarded;
     }
 
     public void RequestRewarded()
@@ -84,9 +88,7 @@ public sealed class RewardedAds
         _IsRewardedLoaded = false;
         var reward = currentReward;
         // The listener changes credits and opens a message box: that belongs on the main loop.
-        if (Environment.CurrentManagedThreadId == mainThread) AdsEvents.RewardEarned(reward);
-        else MainLoop.Post(() => AdsEvents.RewardEarned(reward));
+        if (Environment.CurrentManagedThreadId == mainThread) hub.RewardEarned(reward);
+        else MainLoop.Post(() => hub.RewardEarned(reward));
     }
-
-    internal static void ResetLoaded() => _IsRewardedLoaded = false;
 }

@@ -3,44 +3,20 @@ namespace Quorvel.Core;
 using static ResourceId;
 
 /// <summary>
-/// The static table of building kinds, built on first use and shared by every colony. Thirteen
-/// amounts come from the player record current at that moment, so upgrades carry across saves.
+/// The table of building kinds of the current session, shared by its colonies. Thirteen amounts come from the
+/// session's player record (see <see cref="BuildingCatalog"/>), so upgrades carry across saves and never reach
+/// another player's game.
 /// </summary>
 public static class BuildingDatas
 {
-    static List<BuildingData>? _list;
-    static BuildingData?[] byId = [];
-
     /// <summary>The 38 rows, SOLARARRAY to CRYSTALSTORAGE.</summary>
-    public static List<BuildingData> list => _list ?? Build();
-
-    /// <summary>
-    /// Forgets the table so the next use builds it again from the current player record
-    /// (a new game or a loaded one brings its own upgraded amounts).
-    /// </summary>
-    public static void Reset()
-    {
-        _list = null;
-        byId = [];
-    }
+    public static List<BuildingData> list => GameSession.Current.Catalogue.list;
 
     /// <summary>The row of a kind; a kind without a row logs and answers a blank row.</summary>
-    public static BuildingData Get(BuildingId _type)
-    {
-        if (Find(_type) is { } row) return row;
-        Log.Write("BuildingData.Get Not found! [" + _type + "]");
-        return new BuildingData();
-    }
-
-    static BuildingData? Find(BuildingId _type)
-    {
-        _ = list;
-        int i = (int)_type;
-        return i >= 0 && i < byId.Length ? byId[i] : null;
-    }
+    public static BuildingData Get(BuildingId _type) => GameSession.Current.Catalogue.Get(_type);
 
     /// <summary>True when the row exists (NONE and SPACESHIP have none).</summary>
-    public static bool Has(BuildingId _type) => Find(_type) != null;
+    public static bool Has(BuildingId _type) => GameSession.Current.Catalogue.Find(_type) != null;
 
     /// <summary>Whether the player's level reaches the kind's unlock level.</summary>
     public static bool IsBuildingUnlocked(BuildingId _type) => Player.instance.level >= Get(_type).levelUnlocked;
@@ -48,9 +24,39 @@ public static class BuildingDatas
     /// <summary>The level that unlocks the kind; 0 (logged) for a kind without a row.</summary>
     public static double LevelUnlocked(BuildingId _type)
     {
-        if (Find(_type) is { } row) return row.levelUnlocked;
+        if (GameSession.Current.Catalogue.Find(_type) is { } row) return row.levelUnlocked;
         Log.Write("BuildingData.LevelUnlocked Not found! [" + _type + "]");
         return 0;
+    }
+}
+
+/// <summary>
+/// One player's rows of building kinds, built from the record's amounts. The upgrades raise a row's storage or
+/// production and the record's field together, so the record carries the value across saves.
+/// </summary>
+public sealed class BuildingCatalog
+{
+    public readonly List<BuildingData> list;
+    readonly BuildingData?[] byId;
+
+    public BuildingCatalog(Player p)
+    {
+        list = Build(p);
+        byId = new BuildingData?[(int)BuildingId.CRYSTALSTORAGE + 1];
+        foreach (var row in list) byId[(int)row.id] ??= row;
+    }
+
+    public BuildingData Get(BuildingId _type)
+    {
+        if (Find(_type) is { } row) return row;
+        Log.Write("BuildingData.Get Not found! [" + _type + "]");
+        return new BuildingData();
+    }
+
+    public BuildingData? Find(BuildingId _type)
+    {
+        int i = (int)_type;
+        return i >= 0 && i < byId.Length ? byId[i] : null;
     }
 
     static BuildingData Row(BuildingId id, BuildingType type, int level, int limit, int colonists, float cpu,
@@ -70,9 +76,8 @@ public static class BuildingDatas
         return row;
     }
 
-    static List<BuildingData> Build()
+    static List<BuildingData> Build(Player p)
     {
-        var p = Player.instance;
         const BuildingType E = BuildingType.Electricity, S = BuildingType.Storage, N = BuildingType.None,
             P = BuildingType.Production, T = BuildingType.Transporter;
         var rows = new List<BuildingData>
@@ -116,10 +121,6 @@ public static class BuildingDatas
             Row(BuildingId.CRYSTALORESTORAGE, S, 12, 99, 0, 4.5f, -2.1f, 90, 12, -4500, [(GLASS, -100), (STEEL, -100)], store: (CRYSTALORE, 500)),
             Row(BuildingId.CRYSTALSTORAGE, S, 12, 99, 0, 4.5f, -2.1f, 100, 12, -7000, [(GLASS, -150), (STEEL, -150)], store: (CRYSTAL, p.storageCrystal)),
         };
-        var index = new BuildingData?[(int)BuildingId.CRYSTALSTORAGE + 1];
-        foreach (var row in rows) index[(int)row.id] ??= row;
-        byId = index;
-        _list = rows;
         return rows;
     }
 }

@@ -29,10 +29,8 @@ public partial class Colony
     [JsonIgnore] public List<TransportOrder> orders = [];
     [JsonIgnore] public Resources resources = new();
 
-    /// <summary>What RandomRange starts as and goes back to: the shared random generator.</summary>
-    public static readonly Func<int, int, int> DefaultRandomRange = (min, max) => Random.Shared.Next(min, max);
-    /// <summary>Uniform whole number from min (inclusive) to max (exclusive); tests may seed it.</summary>
-    public static Func<int, int, int> RandomRange = DefaultRandomRange;
+    /// <summary>Uniform whole number from min (inclusive) to max (exclusive), from the session's random source.</summary>
+    public static int RandomRange(int min, int max) => GameSession.Current.randomRange(min, max);
 
     /// <summary>Population as of the last tick: the colonists stored in habitats.</summary>
     public float colonists => _colonists;

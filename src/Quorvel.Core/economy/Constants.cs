@@ -3,10 +3,10 @@ namespace Quorvel.Core;
 /// <summary>The game's tuning numbers.</summary>
 public static class Constants
 {
-    /// <summary>The deployment's leaderboard id; the host sets it from its deployment settings.</summary>
-    public static string leaderboardId = "quorvel_score";
+    const string DEFAULT_LEADERBOARD = "quorvel_score";
 
-    public static string LEADERBOARD_ID0 => leaderboardId;
+    /// <summary>The deployment's leaderboard id (its settings', else the game's own).</summary>
+    public static string LEADERBOARD_ID0 => GameSession.Current.Deploy.leaderboardId0 is { Length: > 0 } id ? id : DEFAULT_LEADERBOARD;
     public static float CREDIT_STARTING => 50000f;
     public static int COLONY_UNLOCKED1 => 12;
     public static int COLONY_UNLOCKED2 => 2;
@@ -22,6 +22,6 @@ public static class Constants
     public static float REACTOR_PRODUCTION => 9999f;
     public static int REACTOR_TOTAL => 300;
 
-    /// <summary>The device's persistent data directory, set when the login screen starts.</summary>
-    public static string LOCAL_DIRECTORY = "";
+    /// <summary>The device's persistent data directory: the current session's.</summary>
+    public static string LOCAL_DIRECTORY => GameSession.Current.dataDirectory;
 }

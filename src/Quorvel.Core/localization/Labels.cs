@@ -4,8 +4,8 @@ using System.Text;
 namespace Quorvel.Core;
 
 /// <summary>
-/// Every text the player sees. One language file is loaded at a time; lookups resolve
-/// "&lt;ID&gt;" references to other labels, colour the bracketed words and fill "XX0"/"XX1".
+/// Every text the player sees, from the current session's language. Lookups resolve "&lt;ID&gt;" references to other
+/// labels, colour the bracketed words and fill "XX0"/"XX1".
 /// </summary>
 public static class Labels
 {
@@ -13,24 +13,67 @@ public static class Labels
     public const string tagColor = "#9BBCD7";
     public const string NOT_AVAILABLE = "?N/A?";
 
+    static LabelTable T => GameSession.Current.labels;
+
+    public static LangCollection Collection => T.Collection;
+
+    /// <summary>The culture of the loaded language: captions are upper-cased with it (Turkish "i" becomes "İ").</summary>
+    public static CultureInfo Culture => T.Culture;
+
+    /// <summary>A caption in capitals, the way the loaded language writes them.</summary>
+    public static string Upper(string text) => (text ?? "").ToUpper(T.Culture);
+
+    /// <summary>Loads the language file of the code (e.g. "ENG"); a missing or broken file leaves no labels.</summary>
+    public static void Initialize(string _path) => T.Initialize(_path);
+
+    /// <summary>Makes the labels of a language-file text the loaded ones; throws on malformed JSON.</summary>
+    public static void LoadFromJson(string json) => T.LoadFromJson(json);
+
+    /// <summary>Makes a table of id and value the loaded labels (for tests and tools).</summary>
+    public static void LoadFromDictionary(IEnumerable<KeyValuePair<string, string>> labels) => T.LoadFromDictionary(labels);
+
+    public static void Use(LangCollection labels) => T.Use(labels);
+
+    public static string Get(string id, bool colorCode) => T.Get(id, colorCode);
+
+    /// <summary>The text with every "XX0" replaced.</summary>
+    public static string Get(string id, string replacement0, bool colorCode) => T.Get(id, replacement0, colorCode);
+
+    /// <summary>The text with every "XX0" and then every "XX1" replaced.</summary>
+    public static string Get(string id, string replacement0, string replacement1, bool colorCode) => T.Get(id, replacement0, replacement1, colorCode);
+
+    /// <summary>Turns every "&lt;" into an opening colour tag and every "&gt;" into a closing one.</summary>
+    public static string ColorCode(string txt)
+    {
+        if (!txt.Contains('<')) return txt;
+        var sb = new StringBuilder(txt.Length + 32);
+        foreach (var c in txt)
+        {
+            if (c == '<') sb.Append("<color=").Append(tagColor).Append('>');
+            else if (c == '>') sb.Append("</color>");
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+}
+
+/// <summary>One session's loaded language: its labels by id and its culture.</summary>
+public sealed class LabelTable
+{
     // References nest at most this deep, so a label that names itself cannot run away.
     const int MAX_REFERENCE_DEPTH = 8;
 
-    static LangCollection collection = new() { list = [] };
+    LangCollection collection = new() { list = [] };
     // First label of each id wins, as in a walk of the list.
-    static Dictionary<string, string> index = new(StringComparer.Ordinal);
+    Dictionary<string, string> index = new(StringComparer.Ordinal);
 
-    public static LangCollection Collection => collection;
+    public LangCollection Collection => collection;
 
-    /// <summary>The culture of the loaded language: captions are upper-cased with it (Turkish "i" becomes "İ").</summary>
-    public static CultureInfo Culture { get; private set; } = CultureInfo.InvariantCulture;
+    public CultureInfo Culture { get; private set; } = CultureInfo.InvariantCulture;
 
-    /// <summary>A caption in capitals, the way the loaded language writes them.</summary>
-    public static string Upper(string text) => (text ?? "").ToUpper(Culture);
-
-    /// <summary>Loads the language file of the code (e.g. "ENG"); a missing or broken file leaves no labels.</summary>
-    public static void Initialize(string _path)
+    public void Initialize(string _path)
     {
+        const string folder = Labels.folder;
         Use(new LangCollection { list = [] });
         Culture = LocalSettings.CultureOf(_path);
         var text = Utils.ReadAssetFile(folder + _path);
@@ -45,18 +88,16 @@ public static class Labels
         }
     }
 
-    /// <summary>Makes the labels of a language-file text the loaded ones; throws on malformed JSON.</summary>
-    public static void LoadFromJson(string json)
+    public void LoadFromJson(string json)
     {
         var read = GameJson.Deserialize<LangCollection>(json) ?? new LangCollection { list = [] };
         Use(read);
     }
 
-    /// <summary>Makes a table of id and value the loaded labels (for tests and tools).</summary>
-    public static void LoadFromDictionary(IEnumerable<KeyValuePair<string, string>> labels) =>
+    public void LoadFromDictionary(IEnumerable<KeyValuePair<string, string>> labels) =>
         Use(new LangCollection { list = labels.Select(kv => new Label(kv.Key, kv.Value)).ToList() });
 
-    public static void Use(LangCollection labels)
+    public void Use(LangCollection labels)
     {
         labels.list ??= [];
         var map = new Dictionary<string, string>(labels.list.Count, StringComparer.Ordinal);
@@ -68,29 +109,27 @@ public static class Labels
         index = map;
     }
 
-    public static string Get(string id, bool colorCode) => GetText(id, colorCode, 0);
+    public string Get(string id, bool colorCode) => GetText(id, colorCode, 0);
 
-    /// <summary>The text with every "XX0" replaced.</summary>
-    public static string Get(string id, string replacement0, bool colorCode)
+    public string Get(string id, string replacement0, bool colorCode)
     {
         var text = GetText(id, colorCode, 0);
-        return text == NOT_AVAILABLE ? text : text.Replace("XX0", replacement0, StringComparison.Ordinal);
+        return text == Labels.NOT_AVAILABLE ? text : text.Replace("XX0", replacement0, StringComparison.Ordinal);
     }
 
-    /// <summary>The text with every "XX0" and then every "XX1" replaced.</summary>
-    public static string Get(string id, string replacement0, string replacement1, bool colorCode)
+    public string Get(string id, string replacement0, string replacement1, bool colorCode)
     {
         var text = GetText(id, colorCode, 0);
-        if (text == NOT_AVAILABLE) return text;
+        if (text == Labels.NOT_AVAILABLE) return text;
         return text.Replace("XX0", replacement0, StringComparison.Ordinal).Replace("XX1", replacement1, StringComparison.Ordinal);
     }
 
-    static string GetText(string id, bool colorCode, int depth)
+    string GetText(string id, bool colorCode, int depth)
     {
         if (id == null || !index.TryGetValue(id, out var value) || string.IsNullOrEmpty(value))
         {
             Log.Write("Label not found! '" + id + "'");
-            return NOT_AVAILABLE;
+            return Labels.NOT_AVAILABLE;
         }
         var text = value.Replace("\\n", "\n", StringComparison.Ordinal);
         if (!text.Contains('<')) return text;
@@ -98,7 +137,7 @@ public static class Labels
         if (depth >= MAX_REFERENCE_DEPTH)
         {
             Log.Write("Label references nest too deep: '" + id + "'");
-            return NOT_AVAILABLE;
+            return Labels.NOT_AVAILABLE;
         }
 
         var original = text;
@@ -122,20 +161,6 @@ public static class Labels
                 collecting = true;
             }
         }
-        return colorCode ? ColorCode(text) : text;
-    }
-
-    /// <summary>Turns every "&lt;" into an opening colour tag and every "&gt;" into a closing one.</summary>
-    public static string ColorCode(string txt)
-    {
-        if (!txt.Contains('<')) return txt;
-        var sb = new StringBuilder(txt.Length + 32);
-        foreach (var c in txt)
-        {
-            if (c == '<') sb.Append("<color=").Append(tagColor).Append('>');
-            else if (c == '>') sb.Append("</color>");
-            else sb.Append(c);
-        }
-        return sb.ToString();
+        return colorCode ? Labels.ColorCode(text) : text;
     }
 }

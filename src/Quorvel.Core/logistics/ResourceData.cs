@@ -27,14 +27,14 @@ public class ResourceData
 /// <summary>The fixed market: what each good costs in the store and earns on a sale trip.</summary>
 public static class ResourceDatas
 {
-    static List<ResourceData>? rows;
-    static List<ResourceId>? tradable;
+    static readonly Lazy<List<ResourceData>> rows = new(Build);
+    static readonly Lazy<List<ResourceId>> tradable = new(() => rows.Value.Where(r => r.isTradable).Select(r => r.id).ToList());
 
     /// <summary>The 13 tradable goods in store order.</summary>
-    public static IReadOnlyList<ResourceData> list => rows ??= Build();
+    public static IReadOnlyList<ResourceData> list => rows.Value;
 
     /// <summary>The ids offered for trade, in table order.</summary>
-    public static IReadOnlyList<ResourceId> TradableResourceIds => tradable ??= list.Where(r => r.isTradable).Select(r => r.id).ToList();
+    public static IReadOnlyList<ResourceId> TradableResourceIds => tradable.Value;
 
     /// <summary>The market row of a resource, or null for one that is not traded.</summary>
     public static ResourceData? Find(ResourceId type)

@@ -30,9 +30,9 @@ public class SpaceshipData
 /// <summary>The spaceship's levels 1 to 6.</summary>
 public static class SpaceshipDatas
 {
-    static List<SpaceshipData>? rows;
+    static readonly Lazy<List<SpaceshipData>> rows = new(Build);
 
-    public static IReadOnlyList<SpaceshipData> list => rows ??= Build();
+    public static IReadOnlyList<SpaceshipData> list => rows.Value;
 
     public static int MaxLevel => list.Count;
 

@@ -32,8 +32,6 @@ public class TransportOrder
 
     public bool IsSameRoute(TransportOrder other) => IsSameRoute(other.sourceCell, other.targetCell, other.resourceId);
 
-    /// <summary>What clock starts as and goes back to: the computer's local time.</summary>
-    public static readonly Func<DateTime> DefaultClock = () => DateTime.Now;
-    /// <summary>Where order ids take their time from; tests replace it to make ids collide.</summary>
-    public static Func<DateTime> clock = DefaultClock;
+    /// <summary>The local time order ids take their stamp from: the session's clock.</summary>
+    public static DateTime clock() => GameSession.Current.clock.GetLocalNow().DateTime;
 }

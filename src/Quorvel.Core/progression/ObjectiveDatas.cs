@@ -3,9 +3,9 @@ namespace Quorvel.Core;
 /// <summary>The twenty objective sets of four, in the order the player meets them.</summary>
 public static class ObjectiveDatas
 {
-    static List<ObjectiveData[]>? sets;
+    static readonly Lazy<List<ObjectiveData[]>> sets = new(Build);
 
-    static List<ObjectiveData[]> list => sets ??= Build();
+    static List<ObjectiveData[]> list => sets.Value;
 
     public static int setCount => list.Count;
 

@@ -3,15 +3,13 @@ using System.Text.Json.Serialization;
 namespace Quorvel.Core;
 
 /// <summary>
-/// The whole game state of the signed-in player. Exactly one record is live; the cloud loader
+/// The whole game state of the signed-in player. Each session has one live record; the cloud loader
 /// swaps it wholesale with <see cref="SetInstance"/>.
 /// </summary>
 public partial class Player
 {
     public const int START_SERVER_CELL = 250, START_CONCRETE_CELL = 251, START_TOOL_CELL = 252;
     public const float START_CONCRETE = 400f, START_TOOLS = 600f;
-
-    static Player _instance = new();
 
     public float elapsed;
     public int level;
@@ -45,11 +43,11 @@ public partial class Player
     public bool isThirdColonyAdded;
     public List<Colony> colonies = null!;
 
-    /// <summary>The live record.</summary>
-    public static Player instance => _instance;
+    /// <summary>The current session's live record.</summary>
+    public static Player instance => GameSession.Current.Player;
 
-    /// <summary>Makes a record the live one for every part of the game.</summary>
-    public static void SetInstance(Player _player) => _instance = _player;
+    /// <summary>Makes a record the live one for every part of the session's game; its catalogue follows it.</summary>
+    public static void SetInstance(Player _player) => GameSession.Current.Player = _player;
 
     /// <summary>Colonists of all colonies as of their last tick.</summary>
     public float totalColonist => SumOverColonies(static c => c.colonists);

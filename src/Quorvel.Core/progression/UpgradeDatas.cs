@@ -9,9 +9,9 @@ public static class UpgradeDatas
 {
     public const int STORAGE_STEP = 400;
 
-    static List<UpgradeData>? rows;
+    static readonly Lazy<List<UpgradeData>> rows = new(Build);
 
-    public static IReadOnlyList<UpgradeData> list => rows ??= Build();
+    public static IReadOnlyList<UpgradeData> list => rows.Value;
 
     /// <summary>The row of <paramref name="_id"/>; an empty row (all 0) for an id without one.</summary>
     public static UpgradeData Get(UpgradeId _id)

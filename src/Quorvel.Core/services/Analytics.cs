@@ -10,20 +10,16 @@ public static class Analytics
     public const string PARAMETER_LEVEL = "level";
     public const string PARAMETER_CREDITS = "credits";
 
-    static readonly object gate = new();
-    static volatile bool enabled;
+    public static bool IsCollectionEnabled => GameSession.Current.analytics.enabled;
 
-    /// <summary>Overrides the wall clock for the event times (tests).</summary>
-    public static TimeProvider Time = TimeProvider.System;
-
-    public static bool IsCollectionEnabled => enabled;
-
-    public static void SetCollectionEnabled(bool on) => enabled = on;
+    public static void SetCollectionEnabled(bool on) => GameSession.Current.analytics.enabled = on;
 
     /// <summary>Appends one event with its parameters; nothing is written while collection is off.</summary>
     public static void LogEvent(string name, params (string key, object value)[] parameters)
     {
-        if (!enabled) return;
+        var session = GameSession.Current;
+        var a = session.analytics;
+        if (!a.enabled) return;
         var p = new JsonObject();
         foreach (var (key, value) in parameters)
         {
@@ -39,13 +35,13 @@ public static class Analytics
         }
         var line = new JsonObject
         {
-            ["time"] = Time.GetUtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+            ["time"] = session.clock.GetUtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture),
             ["name"] = name,
             ["parameters"] = p,
         }.ToJsonString(GameJson.Options);
         try
         {
-            lock (gate) File.AppendAllText(DataDirectory.File(FILE_NAME), line + "\n");
+            lock (a.gate) File.AppendAllText(DataDirectory.FileOf(session, FILE_NAME), line + "\n");
         }
         catch (Exception e)
         {
@@ -56,4 +52,11 @@ public static class Analytics
     /// <summary>The one event the game sends: the level after a rise and the credits at that moment.</summary>
     public static void LogLevelUp(long level, double credits) =>
         LogEvent(EVENT_LEVEL_UP, (PARAMETER_LEVEL, level), (PARAMETER_CREDITS, credits));
+}
+
+/// <summary>Whether one session collects analytics (off until its services start).</summary>
+public sealed class AnalyticsLog
+{
+    public volatile bool enabled;
+    internal readonly object gate = new();
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json.Nodes;
 
@@ -10,22 +9,15 @@ public static partial class CloudSignIn
     public const float ANONYMOUS_SAVE_AFTER = 180f;
     public const int MAX_COLONIES = 3;
 
-    static readonly ConcurrentDictionary<Task, byte> writesInFlight = new();
-
     /// <summary>Whether writes issued by a save have not yet finished.</summary>
-    public static bool HasPendingWrites => writesInFlight.Keys.Any(t => !t.IsCompleted);
+    public static bool HasPendingWrites => S.HasPendingWrites;
 
-    static Task Track(Task write)
-    {
-        writesInFlight.TryAdd(write, 0);
-        write.ContinueWith(t => writesInFlight.TryRemove(t, out _), TaskScheduler.Default);
-        return write;
-    }
+    static Task Track(Task write) => S.Track(write);
 
     /// <summary>Completes when every write issued so far has finished, or when the time is up (false then).</summary>
     public static async Task<bool> WhenWritesComplete(TimeSpan timeout)
     {
-        var pending = writesInFlight.Keys.ToArray();
+        var pending = S.writesInFlight.Keys.ToArray();
         if (pending.Length == 0) return true;
         var all = Task.WhenAll(pending);
         var done = await Task.WhenAny(all, Task.Delay(timeout)).ConfigureAwait(false);
@@ -72,7 +64,7 @@ public static partial class CloudSignIn
         }
         catch (Exception e)
         {
-            _isFaulted = true;
+            S.faulted = true;
             Log.Write("CloudSignIn.SaveGame: the game could not be serialised: " + e.Message);
             return;
         }
@@ -90,14 +82,15 @@ public static partial class CloudSignIn
 
     static async Task WriteSave(Dictionary<string, object?> nodes)
     {
+        var c = S;
         try
         {
-            await db.UpdateChildrenAsync(nodes).ConfigureAwait(false);
-            _isFaulted = false;
+            await c.Database.UpdateChildrenAsync(nodes).ConfigureAwait(false);
+            c.faulted = false;
         }
         catch (Exception e)
         {
-            _isFaulted = true;
+            c.faulted = true;
             Log.Write("CloudSignIn.SaveGame: write failed: " + e.GetBaseException().Message);
         }
     }
@@ -119,14 +112,15 @@ public static partial class CloudSignIn
 
     static async Task WriteRaw(string path, string json)
     {
+        var c = S;
         try
         {
-            await db.SetRawJsonAsync(path, json).ConfigureAwait(false);
-            _isFaulted = false;
+            await c.Database.SetRawJsonAsync(path, json).ConfigureAwait(false);
+            c.faulted = false;
         }
         catch (Exception e)
         {
-            _isFaulted = true;
+            c.faulted = true;
             Log.Write("CloudSignIn.SetRawValueAsync: write of " + path + " failed: " + e.GetBaseException().Message);
         }
     }

@@ -13,77 +13,27 @@ public static partial class CloudSignIn
 {
     public const int CONNECTION_GRACE_QUERIES = 20;
 
-    static IAuthService? authService;
-    static IRealtimeDatabase? database;
-    static EmbeddedServices? embedded;
-    static IRealtimeDatabase? subscribed;
+    static CloudState S => GameSession.Current.cloud;
 
     /// <summary>The authentication service, once InitConnectionEvent has run.</summary>
-    public static IAuthService? auth;
+    public static IAuthService? auth { get => S.auth; set => S.auth = value; }
     /// <summary>The account of the last e-mail sign-in or registration.</summary>
-    public static AuthUser? user;
-    public static int connectedCounter;
-    static volatile bool _isConnected = true;
-    static volatile bool _isFaulted;
+    public static AuthUser? user { get => S.user; set => S.user = value; }
+    public static int connectedCounter { get => S.connectedCounter; set => S.connectedCounter = value; }
 
     /// <summary>Installs the services to use (a test's or a server backend); replaces the embedded default.</summary>
-    public static void Use(IAuthService authentication, IRealtimeDatabase db)
-    {
-        Unsubscribe();
-        authService = authentication;
-        database = db;
-        auth = null;
-    }
+    public static void Use(IAuthService authentication, IRealtimeDatabase db) => S.Use(authentication, db);
 
     /// <summary>Uses the embedded services kept in a directory (the data directory unless told otherwise).</summary>
-    public static void UseEmbedded(string directory)
-    {
-        Close();
-        embedded = EmbeddedServices.Open(directory);
-        Use(embedded.auth, embedded.database);
-    }
+    public static void UseEmbedded(string directory) => S.UseEmbedded(directory);
 
     /// <summary>Closes the embedded services' file (at exit); the next use opens it again.</summary>
-    public static void Close()
-    {
-        Unsubscribe();
-        if (embedded != null && ReferenceEquals(database, embedded.database))
-        {
-            authService = null;
-            database = null;
-            auth = null;
-        }
-        embedded?.Dispose();
-        embedded = null;
-    }
-
-    /// <summary>The embedded services in the data directory, opened on first use.</summary>
-    static void EnsureServices()
-    {
-        if (authService != null && database != null) return;
-        embedded ??= EmbeddedServices.Open(DataDirectory.Get());
-        authService = embedded.auth;
-        database = embedded.database;
-    }
+    public static void Close() => S.Close();
 
     /// <summary>The database, fetched anew on each use.</summary>
-    public static IRealtimeDatabase db
-    {
-        get
-        {
-            EnsureServices();
-            return database!;
-        }
-    }
+    public static IRealtimeDatabase db => S.Database;
 
-    static IAuthService Auth
-    {
-        get
-        {
-            EnsureServices();
-            return auth ?? authService!;
-        }
-    }
+    static IAuthService Auth => S.Auth;
 
     /// <summary>Start-up: analytics on, no offline cache (the embedded file is the store), then the connection watch.</summary>
     public static void Initialize()
@@ -93,47 +43,26 @@ public static partial class CloudSignIn
     }
 
     /// <summary>Watches the database connection (once per database) and makes the account service current.</summary>
-    public static void InitConnectionEvent()
-    {
-        EnsureServices();
-        if (!ReferenceEquals(subscribed, database))
-        {
-            Unsubscribe();
-            database!.ConnectedChanged += OnConnectedChanged;
-            subscribed = database;
-        }
-        auth = authService;
-    }
-
-    static void Unsubscribe()
-    {
-        if (subscribed != null) subscribed.ConnectedChanged -= OnConnectedChanged;
-        subscribed = null;
-    }
-
-    static void OnConnectedChanged(bool connected)
-    {
-        _isConnected = connected;
-        Log.Write("CloudSignIn: connected = " + connected);
-    }
+    public static void InitConnectionEvent() => S.InitConnectionEvent();
 
     /// <summary>The connection, with a grace of 20 queries before a loss shows.</summary>
     public static bool isConnected
     {
         get
         {
-            if (_isConnected)
+            var c = S;
+            if (c.connected)
             {
-                connectedCounter = 0;
+                c.connectedCounter = 0;
                 return true;
             }
-            if (connectedCounter >= CONNECTION_GRACE_QUERIES) return false;
-            connectedCounter++;
+            if (c.connectedCounter >= CONNECTION_GRACE_QUERIES) return false;
+            c.connectedCounter++;
             return true;
         }
     }
 
-    public static bool isFaulted => _isFaulted;
+    public static bool isFaulted => S.faulted;
 
     static string Text(string id) => Labels.Get(id, true);
 
@@ -150,7 +79,8 @@ public static partial class CloudSignIn
     static async Task SignIn(Func<Task<AuthUser>> start, Action<string?> callback, string? email, int provider)
     {
         var task = Start(start);
-        try { await task.ConfigureAwait(false); }
+        AuthUser? account = null;
+        try { account = await task.ConfigureAwait(false); }
         catch { /* read from the task below */ }
 
         if (task.IsCanceled)
@@ -164,7 +94,7 @@ public static partial class CloudSignIn
             callback(Text("ERROR_SIGNIN_NO_INTERNET"));
             return;
         }
-        SetSignedIn(task.Result, email, provider);
+        SetSignedIn(account!, email, provider);
         callback(null);
     }
 
@@ -197,7 +127,8 @@ public static partial class CloudSignIn
             })));
             yield break;
         }
-        user = task.Result;
+        // finished: reading its answer does not wait
+        user = task.GetAwaiter().GetResult();
         Log.Write(string.Format("User signed in successfuly: {0} ({1})", user.displayName, Log.MaskEmail(user.email)));
         SetSignedIn(user, email, (int)ProviderId.Email);
         signInCallback(null);
@@ -222,7 +153,8 @@ public static partial class CloudSignIn
             })));
             yield break;
         }
-        user = task.Result;
+        // finished: reading its answer does not wait
+        user = task.GetAwaiter().GetResult();
         if (user == null) yield break;
 
         var profile = Start(() => Auth.UpdateProfileAsync(user, null));
@@ -357,12 +289,12 @@ public static partial class CloudSignIn
     /// </summary>
     public static void SignOut()
     {
-        try { (auth ?? authService)?.SignOut(); }
+        try { (auth ?? S.authService)?.SignOut(); }
         catch (Exception e) { Log.Write("CloudSignIn: sign-out at the account service failed: " + e.Message); }
         user = null;
         User.instance.Clear();
         Player.SetInstance(new Player());
-        Buffer.Reset();
+        GameSession.Current.selection.Clear();
         LocalSettings.Values.provider = (int)ProviderId.None;
         LocalSettings.Save();
         Log.Write("CloudSignIn: signed out");
@@ -381,19 +313,5 @@ public static partial class CloudSignIn
             Log.Write("CloudSignIn: read of " + path + " failed: " + e.GetBaseException().Message);
             return (false, null, null);
         }
-    }
-
-    /// <summary>Back to a fresh process state: no services, flags at their start values.</summary>
-    internal static void Reset()
-    {
-        Close();
-        authService = null;
-        database = null;
-        auth = null;
-        user = null;
-        connectedCounter = 0;
-        _isConnected = true;
-        _isFaulted = false;
-        User.instance.Clear();
     }
 }

@@ -1,30 +1,27 @@
 namespace Quorvel.Core;
 
 /// <summary>
-/// The one place that knows where the device's files live (settings.json, the local database,
-/// the log). Hosts call Set once at start (the desktop program passes --data-dir); otherwise
-/// the platform's per-user application-data folder is used.
+/// Where the device's files live (settings.json, the local database, the log): the current session's data
+/// directory, which its host chose (the desktop program's --data-dir, else the platform's per-user folder).
 /// </summary>
 public static class DataDirectory
 {
-    static string? path;
-
+    /// <summary>The platform's per-user application-data folder for the game.</summary>
     public static string Default =>
         System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Quorvel");
 
-    /// <summary>Chooses the data directory; null or empty goes back to the default.</summary>
-    public static void Set(string? directory) => path = string.IsNullOrWhiteSpace(directory) ? null : System.IO.Path.GetFullPath(directory);
+    /// <summary>The current session's directory, created on first use.</summary>
+    public static string Get() => Get(GameSession.Current);
 
-    /// <summary>The chosen directory, created on first use.</summary>
-    public static string Get()
+    public static string Get(GameSession s)
     {
-        var dir = path ?? Default;
-        Constants.LOCAL_DIRECTORY = dir;
-        try { Directory.CreateDirectory(dir); }
-        catch (Exception e) { Log.Write("DataDirectory: cannot create " + dir + ": " + e.Message); }
-        return dir;
+        try { Directory.CreateDirectory(s.dataDirectory); }
+        catch (Exception e) { Log.Write("DataDirectory: cannot create " + s.dataDirectory + ": " + e.Message); }
+        return s.dataDirectory;
     }
 
     /// <summary>A file in the data directory, as "directory/name".</summary>
-    public static string File(string name) => Get() + "/" + name;
+    public static string File(string name) => FileOf(GameSession.Current, name);
+
+    public static string FileOf(GameSession s, string name) => Get(s) + "/" + name;
 }

@@ -18,27 +18,28 @@ public class DeploySettings
     /// <summary>How long a rewarded ad runs before its reward is earned.</summary>
     public float adCountdownSeconds = 15f;
 
-    static DeploySettings? current;
+    /// <summary>The current session's deployment settings.</summary>
+    public static DeploySettings Current => GameSession.Current.Deploy;
 
-    public static DeploySettings Current
+    /// <summary>Installs settings (a test's) in the current session.</summary>
+    public static void Use(DeploySettings settings) => GameSession.Current.Deploy = settings;
+
+    /// <summary>The shipped file's settings, or the defaults (logged) when it is missing or broken.</summary>
+    internal static DeploySettings Read(GameSession session)
     {
-        get
+        DeploySettings? read = null;
+        var text = session.textReader(RESOURCE);
+        if (text == null) session.log.Write("Helper.ReadTextFile.FILE_NOT_FOUND " + RESOURCE);
+        else
         {
-            if (current != null) return current;
-            DeploySettings? read = null;
-            var text = Utils.ReadAssetFile(RESOURCE);
-            if (text != null)
-            {
-                try { read = GameJson.Deserialize<DeploySettings>(text); }
-                catch (Exception e) { Log.Write("DeploySettings: " + e.Message); }
-            }
-            Use(read ?? new DeploySettings());
-            return current!;
+            try { read = GameJson.Deserialize<DeploySettings>(text); }
+            catch (Exception e) { session.log.Write("DeploySettings: " + e.Message); }
         }
+        return Checked(read ?? new DeploySettings());
     }
 
-    /// <summary>Installs settings (the shipped file's, or a test's) and passes the leaderboard id on to the game constants.</summary>
-    public static void Use(DeploySettings settings)
+    /// <summary>Fills what a file left out, so no field is null and the countdown is a real time.</summary>
+    internal static DeploySettings Checked(DeploySettings settings)
     {
         settings.supportEmail ??= "";
         settings.socialPage ??= "";
@@ -47,11 +48,8 @@ public class DeploySettings
         settings.leaderboardHighScore ??= "";
         settings.leaderboardId0 ??= "";
         if (!(settings.adCountdownSeconds > 0f) || float.IsInfinity(settings.adCountdownSeconds)) settings.adCountdownSeconds = 15f;
-        current = settings;
-        if (settings.leaderboardId0.Length > 0) Constants.leaderboardId = settings.leaderboardId0;
+        return settings;
     }
-
-    internal static void Reset() => current = null;
 }
 
 /// <summary>The leaderboard the game-services platform issued for the high score.</summary>

@@ -7,38 +7,29 @@ namespace Quorvel.Core;
 /// </summary>
 public static class GameServicesHandler
 {
-    /// <summary>The platform client, made on the first sign-in of the process.</summary>
-    sealed class Client
-    {
-        public volatile bool authenticated;
-        public DeviceSecret? secret;
-        public string playerName = "";
-    }
-
-    static Client? platform;
-    internal static int clientsCreated;
-
-    /// <summary>The computer's user name as the platform's player; tests replace it.</summary>
-    public static Func<string> PlayerName = () => Environment.UserName;
-
-    /// <summary>The clock that stamps authorization codes; tests replace it.</summary>
-    public static TimeProvider Time = TimeProvider.System;
+    static GameServicesClient G => GameSession.Current.gameServices;
 
     /// <summary>Raised with the leaderboard id when the player asks to see it; the screens show it.</summary>
-    public static event Action<string>? LeaderboardShown;
+    public static event Action<string>? LeaderboardShown
+    {
+        add => G.LeaderboardShown += value;
+        remove => G.LeaderboardShown -= value;
+    }
 
-    public static bool IsAuthenticated => platform?.authenticated == true;
+    public static bool IsAuthenticated => G.platform?.authenticated == true;
 
     /// <summary>Signs the local player in; the callback (optional) gets null or a failure text.</summary>
     public static Task SignIn(Action<string?>? callback = null)
     {
-        if (platform == null)
+        var session = GameSession.Current;
+        var g = session.gameServices;
+        if (g.platform == null)
         {
-            platform = new Client();
-            clientsCreated++;
+            g.platform = new GameServicesClient.Client();
+            g.clientsCreated++;
             Log.Write("GameServicesHandler: client created");
         }
-        var client = platform;
+        var client = g.platform;
         if (client.authenticated)
         {
             callback?.Invoke(null);
@@ -49,11 +40,11 @@ public static class GameServicesHandler
             string? failure = null;
             try
             {
-                var name = (PlayerName() ?? "").Trim();
+                var name = (g.playerName() ?? "").Trim();
                 if (name.Length == 0) failure = "no local player";
                 else
                 {
-                    client.secret = DeviceSecret.LoadOrCreate(DataDirectory.Get());
+                    client.secret = DeviceSecret.LoadOrCreate(DataDirectory.Get(session));
                     client.playerName = name;
                     client.authenticated = true;
                 }
@@ -69,9 +60,10 @@ public static class GameServicesHandler
     {
         get
         {
-            var client = platform;
+            var session = GameSession.Current;
+            var client = session.gameServices.platform;
             if (client?.authenticated != true || client.secret == null) return "";
-            return GameServicesToken.Create(client.playerName, client.secret, Time.GetUtcNow());
+            return GameServicesToken.Create(client.playerName, client.secret, session.clock.GetUtcNow());
         }
     }
 
@@ -83,7 +75,8 @@ public static class GameServicesHandler
     {
         await SignIn().ConfigureAwait(false);
         var board = Constants.LEADERBOARD_ID0;
-        MainLoop.Post(() => LeaderboardShown?.Invoke(board));
+        var g = G;
+        MainLoop.Post(() => g.RaiseLeaderboardShown(board));
     }
 
     /// <summary>Reports a score for the signed-in player; nothing happens while not signed in.</summary>
@@ -120,12 +113,29 @@ public static class GameServicesHandler
         }
         return list.OrderByDescending(e => e.score).ToList();
     }
+}
 
-    internal static void Reset()
+/// <summary>One session's game-services platform: its client, made on the first sign-in, and the local player's name.</summary>
+public sealed class GameServicesClient
+{
+    internal sealed class Client
     {
-        platform = null;
-        clientsCreated = 0;
-        PlayerName = () => Environment.UserName;
-        Time = TimeProvider.System;
+        public volatile bool authenticated;
+        public DeviceSecret? secret;
+        public string playerName = "";
     }
+
+    internal Client? platform;
+    internal int clientsCreated;
+
+    /// <summary>The computer's user name as the platform's player; a test may hand another.</summary>
+    public Func<string> playerName = () => Environment.UserName;
+
+    /// <summary>Raised with the leaderboard id when the player asks to see it; the screens show it.</summary>
+    public event Action<string>? LeaderboardShown;
+
+    internal void RaiseLeaderboardShown(string board) => LeaderboardShown?.Invoke(board);
+
+    /// <summary>Forgets the platform's sign-in, as the end of the session does.</summary>
+    internal void Forget() => platform = null;
 }

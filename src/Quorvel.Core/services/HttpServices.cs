@@ -16,10 +16,8 @@ public sealed class HttpServices : IDisposable
         database = new HttpDatabase(session, silence);
     }
 
-    static HttpServices? active;
-
-    /// <summary>The server's services in use, or null while the embedded default is.</summary>
-    public static HttpServices? Active => active;
+    /// <summary>The current session's server services, or null while the embedded default is in use.</summary>
+    public static HttpServices? Active => GameSession.Current.cloud.http;
 
     /// <summary>
     /// Whether the game's no-connection panel should show: while the server is away, and after
@@ -36,18 +34,21 @@ public sealed class HttpServices : IDisposable
     {
         url ??= Environment.GetEnvironmentVariable(SERVER_VARIABLE);
         if (string.IsNullOrWhiteSpace(url)) return true;
+        var cloud = GameSession.Current.cloud;
+        HttpServices services;
         try
         {
-            active?.Dispose();
-            active = new HttpServices(url.Trim(), directory);
+            services = new HttpServices(url.Trim(), directory);
         }
         catch (ArgumentException e)
         {
             Log.Write("HttpServices: " + e.Message);
             return false;
         }
-        CloudSignIn.Use(active.auth, active.database);
-        Log.Write("HttpServices: using the server at " + active.session.baseAddress);
+        cloud.Use(services.auth, services.database);
+        cloud.http?.Dispose();
+        cloud.http = services;
+        Log.Write("HttpServices: using the server at " + services.session.baseAddress);
         return true;
     }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Quorvel.Core;
 
-/// <summary>Loads the device settings on first use (defaults when missing or broken) and saves them on request.</summary>
+/// <summary>The current session's device settings: loaded on first use (defaults when missing or broken), saved on request.</summary>
 public static class LocalSettings
 {
     public const string FILE_NAME = "settings.json";
@@ -13,36 +13,12 @@ public static class LocalSettings
     // ISO 639-1 code of each interface language, same order as langs.
     static readonly string[] isoCodes = ["en", "de", "ru", "fr", "es", "tr", "it", "nl", "pt", "pl"];
 
-    static LocalSetting? values;
-
-    /// <summary>The system language as the host reports it: a culture name ("de-DE"), an ISO code or an English name ("German").</summary>
-    public static Func<string> SystemLanguage = () => CultureInfo.CurrentUICulture.Name;
-
-    public static string path => DataDirectory.File(FILE_NAME);
+    public static string path => GameSession.Current.settings.path;
 
     /// <summary>The settings record; loads or creates it on first use.</summary>
-    public static LocalSetting Values
-    {
-        get
-        {
-            if (values != null) return values;
-            LocalSetting? read = null;
-            try { read = Utils.ReadDataFile<LocalSetting>(path); }
-            catch (Exception e) { Log.Write("Quorvel.Settings: " + e.Message); }
-            if (read != null)
-            {
-                read.email ??= "";
-                read.language ??= "ENG";
-                values = read;
-                return values;
-            }
-            values = new LocalSetting();
-            Utils.WriteDataFile(values, path);
-            return values;
-        }
-    }
+    public static LocalSetting Values => GameSession.Current.settings.Values;
 
-    public static void Save() => Utils.WriteDataFile(Values, path);
+    public static void Save() => GameSession.Current.settings.Save();
 
     /// <summary>The interface language for the device's system language; English when it is not one of ours.</summary>
     public static string AutoSelectLanguage() => LanguageCode(SafeSystemLanguage());
@@ -82,10 +58,42 @@ public static class LocalSettings
 
     static string SafeSystemLanguage()
     {
-        try { return SystemLanguage(); }
+        try { return GameSession.Current.systemLanguage(); }
         catch { return ""; }
     }
+}
 
-    /// <summary>Forgets the loaded record, so the next read goes to the file again.</summary>
-    internal static void Reset() => values = null;
+/// <summary>One session's settings record and the file it lives in.</summary>
+public sealed class SettingsStore(GameSession session)
+{
+    LocalSetting? values;
+
+    public string path => DataDirectory.FileOf(session, LocalSettings.FILE_NAME);
+
+    /// <summary>The record; read from the data directory on first use, made with defaults when missing or broken.</summary>
+    public LocalSetting Values
+    {
+        get
+        {
+            if (values != null) return values;
+            LocalSetting? read = null;
+            try { read = Utils.ReadDataFile<LocalSetting>(path); }
+            catch (Exception e) { Log.Write("Quorvel.Settings: " + e.Message); }
+            if (read != null)
+            {
+                read.email ??= "";
+                read.language ??= "ENG";
+                values = read;
+                return values;
+            }
+            values = new LocalSetting();
+            Utils.WriteDataFile(values, path);
+            return values;
+        }
+    }
+
+    /// <summary>Uses a record as it is, without reading or writing the file (a test's, a tool's).</summary>
+    public void Use(LocalSetting record) => values = record;
+
+    public void Save() => Utils.WriteDataFile(Values, path);
 }

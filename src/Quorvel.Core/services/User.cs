@@ -1,9 +1,10 @@
 namespace Quorvel.Core;
 
-/// <summary>The signed-in player's account, filled by the sign-in that succeeded last.</summary>
+/// <summary>The signed-in player's account, filled by the session's sign-in that succeeded last.</summary>
 public sealed class User
 {
-    public static readonly User instance = new();
+    /// <summary>The current session's account.</summary>
+    public static User instance => GameSession.Current.user;
 
     public string uid = "";
     /// <summary>As the authentication service reports it; null when it has none.</summary>
@@ -16,7 +17,7 @@ public sealed class User
     /// <summary>Not set by the game.</summary>
     public object? timestamp;
 
-    User() { }
+    internal User() { }
 
     /// <summary>The user node's fields; a null value is not stored.</summary>
     public Dictionary<string, object?> ToDictionary() => new()

@@ -1,20 +1,33 @@
 namespace Quorvel.Core;
 
 /// <summary>
-/// The current selection, shared by the grid view, the menus and the colony model. Static, so
-/// the chosen colony survives a scene reload.
+/// The current selection, shared by the grid view, the menus and the colony model: the current session's, so the
+/// chosen colony survives a scene reload and a new session starts from the first colony.
 /// </summary>
 public static class Buffer
 {
-    public static int currentColonyIndex = 0;
-    public static GridMode currentGridMode = GridMode.None;
-    public static int currentBuildingCell = -1;
-    public static BuildingId currentBuildingId = BuildingId.NONE;
-    public static int buildMenuFlashSet = 0;
-    public static int buildMenuFlashItem = -1;
+    static Selection S => GameSession.Current.selection;
 
-    /// <summary>Back to the values of a fresh start.</summary>
-    public static void Reset()
+    public static int currentColonyIndex { get => S.currentColonyIndex; set => S.currentColonyIndex = value; }
+    public static GridMode currentGridMode { get => S.currentGridMode; set => S.currentGridMode = value; }
+    public static int currentBuildingCell { get => S.currentBuildingCell; set => S.currentBuildingCell = value; }
+    public static BuildingId currentBuildingId { get => S.currentBuildingId; set => S.currentBuildingId = value; }
+    public static int buildMenuFlashSet { get => S.buildMenuFlashSet; set => S.buildMenuFlashSet = value; }
+    public static int buildMenuFlashItem { get => S.buildMenuFlashItem; set => S.buildMenuFlashItem = value; }
+}
+
+/// <summary>One session's selection: the colony shown, the grid's mode and the building being placed or moved.</summary>
+public sealed class Selection
+{
+    public int currentColonyIndex = 0;
+    public GridMode currentGridMode = GridMode.None;
+    public int currentBuildingCell = -1;
+    public BuildingId currentBuildingId = BuildingId.NONE;
+    public int buildMenuFlashSet = 0;
+    public int buildMenuFlashItem = -1;
+
+    /// <summary>Nothing selected and the first colony shown, as after a sign-out.</summary>
+    internal void Clear()
     {
         currentColonyIndex = 0;
         currentGridMode = GridMode.None;

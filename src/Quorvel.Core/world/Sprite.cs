@@ -25,31 +25,47 @@ public sealed class Sprite
 }
 
 /// <summary>
-/// Every sprite the running host can draw, by path. The host fills it at start-up
+/// Every sprite the current session's host can draw, by path. The host fills its table at start-up
 /// (drawn art plus overrides from assets/Sprites); tests may fill it by hand.
 /// </summary>
 public static class SpriteCatalog
 {
     public const string PREFIX = "Sprites/";
-    static readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> misses = new(StringComparer.Ordinal);
 
-    public static void Register(Sprite sprite) => sprites[sprite.path] = sprite;
-    public static void Register(string name, int width = 0, int height = 0) => Register(new Sprite(PREFIX + name, width, height));
+    static SpriteTable T => GameSession.Current.sprites;
 
-    public static Sprite? Find(string path)
+    public static void Register(Sprite sprite) => T.Register(sprite);
+    public static void Register(string name, int width = 0, int height = 0) => T.Register(name, width, height);
+    public static Sprite? Find(string path) => T.Find(path);
+
+    /// <summary>Every path asked for that had no picture: art the screens fall back from.</summary>
+    public static IReadOnlyCollection<string> Misses => T.Misses;
+    public static IEnumerable<Sprite> All => T.All;
+    public static int Count => T.Count;
+}
+
+/// <summary>The pictures one host can draw, by path, and the paths asked for that it could not.</summary>
+public sealed class SpriteTable
+{
+    readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> misses = new(StringComparer.Ordinal);
+
+    public void Register(Sprite sprite) => sprites[sprite.path] = sprite;
+    public void Register(string name, int width = 0, int height = 0) => Register(new Sprite(SpriteCatalog.PREFIX + name, width, height));
+
+    public Sprite? Find(string path)
     {
         if (sprites.TryGetValue(path, out var s)) return s;
         misses.TryAdd(path, 0);
         return null;
     }
 
-    /// <summary>Every path asked for since the last Clear that had no picture: art the screens fall back from.</summary>
-    public static IReadOnlyCollection<string> Misses => (IReadOnlyCollection<string>)misses.Keys;
-    public static IEnumerable<Sprite> All => sprites.Values;
-    public static int Count => sprites.Count;
+    public IReadOnlyCollection<string> Misses => (IReadOnlyCollection<string>)misses.Keys;
+    public IEnumerable<Sprite> All => sprites.Values;
+    public int Count => sprites.Count;
 
-    public static void Clear()
+    /// <summary>Forgets every picture, as a host does before it fills the table again.</summary>
+    public void Clear()
     {
         sprites.Clear();
         misses.Clear();

@@ -8,7 +8,8 @@ namespace Quorvel.Game;
 /// </summary>
 public sealed class AdsManager
 {
-    public static AdsManager? Instance { get; private set; }
+    /// <summary>The current session's rewarded-ad manager.</summary>
+    public static AdsManager? Instance { get => GameLayer.Current.ads; private set => GameLayer.Current.ads = value; }
 
     readonly RewardedAds ads;
 

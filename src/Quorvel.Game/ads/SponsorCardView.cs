@@ -24,7 +24,7 @@ public sealed class SponsorCardView : SceneComponent
     public Text txtCount = null!;
     public Button btnClose = null!;
     SponsorCardAd? shown;
-    static SponsorCardView? current;
+    static SponsorCardView? current { get => GameLayer.Current.sponsorCard; set => GameLayer.Current.sponsorCard = value; }
 
     public SponsorCardView(SponsorCardAdProvider? provider = null)
     {

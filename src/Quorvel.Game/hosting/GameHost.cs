@@ -3,7 +3,10 @@ using Quorvel.Core;
 
 namespace Quorvel.Game;
 
-/// <summary>What every host shares: the scene runner, the frame's input, time, text resources and the log.</summary>
+/// <summary>
+/// What every host shares: the scene runner, the frame's input, time, text resources, the log, and the game session
+/// it plays, which it makes current around each frame and replaces with a new one when the player signs out.
+/// </summary>
 public abstract class GameHost : IHost
 {
     public SceneRunner runner { get; }
@@ -13,16 +16,58 @@ public abstract class GameHost : IHost
     public readonly List<string> logLines = [];
     public readonly string assetsDirectory;
     public readonly string dataDir;
+    /// <summary>The pictures this host can draw, shared by every session it runs.</summary>
+    public readonly SpriteTable sprites;
+    readonly Action<GameSession>? setUp;
+    GameSession? current;
+    bool sessionEnding;
 
-    protected GameHost(string? assetsDir, string? dataDir)
+    /// <param name="setUp">Sets up each session the host plays, current while it runs (a test's services, a tool's
+    /// fakes, a game to continue); without it a session over the data directory keeps the real services.</param>
+    /// <param name="sprites">The picture table to fill and share (hosts that play the same art); a new one by default.</param>
+    protected GameHost(string? assetsDir, string? dataDir, Action<GameSession>? setUp = null, SpriteTable? sprites = null)
     {
+        this.sprites = sprites ?? new SpriteTable();
         runner = new SceneRunner(this);
         assetsDirectory = assetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
         this.dataDir = dataDir ?? DataDirectory.Default;
-        TextResources.Root = assetsDirectory;
-        // the settings file, the log and the local database follow the host's data directory
-        DataDirectory.Set(this.dataDir);
-        LocalSettings.SystemLanguage = () => systemLanguage;
+        this.setUp = setUp;
+    }
+
+    /// <summary>The game session being played; made on first use.</summary>
+    public GameSession session
+    {
+        get
+        {
+            if (current == null)
+            {
+                var s = NewSession();
+                current = s;
+                // the flow that drives this host plays its game: the rules it calls between frames find it
+                s.MakeCurrent();
+                setUp?.Invoke(s);
+            }
+            return current;
+        }
+    }
+
+    /// <summary>A session over the host's folders with the real services, the host's clock and random source.</summary>
+    public virtual GameSession NewSession() => new(dataDir, assetsDirectory, sprites: sprites) { systemLanguage = () => systemLanguage };
+
+    public void EndSession() => sessionEnding = true;
+
+    // the old game closes under its own session; the new one starts where a first start would
+    void SwapSession()
+    {
+        sessionEnding = false;
+        var old = session;
+        using (old.Enter())
+        {
+            runner.Shutdown();
+            old.Dispose();
+        }
+        current = null;
+        using (session.Enter()) runner.Activate(0);
     }
 
     public Scene? activeScene => runner.active;
@@ -39,7 +84,10 @@ public abstract class GameHost : IHost
     public abstract Vector2 screenSize { get; }
     public abstract ITextMeasurer textMeasurer { get; }
 
-    public string? ReadTextResource(string path) => TextResources.Read(path);
+    public string? ReadTextResource(string path)
+    {
+        using (session.Enter()) return TextResources.Read(path);
+    }
 
     public abstract IReadOnlyList<AudioClip> musicClips { get; }
     public abstract IReadOnlyList<AudioClip> soundClips { get; }
@@ -56,17 +104,24 @@ public abstract class GameHost : IHost
     public virtual void Log(string line)
     {
         logLines.Add(line);
-        Quorvel.Core.Log.Write(line);
+        session.log.Write(line);
     }
 
     public void Quit() => runner.Quit();
     public abstract void TakeScreenshot(string path);
 
-    /// <summary>Runs one frame of dt seconds with the input gathered so far.</summary>
+    /// <summary>Runs one frame of dt seconds with the input gathered so far, in the host's session.</summary>
     protected void RunFrame(float dt)
     {
-        runner.Frame(dt, frameInput, pointer);
+        using (session.Enter()) runner.Frame(dt, frameInput, pointer);
         frameInput.Clear();
+        if (sessionEnding) SwapSession();
+    }
+
+    /// <summary>Builds and activates a scene at once (the first scene of a run), in the host's session.</summary>
+    public Scene Activate(int buildNumber)
+    {
+        using (session.Enter()) return runner.Activate(buildNumber);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Core;
 
 namespace Quorvel.Game;
 
@@ -6,7 +7,7 @@ namespace Quorvel.Game;
 /// A host with no window and no sound device. Frames advance a manual clock (30 a simulated second by default);
 /// what the game played, opened, loaded and logged is recorded; pointer and keys are injected by the caller.
 /// </summary>
-public sealed class HeadlessHost : GameHost
+public sealed class HeadlessHost : GameHost, IDisposable
 {
     public readonly int framesPerSecond;
     public Vector2 screen;
@@ -22,14 +23,49 @@ public sealed class HeadlessHost : GameHost
     public override Random random { get; }
     /// <summary>Seconds the clock has run in all.</summary>
     public double clock { get; private set; }
+    /// <summary>The wall clock of every session this host plays; it moves with the frames.</summary>
+    public readonly ManualClock wallClock = new();
+    readonly int seed;
+    // a folder the host made for itself goes when the host does
+    readonly bool ownsDataDir;
 
-    public HeadlessHost(int framesPerSecond = 30, string? assetsDir = null, string? dataDir = null, int width = 1920, int height = 1080, int seed = 1)
-        : base(assetsDir, dataDir ?? Path.Combine(Path.GetTempPath(), "quorvel-headless"))
+    /// <param name="dataDir">The data directory; without one the host makes a fresh temporary folder of its own and
+    /// deletes it when it is disposed.</param>
+    /// <param name="seed">Seeds the rules' random source (colonists' arrival) and the host's own (music order).</param>
+    /// <param name="setUp">Sets up each session the host plays, current while it runs.</param>
+    public HeadlessHost(int framesPerSecond = 30, string? assetsDir = null, string? dataDir = null, int width = 1920, int height = 1080, int seed = 1,
+        Action<GameSession>? setUp = null, SpriteTable? sprites = null)
+        : base(assetsDir, dataDir ?? NewTempFolder(), setUp, sprites)
     {
+        ownsDataDir = dataDir == null;
         this.framesPerSecond = framesPerSecond;
+        this.seed = seed;
         screen = new Vector2(width, height);
         random = new Random(seed);
         runner.sceneLoaded += n => scenesLoaded.Add(n);
+    }
+
+    // made only when the game first writes a file, so a host that writes nothing leaves nothing behind
+    static string NewTempFolder() => Path.Combine(Path.GetTempPath(), "quorvel-headless-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>A session over the host's folder with the host's manual clock and a random source from its seed.</summary>
+    public override GameSession NewSession() =>
+        new(dataDir, assetsDirectory, wallClock, seed, sprites) { systemLanguage = () => systemLanguage };
+
+    /// <summary>Ends the scene and the session, and deletes the folder the host made for itself.</summary>
+    public void Dispose()
+    {
+        using (session.Enter())
+        {
+            runner.Shutdown();
+            session.Dispose();
+        }
+        if (ownsDataDir && Directory.Exists(dataDir))
+        {
+            try { Directory.Delete(dataDir, true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     public static List<AudioClip> DefaultEffects() =>
@@ -54,7 +90,7 @@ public sealed class HeadlessHost : GameHost
     public override void TakeScreenshot(string path) => screenshots.Add(path);
 
     /// <summary>Activates a scene at once, as the start of a run does.</summary>
-    public Scene Start(int buildNumber) => runner.Activate(buildNumber);
+    public Scene Start(int buildNumber) => Activate(buildNumber);
 
     public Scene Scene => activeScene ?? throw new InvalidOperationException("no scene is loaded");
 
@@ -66,6 +102,7 @@ public sealed class HeadlessHost : GameHost
         for (int i = 0; i < frames; i++)
         {
             clock += dt;
+            wallClock.Advance(TimeSpan.FromSeconds(dt));
             RunFrame(dt);
         }
     }

@@ -70,4 +70,10 @@ public interface IHost
     void Log(string line);
     void Quit();
     void TakeScreenshot(string path);
+
+    /// <summary>
+    /// Ends the game session at the end of this frame (a sign-out): its scene closes, its services shut, and a new
+    /// session, built afresh from the data directory, starts in the login scene.
+    /// </summary>
+    void EndSession();
 }

@@ -10,7 +10,8 @@ namespace Quorvel.Game;
 /// </summary>
 public sealed class HudManager : SceneComponent, IHudView
 {
-    public static HudManager? Instance { get; private set; }
+    /// <summary>The current session's HUD, while its game scene runs.</summary>
+    public static HudManager? Instance { get => GameLayer.Current.hud; private set => GameLayer.Current.hud = value; }
 
     /// <summary>Score moved from the queue into the record per frame.</summary>
     public const float SCORE_PER_FRAME = 20;
@@ -43,13 +44,11 @@ public sealed class HudManager : SceneComponent, IHudView
     public Button btnReward = null!;
     public float xpQueue;
 
-    /// <summary>What analyticsLevelUp starts as and goes back to: the analytics log.</summary>
-    public static readonly Action<int, float> DefaultAnalyticsLevelUp = (level, credits) => Analytics.LogLevelUp(level, credits);
-    /// <summary>Reports a new level to analytics; the services replace it when they are present.</summary>
-    public static Action<int, float> analyticsLevelUp = DefaultAnalyticsLevelUp;
+    /// <summary>Reports a new level to the session's analytics.</summary>
+    static void analyticsLevelUp(int level, float credits) => GameSession.Current.levelUpAnalytics(level, credits);
     /// <summary>Asks the ad provider to get a rewarded ad ready, and to show one.</summary>
-    public static Action requestRewarded = AdsEvents.RequestRewarded;
-    public static Action showRewarded = () => AdsEvents.ShowRewarded(null);
+    static void requestRewarded() => GameLayer.Current.requestRewarded();
+    static void showRewarded() => GameLayer.Current.showRewarded();
 
     public override void Awake()
     {

@@ -13,7 +13,6 @@ public sealed class MenuScriptSettings : MenuScript
 {
     public const int LOADING_SCENE = 1;
     /// <summary>How long save-and-exit (and sign-out) waits for the save's writes.</summary>
-    public static readonly TimeSpan EXIT_SAVE_WAIT = TimeSpan.FromSeconds(8);
 
     /// <summary>Each language's name in that language, in the order of the language buttons.</summary>
     public static readonly string[] LanguageNames =
@@ -216,17 +215,7 @@ public sealed class MenuScriptSettings : MenuScript
         if (leaving) return;
         leaving = true;
         var host = scene!.host;
-        LocalSettings.Save();
-        GameManager.saveGame();
-        scene!.StartCoroutine(WhenSaved(host, DateTime.UtcNow + EXIT_SAVE_WAIT, next));
-    }
-
-    static System.Collections.IEnumerator WhenSaved(IHost host, DateTime deadline, Action<IHost> next)
-    {
-        // at least one frame: the next step may end the scene, which it should do after the frame's own updates
-        yield return null;
-        while (CloudSignIn.HasPendingWrites && DateTime.UtcNow < deadline) yield return null;
-        next(host);
+        ExitSave.Then(scene!, () => next(host));
     }
 
     public void SendMail()

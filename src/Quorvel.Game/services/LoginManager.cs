@@ -28,17 +28,12 @@ public sealed class LoginManager : SceneComponent
     /// <summary>Start-up steps done: the scene's start and the services' check; ticks run from 2.</summary>
     public int state => Volatile.Read(ref _state);
 
-    /// <summary>Whether the account services can be used: null when they can, else the reason. Tests replace it.</summary>
-    public static Func<Task<string?>> checkDependencies = DefaultDependencyCheck;
-    /// <summary>The game-services platform's sign-in; the callback gets null or a failure text. Tests replace it.</summary>
-    public static Action<Action<string?>> platformSignIn = cb => _ = GameServicesHandler.SignIn(cb);
-
-    /// <summary>How long save-and-exit waits for the save's writes before it quits anyway.</summary>
-    public static readonly TimeSpan EXIT_SAVE_WAIT = TimeSpan.FromSeconds(5);
+    static Task<string?> checkDependencies() => GameLayer.Current.checkDependencies();
+    static void platformSignIn(Action<string?> callback) => GameLayer.Current.platformSignIn(callback);
 
     public override void Awake()
     {
-        Constants.LOCAL_DIRECTORY = DataDirectory.Get();
+        DataDirectory.Get();
         host.runInBackground = true;
         host.targetFrameRate = 30;
         host.neverSleep = true;
@@ -62,7 +57,8 @@ public sealed class LoginManager : SceneComponent
         }, TaskScheduler.Default);
     }
 
-    static Task<string?> DefaultDependencyCheck() => Task.Run<string?>(() =>
+    /// <summary>Opening the embedded store is the check: a locked or unwritable data directory fails here.</summary>
+    public static Task<string?> DefaultDependencyCheck() => Task.Run<string?>(() =>
     {
         // opening the embedded store is the check: a locked or unwritable data directory fails here
         try { _ = CloudSignIn.db; return null; }
@@ -71,7 +67,7 @@ public sealed class LoginManager : SceneComponent
 
     public override void Start()
     {
-        Constants.LOCAL_DIRECTORY = DataDirectory.Get();
+        DataDirectory.Get();
         ShowOnly(pnlSignIn);
         pnlConnection.SetActive(false);
         btnGameServices.SetActive(true);
@@ -334,29 +330,26 @@ public sealed class LoginManager : SceneComponent
     /// <summary>Saves the settings and the game, then quits when the writes have landed or the wait is over.</summary>
     public static void SaveAndQuit(IHost host, Action quit)
     {
-        LocalSettings.Save();
-        try { CloudSignIn.SaveGame(); }
-        catch (Exception e) { Log.Write("LoginManager: save at exit failed: " + e.Message); }
         var scene = host.activeScene;
-        if (scene == null) { quit(); return; }
-        scene.StartCoroutine(QuitWhenSaved(quit, DateTime.UtcNow + EXIT_SAVE_WAIT));
+        if (scene == null)
+        {
+            LocalSettings.Save();
+            GameManager.saveGame();
+            quit();
+            return;
+        }
+        ExitSave.Then(scene, quit);
     }
 
     /// <summary>
-    /// Signs the player out and goes back to the login scene, where any account can sign in. The caller has
-    /// saved the game; from here closing the window quits at once, as there is no game to save.
+    /// Signs the player out and ends the session; the host starts a new one in the login scene, where any account
+    /// can sign in and brings its own game. The caller has saved the game; from here closing the window quits at
+    /// once, as there is no game to save.
     /// </summary>
     public static void SignOut(IHost host)
     {
         CloudSignIn.SignOut();
         host.runner.closeHandler = null;
-        host.LoadScene(0);
-    }
-
-    static System.Collections.IEnumerator QuitWhenSaved(Action quit, DateTime deadline)
-    {
-        while (CloudSignIn.HasPendingWrites && DateTime.UtcNow < deadline) yield return null;
-        if (CloudSignIn.HasPendingWrites) Log.Write("LoginManager: quitting before the save's writes finished");
-        quit();
+        host.EndSession();
     }
 }

@@ -64,7 +64,7 @@ public sealed class Animator
         state = controller.defaultState;
         current = controller.states[state];
         widget.animator = this;
-        Widget.structureVersion++;
+        widget.StructureChanged();
     }
 
     public void SetInteger(string param, int value)

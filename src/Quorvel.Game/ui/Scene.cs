@@ -246,12 +246,13 @@ public sealed class Scene
 
     internal void RunAnimators(float dt)
     {
-        if (animatedVersion != Widget.structureVersion)
+        int version = canvas.StructureVersion + world.StructureVersion;
+        if (animatedVersion != version)
         {
             animated.Clear();
             CollectAnimated(canvas);
             CollectAnimated(world);
-            animatedVersion = Widget.structureVersion;
+            animatedVersion = version;
         }
         for (int i = 0; i < animated.Count; i++)
         {

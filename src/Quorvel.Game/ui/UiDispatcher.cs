@@ -131,7 +131,8 @@ public sealed class UiDispatcher
             // a shown tip stays while the pointer moves over the same widget; one not shown yet waits for rest
             if (!tipShown) tipSince = now;
         }
-        var key = new HoverKey(p.position, Widget.structureVersion, Widget.visibilityVersion, s.camera.position,
+        var key = new HoverKey(p.position, s.canvas.StructureVersion + s.world.StructureVersion,
+                               s.canvas.VisibilityVersion + s.world.VisibilityVersion, s.camera.position,
                                s.camera.orthographicSize, new Vector2(s.ScreenWidth, s.ScreenHeight));
         // a wheel may scroll a list under the pointer; a lit button may have been switched off
         if (key == hoverKey && p.wheel == 0 && (hovered == null || TakesPresses(hovered))) return;

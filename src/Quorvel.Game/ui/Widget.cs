@@ -24,7 +24,7 @@ public class Widget
         {
             if (_active == value) return;
             _active = value;
-            visibilityVersion++;
+            Root.visibilityChanges++;
         }
     }
     bool _active = true;
@@ -70,33 +70,48 @@ public class Widget
 
     public string Path => parent == null ? name : parent.Path + "/" + name;
 
-    /// <summary>Grows whenever a widget joins or leaves a tree or gains an animator, so walkers can cache.</summary>
-    internal static int structureVersion;
-    /// <summary>Grows whenever a widget is shown or hidden, so what lies under a still pointer is looked up again.</summary>
-    internal static int visibilityVersion;
+    // Changes are counted at the root of the tree they happen in, so a walker over one tree can cache what it found
+    // (a branch not yet in a tree counts at its own root; joining a tree counts there).
+    int structureChanges, visibilityChanges;
+
+    /// <summary>On a root: grows whenever a widget joins or leaves its tree or gains an animator.</summary>
+    internal int StructureVersion => structureChanges;
+    /// <summary>On a root: grows whenever a widget of its tree is shown or hidden.</summary>
+    internal int VisibilityVersion => visibilityChanges;
+
+    internal void StructureChanged() => Root.structureChanges++;
 
     public T Add<T>(T child) where T : Widget
     {
-        child.parent?.children.Remove(child);
+        child.Detach();
         child.parent = this;
         children.Add(child);
-        structureVersion++;
+        StructureChanged();
         return child;
     }
 
     public void Insert(int index, Widget child)
     {
-        child.parent?.children.Remove(child);
+        child.Detach();
         child.parent = this;
         children.Insert(Math.Clamp(index, 0, children.Count), child);
-        structureVersion++;
+        StructureChanged();
     }
 
     public void RemoveFromParent()
     {
-        parent?.children.Remove(this);
+        Detach();
+        StructureChanged();
+    }
+
+    // leaving a tree is a change of that tree
+    void Detach()
+    {
+        if (parent == null) return;
+        var root = Root;
+        parent.children.Remove(this);
         parent = null;
-        structureVersion++;
+        root.structureChanges++;
     }
 
     public int SiblingIndex => parent?.children.IndexOf(this) ?? 0;

@@ -10,7 +10,8 @@ namespace Quorvel.Game;
 /// </summary>
 public sealed partial class GameManager : SceneComponent
 {
-    public static GameManager? Instance { get; private set; }
+    /// <summary>The current session's game scene manager, while its scene runs.</summary>
+    public static GameManager? Instance { get => GameLayer.Current.gameManager; private set => GameLayer.Current.gameManager = value; }
 
     public const int FRAME_RATE = 30;
     /// <summary>Where the colony tick, the connection check and the save come round, in game seconds and minutes.</summary>
@@ -28,13 +29,10 @@ public sealed partial class GameManager : SceneComponent
 
     public Panel pnlConnection = null!;
 
-    /// <summary>The cloud's own save and fault report, which the hooks below start as and go back to.</summary>
-    public static readonly Action DefaultSaveGame = CloudSignIn.SaveGame;
-    public static readonly Func<bool> DefaultIsFaulted = () => CloudSignIn.isFaulted;
-    /// <summary>Writes the game to the cloud; the services replace it when they are present.</summary>
-    public static Action saveGame = DefaultSaveGame;
-    /// <summary>Whether the last cloud write failed.</summary>
-    public static Func<bool> isFaulted = DefaultIsFaulted;
+    /// <summary>Writes the game: the session's save (the cloud's, or what a test or a tool counts instead).</summary>
+    public static void saveGame() => GameSession.Current.saveGame();
+    /// <summary>Whether the session's last write of the game failed.</summary>
+    public static bool isFaulted() => GameSession.Current.isFaulted();
 
     /// <summary>Game seconds processed since the scene started (for tests and the simulator).</summary>
     public long processedSeconds { get; private set; }

@@ -10,7 +10,8 @@ namespace Quorvel.Game;
 /// </summary>
 public sealed class GridManager : SceneComponent, IGridView
 {
-    public static GridManager? Instance { get; private set; }
+    /// <summary>The current session's grid, while its game scene runs.</summary>
+    public static GridManager? Instance { get => GameLayer.Current.grid; private set => GameLayer.Current.grid = value; }
 
     public const int mapWidth = MapDatas.width;
     public const int mapSize = MapDatas.size;

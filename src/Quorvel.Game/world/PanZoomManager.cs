@@ -11,7 +11,7 @@ namespace Quorvel.Game;
 public sealed class PanZoomManager : SceneComponent
 {
     /// <summary>Set while a full-screen menu is open; the controller then does nothing.</summary>
-    public static bool Lock;
+    public static bool Lock { get => GameLayer.Current.panZoomLock; set => GameLayer.Current.panZoomLock = value; }
 
     public bool gameStart = true;
     public float t;

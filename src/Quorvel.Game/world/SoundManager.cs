@@ -8,17 +8,18 @@ namespace Quorvel.Game;
 /// </summary>
 public sealed class SoundManager : SceneComponent
 {
-    public static SoundManager? instance;
+    /// <summary>The current session's sound manager.</summary>
+    public static SoundManager? instance { get => GameLayer.Current.sound; set => GameLayer.Current.sound = value; }
 
     public const float MusicLevel = 1f;
     public const float SoundLevel = 0.8f;
     public const int SOURCE_COUNT = 4;
 
-    /// <summary>The player's switches, kept in the local settings.</summary>
-    public static Func<bool> musicSwitch = () => LocalSettings.Values.music;
-    public static Func<bool> soundSwitch = () => LocalSettings.Values.sound;
-    public static Action<bool> storeMusicSwitch = v => LocalSettings.Values.music = v;
-    public static Action<bool> storeSoundSwitch = v => LocalSettings.Values.sound = v;
+    /// <summary>The player's switches, kept in the session's settings.</summary>
+    public static bool musicSwitch() => LocalSettings.Values.music;
+    public static bool soundSwitch() => LocalSettings.Values.sound;
+    public static void storeMusicSwitch(bool v) => LocalSettings.Values.music = v;
+    public static void storeSoundSwitch(bool v) => LocalSettings.Values.sound = v;
 
     public List<AudioClip> MusicClips = [];
     public List<AudioClip> SoundClips = [];

@@ -6,7 +6,8 @@ namespace Quorvel.Game;
 /// <summary>The map camera's holder. The camera always covers the whole window, at the window's own aspect.</summary>
 public sealed class CameraScript : SceneComponent
 {
-    public static CameraScript? instance;
+    /// <summary>The current session's map camera holder.</summary>
+    public static CameraScript? instance { get => GameLayer.Current.camera; set => GameLayer.Current.camera = value; }
 
     public override void Awake()
     {
@@ -66,7 +67,8 @@ public sealed class RotateScript : SceneComponent
 /// </summary>
 public sealed class TouchMoveScript : SceneComponent
 {
-    public static bool isDown;
+    /// <summary>Whether a press on the touch area is down (the session's).</summary>
+    public static bool isDown { get => GameLayer.Current.touchDown; set => GameLayer.Current.touchDown = value; }
 
     public Widget target = null!;
     /// <summary>Where a press starts the gesture; without one, the scene wires PointerDown and PointerUp itself.</summary>

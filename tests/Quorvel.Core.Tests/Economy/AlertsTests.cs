@@ -23,7 +23,6 @@ public class AlertsTests : ModelTest
     [InlineData((AlertType)(-1), "", null, "GREEN")]
     public void Each_kind_has_its_text_badge_and_colour(AlertType type, string text, string? icon, string colour)
     {
-        SpriteCatalog.Clear();
         foreach (var name in new[] { "alert_Maintenance", "alert_Need_Drop", "alert_Need_Pickup", "alert_Warning", "alert_Info", "alert_Stopped" })
             SpriteCatalog.Register("icon_" + name);
 
@@ -41,7 +40,6 @@ public class AlertsTests : ModelTest
     [InlineData(AlertType.STORAGES_EMPTY, ResourceId.ELECTRICITY, "Sprites/icon_ELECTRICITY")]
     public void The_icon_inside_the_badge(AlertType type, ResourceId resource, string path)
     {
-        SpriteCatalog.Clear();
         SpriteCatalog.Register("icon_Stopped");
         SpriteCatalog.Register("icon_IRON");
         SpriteCatalog.Register("icon_ELECTRICITY");

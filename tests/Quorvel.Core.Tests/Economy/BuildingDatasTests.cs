@@ -58,7 +58,6 @@ public class BuildingDatasTests : ModelTest
 
         var defaults = new Player();
         Player.SetInstance(defaults);
-        BuildingDatas.Reset();
         var expected = new (BuildingId, float)[]
         {
             (BuildingId.CONCRETEFACTORY, 2.5f), (BuildingId.TOOLFACTORY, 2.5f), (BuildingId.STEELFACTORY, 1.5f),

@@ -30,8 +30,9 @@ public sealed class RecordingView : IGridView, IHudView, ISoundPlayer, IMenuCont
 }
 
 /// <summary>
-/// Every case starts from a fresh game state: a new player record, the idle selection, a
-/// catalogue built from that record, a recording view and a small label table.
+/// Every case plays in a game session of its own: a new player record, the idle selection, a catalogue built from
+/// that record, a recording view, a small label table, a random source that always draws its top value and a clock
+/// that stands still unless told.
 /// </summary>
 public abstract class ModelTest : IDisposable
 {
@@ -65,30 +66,27 @@ public abstract class ModelTest : IDisposable
 
     protected readonly RecordingView view = new();
     protected readonly List<string> log = [];
-    readonly Action<string> sink;
+    protected readonly ManualClock clock = new();
+    protected readonly GameSession session;
 
     protected ModelTest()
     {
-        Player.SetInstance(new Player());
-        Buffer.Reset();
-        BuildingDatas.Reset();
-        View.Reset();
-        View.Grid = view;
-        View.Hud = view;
-        View.Sound = view;
-        View.Menu = view;
-        Labels.LoadFromDictionary(TestLabels);
-        Colony.RandomRange = (min, max) => max - 1;
-        sink = log.Add;
-        Log.AddSink(sink);
+        // the folder is only made if a case writes into it
+        session = new GameSession(Path.Combine(Path.GetTempPath(), "quorvel-model-" + Guid.NewGuid().ToString("N")), clock: clock).MakeCurrent();
+        session.view.Grid = view;
+        session.view.Hud = view;
+        session.view.Sound = view;
+        session.view.Menu = view;
+        session.labels.LoadFromDictionary(TestLabels);
+        session.randomRange = (min, max) => max - 1;
+        session.log.AddSink(log.Add);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(sink);
-        View.Reset();
-        Colony.RandomRange = Colony.DefaultRandomRange;
-        TransportOrder.clock = TransportOrder.DefaultClock;
+        session.Dispose();
+        try { if (Directory.Exists(session.dataDirectory)) Directory.Delete(session.dataDirectory, true); }
+        catch (IOException) { }
         GC.SuppressFinalize(this);
     }
 

@@ -262,21 +262,17 @@ static partial class LabelIdScan
             if (line.StartsWith(MISSING, StringComparison.Ordinal) && line.EndsWith('\''))
                 found.Add((line[MISSING.Length..^1], origin));
         }
-        var before = Labels.Collection;
-        Labels.Use(new LangCollection { list = [] });
-        Log.AddSink(Sink);
-        try
+        // a session of its own with no labels: every id the tables ask for is logged as missing
+        var folder = Path.Combine(Path.GetTempPath(), "quorvel-probe-" + Guid.NewGuid().ToString("N"));
+        using var session = new GameSession(folder);
+        using (session.Enter())
         {
+            session.log.AddSink(Sink);
             foreach (var type in Enum.GetValues<AlertType>())
             {
                 origin = "Alerts.Description(" + type + ")";
                 Alerts.Description(type, ResourceId.IRON);
             }
-        }
-        finally
-        {
-            Log.RemoveSink(Sink);
-            Labels.Use(before);
         }
         return found;
     }

@@ -28,7 +28,9 @@ public partial class LanguageFileTests : IDisposable
 
     public static TheoryData<string> Codes => new(LanguageFile.PresentCodes);
 
-    public void Dispose() => Labels.Use(new LangCollection { list = [] });
+    readonly TempDataDir dir = new();
+
+    public void Dispose() => dir.Dispose();
 
     [Fact]
     public void EveryLanguageOfTheGameHasItsFile()

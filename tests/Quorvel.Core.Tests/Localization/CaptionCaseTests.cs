@@ -3,7 +3,9 @@ namespace Quorvel.Core.Tests;
 /// <summary>Captions in capitals follow the loaded language: Turkish has a dotted capital İ and a dotless ı.</summary>
 public class CaptionCaseTests : IDisposable
 {
-    public void Dispose() => Labels.Initialize("ENG");
+    readonly TempDataDir dir = new();
+
+    public void Dispose() => dir.Dispose();
 
     [Theory]
     [InlineData("TUR", "bina ılık", "BİNA ILIK")]

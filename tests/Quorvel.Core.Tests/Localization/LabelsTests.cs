@@ -5,6 +5,8 @@ public class LabelsTests : IDisposable
     const string Open = "<color=#9BBCD7>";
     const string Close = "</color>";
 
+    readonly TempDataDir dir = new();
+
     public LabelsTests()
     {
         Labels.LoadFromDictionary(new Dictionary<string, string>
@@ -20,7 +22,7 @@ public class LabelsTests : IDisposable
         });
     }
 
-    public void Dispose() => Labels.Use(new LangCollection { list = [] });
+    public void Dispose() => dir.Dispose();
 
     public static TheoryData<string, string> Lookups => new()
     {
@@ -78,13 +80,9 @@ public class LabelsTests : IDisposable
     [Fact]
     public void Initialize_reads_the_language_resource()
     {
-        try
-        {
-            TextResources.Reader = p => p == "Langs/Lang_DEU" ? """{"list":[{"ID":"WATER","VL":"Wasser","ReadCount":0}]}""" : null;
-            Labels.Initialize("DEU");
-            Assert.Equal("Wasser", Labels.Get("WATER", true));
-        }
-        finally { TextResources.Reset(); }
+        dir.session.textReader = p => p == "Langs/Lang_DEU" ? """{"list":[{"ID":"WATER","VL":"Wasser","ReadCount":0}]}""" : null;
+        Labels.Initialize("DEU");
+        Assert.Equal("Wasser", Labels.Get("WATER", true));
     }
 
     [Theory]
@@ -93,15 +91,10 @@ public class LabelsTests : IDisposable
     [InlineData("{\"list\":5}")]
     public void Missing_or_broken_language_file_leaves_no_labels_and_a_log_line(string? file)
     {
-        using var dir = new TempDataDir();
-        try
-        {
-            TextResources.Reader = _ => file;
-            Labels.Initialize("ENG");
-            Assert.Equal("?N/A?", Labels.Get("WATER", true));
-            Assert.True(dir.Logged(file == null ? "Helper.ReadTextFile.FILE_NOT_FOUND Langs/Lang_ENG" : "Labels: cannot read Langs/Lang_ENG"));
-        }
-        finally { TextResources.Reset(); }
+        dir.session.textReader = _ => file;
+        Labels.Initialize("ENG");
+        Assert.Equal("?N/A?", Labels.Get("WATER", true));
+        Assert.True(dir.Logged(file == null ? "Helper.ReadTextFile.FILE_NOT_FOUND Langs/Lang_ENG" : "Labels: cannot read Langs/Lang_ENG"));
     }
 
     [Fact]

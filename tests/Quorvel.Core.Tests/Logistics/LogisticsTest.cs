@@ -30,7 +30,6 @@ public abstract class LogisticsTest : ModelTest
     protected LogisticsTest()
     {
         Labels.LoadFromDictionary(TestLabels.Concat(MoreLabels));
-        TransportOrder.clock = TransportOrder.DefaultClock;
     }
 
     /// <summary>Alerts and reveal texts, in the order the model showed them.</summary>

@@ -109,7 +109,9 @@ public class MapDatasTests
 
 public class MapDatasConstructionTests : IDisposable
 {
-    public void Dispose() => Buffer.currentColonyIndex = 0;
+    readonly TempDataDir dir = new();
+
+    public void Dispose() => dir.Dispose();
 
     static int CountPlaces(int colony, BuildingId id)
     {

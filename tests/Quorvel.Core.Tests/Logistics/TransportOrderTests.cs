@@ -40,7 +40,7 @@ public class TransportOrderTests : LogisticsTest
     public void Orders_made_in_the_same_millisecond_get_distinct_timestamp_ids()
     {
         Start();
-        TransportOrder.clock = () => Stamp;
+        clock.Advance(new DateTimeOffset(Stamp, TimeSpan.Zero) - clock.GetUtcNow());
         for (int i = 0; i < 4; i++) Order(100 + i, 200, ResourceId.MINERAL);
 
         var ids = colony.orders.Select(o => o.id).ToList();
@@ -52,7 +52,7 @@ public class TransportOrderTests : LogisticsTest
             Assert.True(DateTime.TryParseExact(id, TransportOrder.ID_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out _));
         }
         // A clock that steps back (a time change) does not bring an old id back either.
-        TransportOrder.clock = () => Stamp.AddSeconds(-5);
+        clock.Advance(TimeSpan.FromSeconds(-5));
         Order(300, 200, ResourceId.MINERAL);
         Assert.Equal(5, colony.orders.Select(o => o.id).Distinct().Count());
     }
@@ -61,7 +61,7 @@ public class TransportOrderTests : LogisticsTest
     public void Finishing_one_of_two_same_millisecond_orders_closes_that_one()
     {
         Start();
-        TransportOrder.clock = () => Stamp;
+        clock.Advance(new DateTimeOffset(Stamp, TimeSpan.Zero) - clock.GetUtcNow());
         Place(colony, 100, BuildingId.MINERALSTORAGE, stored: 200);
         var near = Place(colony, 102, BuildingId.MINERALSTORAGE);
         var far = Place(colony, 104, BuildingId.MINERALSTORAGE);

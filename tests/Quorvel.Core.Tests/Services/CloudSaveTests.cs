@@ -4,11 +4,13 @@ namespace Quorvel.Core.Tests;
 
 public class CloudSaveTests : ModelTest, IDisposable
 {
-    readonly ServicesFixture f = new();
+    readonly ServicesFixture f;
     string uid = "";
 
     public CloudSaveTests()
     {
+        // the services go into the model's session, so the game saved is the one the cases build
+        f = new ServicesFixture(session);
         Labels.LoadFromDictionary(TestLabels.Concat(ServicesFixture.MessageIds.Select(id => new KeyValuePair<string, string>(id, id))));
         Assert.Null(ServicesFixture.Register("pilot@example.org", "secret1"));
         Assert.Null(ServicesFixture.Login("pilot@example.org", "secret1"));

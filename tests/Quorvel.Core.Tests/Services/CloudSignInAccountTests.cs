@@ -91,7 +91,7 @@ public class CloudSignInAccountTests : IDisposable
         var anonymous = User.instance.uid;
 
         var secret = DeviceSecret.LoadOrCreate(f.dir.path);
-        var code = GameServicesToken.Create("captain", secret, f.time.now);
+        var code = GameServicesToken.Create("captain", secret, f.time.GetUtcNow());
         Assert.Null(await ServicesFixture.Call(cb => CloudSignIn.GameServices(cb, code, "captain@example.org")));
         Assert.Equal((int)ProviderId.GameServices, User.instance.provider);
         Assert.Equal("captain@example.org", User.instance.email);
@@ -148,7 +148,7 @@ public class CloudSignInAccountTests : IDisposable
     public async Task A_display_name_is_stored_only_when_the_service_has_one()
     {
         var secret = DeviceSecret.LoadOrCreate(f.dir.path);
-        await ServicesFixture.Call(cb => CloudSignIn.GameServices(cb, GameServicesToken.Create("captain", secret, f.time.now), ""));
+        await ServicesFixture.Call(cb => CloudSignIn.GameServices(cb, GameServicesToken.Create("captain", secret, f.time.GetUtcNow()), ""));
         await ServicesFixture.Call(CloudSignIn.LoadUser);
         Assert.Equal(["uid", "displayName", "email", "provider", "timestamp"], (await UserNode())!.Select(kv => kv.Key));
     }

@@ -81,7 +81,7 @@ public class EmbeddedDatabaseTests : IDisposable
 
         var node = JsonNode.Parse((await Db.GetAsync("users/" + uid)).rawJson!)!.AsObject();
         Assert.Equal(["uid", "provider", "timestamp"], node.Select(kv => kv.Key));
-        Assert.Equal(f.time.now.ToUnixTimeMilliseconds(), node["timestamp"]!.GetValue<long>());
+        Assert.Equal(f.time.GetUtcNow().ToUnixTimeMilliseconds(), node["timestamp"]!.GetValue<long>());
     }
 
     [Theory]

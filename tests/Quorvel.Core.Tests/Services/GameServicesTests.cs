@@ -6,21 +6,9 @@ public class GameServicesTests : IDisposable
 {
     readonly ServicesFixture f = new();
 
-    public GameServicesTests()
-    {
-        GameServicesHandler.Reset();
-        GameServicesHandler.PlayerName = () => "captain";
-        GameServicesHandler.Time = f.time;
-        Analytics.Time = f.time;
-    }
+    public GameServicesTests() => f.dir.session.gameServices.playerName = () => "captain";
 
-    public void Dispose()
-    {
-        GameServicesHandler.Reset();
-        Analytics.SetCollectionEnabled(false);
-        Analytics.Time = TimeProvider.System;
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     [Fact]
     public async Task Sign_in_builds_one_client_and_answers_at_once_the_second_time()
@@ -32,13 +20,13 @@ public class GameServicesTests : IDisposable
         var task = GameServicesHandler.SignIn(r => second = r);
         Assert.True(task.IsCompleted);
         Assert.Null(second);
-        Assert.Equal(1, GameServicesHandler.clientsCreated);
+        Assert.Equal(1, f.dir.session.gameServices.clientsCreated);
     }
 
     [Fact]
     public async Task Without_a_local_user_the_sign_in_fails_with_a_text()
     {
-        GameServicesHandler.PlayerName = () => "";
+        f.dir.session.gameServices.playerName = () => "";
         var result = await ServicesFixture.Call(cb => GameServicesHandler.SignIn(cb));
         Assert.False(string.IsNullOrEmpty(result));
         Assert.Equal("", GameServicesHandler.authCode);
@@ -51,10 +39,9 @@ public class GameServicesTests : IDisposable
         Assert.Null(await ServicesFixture.Call(cb => CloudSignIn.GameServices(cb, GameServicesHandler.authCode, GameServicesHandler.email)));
         var uid = User.instance.uid;
 
+        // a new start of the game: a new session with a new platform client over the same folder
+        f.dir.Start(f.time).gameServices.playerName = () => "captain";
         f.Reopen();
-        GameServicesHandler.Reset();
-        GameServicesHandler.PlayerName = () => "captain";
-        GameServicesHandler.Time = f.time;
         await GameServicesHandler.SignIn();
         Assert.Null(await ServicesFixture.Call(cb => CloudSignIn.GameServices(cb, GameServicesHandler.authCode, GameServicesHandler.email)));
 
@@ -78,7 +65,6 @@ public class GameServicesTests : IDisposable
     [Fact]
     public async Task The_leaderboard_is_shown_from_the_main_loop_not_from_the_sign_in_thread()
     {
-        MainLoop.Clear();
         var shown = new List<(string id, int thread)>();
         void OnShown(string id) => shown.Add((id, Environment.CurrentManagedThreadId));
         GameServicesHandler.LeaderboardShown += OnShown;

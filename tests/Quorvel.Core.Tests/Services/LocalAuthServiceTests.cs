@@ -141,20 +141,20 @@ public class LocalAuthServiceTests : IDisposable
     public async Task Game_services_tokens_are_checked()
     {
         var secret = DeviceSecret.LoadOrCreate(f.dir.path);
-        var token = GameServicesToken.Create("captain", secret, f.time.now);
+        var token = GameServicesToken.Create("captain", secret, f.time.GetUtcNow());
 
         var user = await Auth.SignInWithGameServicesAsync(token);
         Assert.Equal("captain", user.displayName);
-        Assert.Equal(user.uid, (await Auth.SignInWithGameServicesAsync(GameServicesToken.Create("captain", secret, f.time.now))).uid);
-        Assert.NotEqual(user.uid, (await Auth.SignInWithGameServicesAsync(GameServicesToken.Create("mate", secret, f.time.now))).uid);
+        Assert.Equal(user.uid, (await Auth.SignInWithGameServicesAsync(GameServicesToken.Create("captain", secret, f.time.GetUtcNow()))).uid);
+        Assert.NotEqual(user.uid, (await Auth.SignInWithGameServicesAsync(GameServicesToken.Create("mate", secret, f.time.GetUtcNow()))).uid);
 
         var forgedKey = DeviceSecret.LoadOrCreate(Path.Combine(f.dir.path, "elsewhere"));
         var refused = new[]
         {
             "",
             "garbage",
-            GameServicesToken.Create("captain", forgedKey, f.time.now),
-            GameServicesToken.Create("captain", secret, f.time.now - TimeSpan.FromHours(1)),
+            GameServicesToken.Create("captain", forgedKey, f.time.GetUtcNow()),
+            GameServicesToken.Create("captain", secret, f.time.GetUtcNow() - TimeSpan.FromHours(1)),
             token.Replace("q1.", "q1.x", StringComparison.Ordinal),
         };
         foreach (var bad in refused)

@@ -63,7 +63,8 @@ public class LocalSettingsTests
         var v = LocalSettings.Values;
         v.isFirstRun = false; v.provider = 2; v.email = "pilot@example.org"; v.music = false; v.sound = false; v.language = "POL";
         LocalSettings.Save();
-        LocalSettings.Reset();
+        // the next start of the game reads the file again
+        dir.Start();
 
         var back = LocalSettings.Values;
 
@@ -91,13 +92,9 @@ public class LocalSettingsTests
     [InlineData("xx-nonsense-culture", "ENG")]
     public void System_language_maps_by_language_not_region(string system, string expected)
     {
-        var old = LocalSettings.SystemLanguage;
-        try
-        {
-            LocalSettings.SystemLanguage = () => system;
-            Assert.Equal(expected, LocalSettings.AutoSelectLanguage());
-        }
-        finally { LocalSettings.SystemLanguage = old; }
+        using var dir = new TempDataDir();
+        dir.session.systemLanguage = () => system;
+        Assert.Equal(expected, LocalSettings.AutoSelectLanguage());
     }
 
     [Fact]

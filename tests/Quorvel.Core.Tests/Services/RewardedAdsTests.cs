@@ -19,20 +19,9 @@ public class RewardedAdsTests : IDisposable
         return m;
     }
 
-    public RewardedAdsTests()
-    {
-        AdsEvents.Clear();
-        RewardedAds.ResetLoaded();
-        AdsEvents.OnRewardEarned += rewards.Add;
-    }
+    public RewardedAdsTests() => AdsEvents.OnRewardEarned += rewards.Add;
 
-    public void Dispose()
-    {
-        AdsEvents.Clear();
-        RewardedAds.ResetLoaded();
-        MainLoop.Clear();
-        dir.Dispose();
-    }
+    public void Dispose() => dir.Dispose();
 
     [Fact]
     public void Showing_before_anything_loaded_only_logs()
@@ -125,27 +114,21 @@ public class RewardedAdsTests : IDisposable
     [Fact]
     public void The_countdown_comes_from_the_deployment_settings()
     {
-        try
-        {
-            DeploySettings.Use(new DeploySettings { adCountdownSeconds = 3f });
-            var ad = (SponsorCardAd)new SponsorCardAdProvider().CreateRewarded("x");
-            Assert.Equal(3f, ad.duration);
-            DeploySettings.Use(new DeploySettings { adCountdownSeconds = -1f });
-            Assert.Equal(15f, DeploySettings.Current.adCountdownSeconds);
-        }
-        finally { DeploySettings.Reset(); }
+        DeploySettings.Use(new DeploySettings { adCountdownSeconds = 3f });
+        var ad = (SponsorCardAd)new SponsorCardAdProvider().CreateRewarded("x");
+        Assert.Equal(3f, ad.duration);
+        DeploySettings.Use(new DeploySettings { adCountdownSeconds = -1f });
+        Assert.Equal(15f, DeploySettings.Current.adCountdownSeconds);
     }
 
     [Fact]
     public void The_shipped_deployment_file_is_read()
     {
-        DeploySettings.Reset();
         var s = DeploySettings.Current;
         Assert.NotEqual("", s.supportEmail);
         Assert.NotEqual("", s.adRewardedId);
         Assert.Equal(s.adRewardedId, AdsItem.REWARDED.id);
         Assert.Equal(s.leaderboardId0, Constants.LEADERBOARD_ID0);
         Assert.False(dir.Logged("DeploySettings"));
-        DeploySettings.Reset();
     }
 }

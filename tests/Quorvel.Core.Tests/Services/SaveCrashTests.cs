@@ -8,7 +8,6 @@ public class SaveCrashTests : ModelTest, IDisposable
 
     public new void Dispose()
     {
-        CloudSignIn.Reset();
         dir.Dispose();
         base.Dispose();
     }
@@ -58,8 +57,8 @@ public class SaveCrashTests : ModelTest, IDisposable
     {
         var (lastSaved, uid) = RunAndKill(dir.path, saves, killDelayMs);
 
-        CloudSignIn.Reset();
-        DataDirectory.Set(dir.path);
+        // the next start of the game on that folder
+        dir.Start();
         Assert.Null(await ServicesFixture.Call(cb => CloudSignIn.Anonymous(cb)));
         Assert.Equal(uid, User.instance.uid);
         Assert.Null(await ServicesFixture.Call(CloudSignIn.LoadGame));

@@ -2,14 +2,6 @@ using System.Collections;
 
 namespace Quorvel.Core.Tests;
 
-/// <summary>A clock that moves only when told.</summary>
-public sealed class ManualTime : TimeProvider
-{
-    public DateTimeOffset now = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
-    public override DateTimeOffset GetUtcNow() => now;
-    public void Advance(TimeSpan by) => now += by;
-}
-
 /// <summary>
 /// A database that fails on demand in front of a real one: a read or write of a path that a
 /// rule matches faults, everything else passes through.
@@ -70,14 +62,15 @@ public sealed class ServicesFixture : IDisposable
         "ERROR_WEAK_PASSWORD", "ERROR_REGISTER", "ERROR_LOAD",
     ];
 
-    public readonly TempDataDir dir = new();
-    public readonly ManualTime time = new();
+    public readonly ManualClock time = new();
+    public readonly TempDataDir dir;
     public EmbeddedServices services;
     public FaultyDatabase db;
 
-    public ServicesFixture()
+    /// <param name="into">A session to install the services in; without one the fixture's folder gets a session of its own.</param>
+    public ServicesFixture(GameSession? into = null)
     {
-        CloudSignIn.Reset();
+        dir = new TempDataDir(time, startSession: into == null);
         Labels.LoadFromDictionary(MessageIds.Select(id => new KeyValuePair<string, string>(id, id)));
         services = EmbeddedServices.Open(dir.path, time, iterations: 1_000);
         db = new FaultyDatabase(services.database);
@@ -129,9 +122,7 @@ public sealed class ServicesFixture : IDisposable
 
     public void Dispose()
     {
-        CloudSignIn.Reset();
         services.Dispose();
-        Labels.Use(new LangCollection { list = [] });
         dir.Dispose();
     }
 }

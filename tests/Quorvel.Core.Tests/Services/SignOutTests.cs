@@ -4,11 +4,7 @@ public class SignOutTests : IDisposable
 {
     readonly ServicesFixture f = new();
 
-    public void Dispose()
-    {
-        Buffer.Reset();
-        f.Dispose();
-    }
+    public void Dispose() => f.Dispose();
 
     static void NewGame(float elapsed)
     {

@@ -45,14 +45,10 @@ public class UtilsFilesTests
     public void Asset_files_come_from_the_resource_reader_and_a_missing_one_is_logged()
     {
         using var dir = new TempDataDir();
-        try
-        {
-            TextResources.Reader = p => p == "Langs/Lang_XYZ" ? "{}" : null;
-            Assert.Equal("{}", Utils.ReadAssetFile("Langs/Lang_XYZ"));
-            Assert.Null(Utils.ReadAssetFile("Langs/Lang_QQQ"));
-            Assert.True(dir.Logged("Helper.ReadTextFile.FILE_NOT_FOUND Langs/Lang_QQQ"));
-        }
-        finally { TextResources.Reset(); }
+        dir.session.textReader = p => p == "Langs/Lang_XYZ" ? "{}" : null;
+        Assert.Equal("{}", Utils.ReadAssetFile("Langs/Lang_XYZ"));
+        Assert.Null(Utils.ReadAssetFile("Langs/Lang_QQQ"));
+        Assert.True(dir.Logged("Helper.ReadTextFile.FILE_NOT_FOUND Langs/Lang_QQQ"));
     }
 
     [Theory]

@@ -1,6 +1,6 @@
 using Quorvel.Core;
 using Quorvel.Game;
-using Quorvel.Sim;
+using Quorvel.Game;
 
 namespace Quorvel.Desktop.Tests;
 
@@ -16,7 +16,6 @@ public sealed class ArtCoverageTests : IDisposable
     public void Dispose()
     {
         output.Dispose();
-        SpriteCatalog.Clear();
         try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -40,18 +39,18 @@ public sealed class ArtCoverageTests : IDisposable
     [Fact]
     public void Every_picture_a_played_game_asks_for_is_drawn()
     {
-        SpriteCatalog.Clear();
-        foreach (var def in SpriteFactory.Table) SpriteCatalog.Register(def.name, def.width, def.height);
+        var art = new SpriteTable();
+        foreach (var def in SpriteFactory.Table) art.Register(def.name, def.width, def.height);
 
         // the login and loading screens
-        var host = new HeadlessHost(dataDir: dataDir);
+        using var host = new HeadlessHost(dataDir: dataDir, sprites: art);
         host.Start(0);
         host.Step(30);
         host.Start(1);
         host.Step(3);
 
         // a new game through level 12 to the second colony's reactor, then every menu in each colony
-        using (var sim = new Simulator(output, seed: 1))
+        using (var sim = new Simulator(output, seed: 1, sprites: art))
         {
             using (var reader = new StreamReader(Path.Combine(AppContext.BaseDirectory, "scripts", "to-level-12.sim"))) sim.Run(reader);
             foreach (var colony in new[] { 1, 0, 2 })
@@ -61,6 +60,6 @@ public sealed class ArtCoverageTests : IDisposable
             }
         }
 
-        Assert.Empty(SpriteCatalog.Misses);
+        Assert.Empty(art.Misses);
     }
 }

@@ -79,7 +79,8 @@ sealed class FakeDatabase(EmbeddedDatabase inner) : IRealtimeDatabase
 
 /// <summary>
 /// Each case runs the real login scene on a headless host over a fresh data directory, the real labels,
-/// a scripted account service and the embedded database. The platform sign-in is the test's to answer.
+/// a scripted account service and the embedded database. The platform sign-in is the test's to answer. Every
+/// session the host starts (the first, and the next one after a sign-out) gets the same services.
 /// </summary>
 public abstract class LoginFixture : IDisposable
 {
@@ -87,21 +88,21 @@ public abstract class LoginFixture : IDisposable
     internal readonly FakeAuth auth = new();
     internal readonly FakeDatabase db;
     readonly SqliteStore store;
-    protected HeadlessHost host = null!;
+    protected HeadlessHost host;
     /// <summary>How many times the platform sign-in was started.</summary>
     protected int platformSignIns;
     /// <summary>What the platform sign-in answers: null success, a text failure; unset leaves it pending.</summary>
     protected Func<string?>? platformAnswer = () => "no local player";
+    /// <summary>What the check of the account services answers; unset, the real check runs.</summary>
+    protected Func<Task<string?>>? servicesCheck;
 
     protected LoginFixture()
     {
         dir = Path.Combine(Path.GetTempPath(), "quorvel-login-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        DataDirectory.Set(dir);
         store = new SqliteStore(Path.Combine(dir, "test.db"));
         db = new FakeDatabase(new EmbeddedDatabase(store, () => auth.CurrentUser?.uid));
-        CloudSignIn.Use(auth, db);
-        CloudSignIn.connectedCounter = 0;
+        host = NewHost(30);
 
         var s = LocalSettings.Values;
         s.isFirstRun = false;
@@ -109,28 +110,40 @@ public abstract class LoginFixture : IDisposable
         s.provider = (int)ProviderId.GameServices;
         s.email = "";
         s.language = "ENG";
+    }
 
-        // the selection and the camera lock are static: a placement another test left open would make the
-        // first HUD tap here cancel it instead of opening its menu
-        Quorvel.Core.Buffer.Reset();
-        PanZoomManager.Lock = false;
-        Player.SetInstance(new Player());
-        // the game reached through the login saves through the real services; a scene case whose constructor
-        // failed never ran its Dispose and left its counting stand-ins in these hooks
-        GameManager.saveGame = GameManager.DefaultSaveGame;
-        GameManager.isFaulted = GameManager.DefaultIsFaulted;
-        LoginManager.platformSignIn = cb =>
+    // the host's session starts at once, so the case can set its settings before it enters
+    HeadlessHost NewHost(int framesPerSecond) => Started(new(framesPerSecond: framesPerSecond, dataDir: dir, setUp: s =>
+    {
+        s.cloud.Use(auth, db);
+        var layer = GameLayer.Of(s);
+        layer.platformSignIn = cb =>
         {
             platformSignIns++;
             var answer = platformAnswer;
             if (answer != null) Task.Run(() => cb(answer()));
         };
+        if (servicesCheck != null) layer.checkDependencies = servicesCheck;
+    }));
+
+    static HeadlessHost Started(HeadlessHost h)
+    {
+        _ = h.session;
+        return h;
     }
 
     /// <summary>Opens the login scene and runs it until its ticks are active and the automatic sign-in has answered.</summary>
     protected void Enter(string systemLanguage = "English", int framesPerSecond = 30)
     {
-        host = new HeadlessHost(framesPerSecond: framesPerSecond, dataDir: dir) { language = systemLanguage };
+        if (framesPerSecond != host.framesPerSecond)
+        {
+            // another clock is another host: what the case set so far goes over in the settings file
+            LocalSettings.Save();
+            host.Dispose();
+            host = NewHost(framesPerSecond);
+        }
+        host.language = systemLanguage;
+        if (servicesCheck != null) GameLayer.Of(host.session).checkDependencies = servicesCheck;
         host.Start(0);
         Activate();
     }
@@ -176,15 +189,9 @@ public abstract class LoginFixture : IDisposable
     public void Dispose()
     {
         db.SetConnected(true);
-        if (host?.activeScene != null) host.Scene.DestroyAll();
-        LoginManager.platformSignIn = cb => _ = GameServicesHandler.SignIn(cb);
-        if (host != null) host.runner.closeHandler = null;
-        CloudSignIn.Close();
-        // the login's start-up turns analytics on for the whole process; left on, every later case appended its
-        // level-ups to the analytics file of the temporary folder all hosts share
-        Analytics.SetCollectionEnabled(false);
+        host.runner.closeHandler = null;
+        host.Dispose();
         store.Dispose();
-        DataDirectory.Set(null);
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);
     }

@@ -315,17 +315,12 @@ public class LoginSceneTests : LoginFixture
     [Fact]
     public void Unavailable_services_still_activate_the_scene_and_the_sign_in_fails_on_its_own()
     {
-        var check = LoginManager.checkDependencies;
-        LoginManager.checkDependencies = () => Task.FromResult<string?>("missing");
-        try
-        {
-            auth.gameServices = FakeAuth.Fault();
-            platformAnswer = () => null;
-            Enter();
-            Assert.Equal(1, platformSignIns);
-            Assert.Equal(L("ERROR_SIGNIN_NO_INTERNET"), M.txtDesc.text);
-        }
-        finally { LoginManager.checkDependencies = check; }
+        servicesCheck = () => Task.FromResult<string?>("missing");
+        auth.gameServices = FakeAuth.Fault();
+        platformAnswer = () => null;
+        Enter();
+        Assert.Equal(1, platformSignIns);
+        Assert.Equal(L("ERROR_SIGNIN_NO_INTERNET"), M.txtDesc.text);
     }
 
     // ---- the connection panel ----

@@ -2,26 +2,10 @@ using Quorvel.Core;
 
 namespace Quorvel.Game.Tests.ColonyScene;
 
-public sealed class SettingsMenuTests : PlayerMenuTest, IDisposable
+public sealed class SettingsMenuTests : PlayerMenuTest
 {
-    readonly LocalSetting saved = new() { language = LocalSettings.Values.language, sound = LocalSettings.Values.sound, music = LocalSettings.Values.music };
-
-    public SettingsMenuTests()
-    {
-        LocalSettings.Values.language = "ENG";
-        LocalSettings.Values.sound = true;
-        LocalSettings.Values.music = true;
-        LocalSettings.Save();
-    }
-
-    void IDisposable.Dispose()
-    {
-        LocalSettings.Values.language = saved.language;
-        LocalSettings.Values.sound = saved.sound;
-        LocalSettings.Values.music = saved.music;
-        LocalSettings.Save();
-        Dispose();
-    }
+    // the settings file of the case's own folder starts with English, sound and music on
+    public SettingsMenuTests() => LocalSettings.Save();
 
     static Dictionary<string, string> LanguageFile(string code) =>
         System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Langs", "Lang_" + code + ".json")))

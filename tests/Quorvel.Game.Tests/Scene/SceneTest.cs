@@ -5,8 +5,9 @@ using Buffer = Quorvel.Core.Buffer;
 namespace Quorvel.Game.Tests.ColonyScene;
 
 /// <summary>
-/// Each case plays the real game scene on a headless host from a new game: fresh player record, idle selection,
-/// a small label table, named sprites for every picture the map and the HUD ask for, and recorded saves.
+/// Each case plays the real game scene on a headless host of its own, in a session of its own: a new game, the idle
+/// selection, a small label table, named sprites for every picture the map and the HUD ask for, a random source that
+/// always draws its top value, and saves, faults and level-ups recorded instead of sent.
 /// </summary>
 public abstract class SceneTest : IDisposable
 {
@@ -38,57 +39,43 @@ public abstract class SceneTest : IDisposable
     /// last objective set, so no message box covers the map and no objective scores.</param>
     protected SceneTest(int colony = 0, bool introduction = false)
     {
-        SpriteCatalog.Clear();
-        foreach (var id in Enum.GetValues<BuildingId>()) SpriteCatalog.Register(id.SpriteName(), 256, 256);
+        host = new HeadlessHost(setUp: s =>
+        {
+            s.labels.LoadFromDictionary(TestLabels);
+            s.selection.currentColonyIndex = colony;
+            s.Player.SetDefault();
+            if (!introduction)
+            {
+                s.Player.objective.msg = 8;
+                s.Player.objective.set = 19;
+            }
+            s.randomRange = (min, max) => max - 1;
+            s.saveGame = () => saves++;
+            s.isFaulted = () => faulted;
+            s.levelUpAnalytics = (level, credits) => levelUps.Add((level, credits));
+        });
+        var sprites = host.sprites;
+        foreach (var id in Enum.GetValues<BuildingId>()) sprites.Register(id.SpriteName(), 256, 256);
         foreach (var name in new[] { "building_empty", "cell_mark", "cell_selected", "transporterUp", "transporterDown",
                      "transporterLeft", "transporterRight", "btn_hud_construction", "btn_hud_cancel" })
-            SpriteCatalog.Register(name, 256, 128);
-        foreach (var id in Enum.GetValues<ResourceId>()) SpriteCatalog.Register("icon_" + id.LabelId(), 64, 64);
+            sprites.Register(name, 256, 128);
+        foreach (var id in Enum.GetValues<ResourceId>()) sprites.Register("icon_" + id.LabelId(), 64, 64);
         foreach (var name in new[] { "Happiness", "Happiness1", "Happiness2", "Objective0", "Objective1",
                      "alert_Warning", "alert_Info", "alert_Stopped", "alert_Maintenance", "alert_Need_Drop", "alert_Need_Pickup" })
-            SpriteCatalog.Register("icon_" + name, 64, 64);
+            sprites.Register("icon_" + name, 64, 64);
 
-        Labels.LoadFromDictionary(TestLabels);
-        // the cases count the beeps: the switches are read once from a settings file that any earlier case or
-        // run (the settings menu's own cases, a run stopped half-way) may have left with the sound off
-        LocalSettings.Values.sound = true;
-        LocalSettings.Values.music = true;
-        Buffer.Reset();
-        Buffer.currentColonyIndex = colony;
-        View.Reset();
-        PanZoomManager.Lock = false;
-        BuildingDatas.Reset();
-        Player.SetInstance(new Player());
-        Player.instance.SetDefault();
-        BuildingDatas.Reset();
-        if (!introduction)
-        {
-            Player.instance.objective.msg = 8;
-            Player.instance.objective.set = 19;
-        }
-        Colony.RandomRange = (min, max) => max - 1;
-        GameManager.saveGame = () => saves++;
-        GameManager.isFaulted = () => faulted;
-        HudManager.analyticsLevelUp = (level, credits) => levelUps.Add((level, credits));
-
-        host = new HeadlessHost();
         host.Start(2);
         host.Step();
     }
 
     public void Dispose()
     {
-        host.Scene.DestroyAll();
-        View.Reset();
-        // a placement or move the case left open must not greet the next case's first tap
-        Buffer.Reset();
-        PanZoomManager.Lock = false;
-        GameManager.saveGame = GameManager.DefaultSaveGame;
-        GameManager.isFaulted = GameManager.DefaultIsFaulted;
-        HudManager.analyticsLevelUp = HudManager.DefaultAnalyticsLevelUp;
-        Colony.RandomRange = Colony.DefaultRandomRange;
+        host.Dispose();
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>The game session the case plays.</summary>
+    protected GameSession Session => host.session;
 
     protected Quorvel.Game.Scene Scene => host.Scene;
     protected GameManager Game => GameManager.Instance!;

@@ -109,10 +109,12 @@ public sealed class SimulatorTests : IDisposable
             float elapsed = Player.instance.elapsed;
             Assert.True(elapsed >= 30);
 
-            // what the desktop does at start: this computer's account signs in and reads its game
-            Player.SetInstance(new Player());
-            CloudSignIn.UseEmbedded(dir);
+            // what the desktop does at start: a session over that folder, where this computer's account signs in and
+            // reads its game
+            using var desktop = new GameSession(dir).MakeCurrent();
             string? error = "no answer";
+            GameServicesHandler.SignIn(e => error = e).Wait();
+            Assert.Null(error);
             CloudSignIn.GameServices(e => error = e, GameServicesHandler.authCode, GameServicesHandler.email).Wait();
             Assert.Null(error);
             CloudSignIn.LoadGame(e => error = e).Wait();
@@ -122,8 +124,6 @@ public sealed class SimulatorTests : IDisposable
         }
         finally
         {
-            CloudSignIn.Close();
-            DataDirectory.Set(null);
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

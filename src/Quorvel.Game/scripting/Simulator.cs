@@ -2,10 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Quorvel.Core;
-using Quorvel.Game;
 using Buffer = Quorvel.Core.Buffer;
 
-namespace Quorvel.Sim;
+namespace Quorvel.Game;
 
 /// <summary>A script line the simulator could not carry out, or an expectation that failed.</summary>
 public sealed class ScriptException(int line, string message) : Exception($"line {line}: {message}")
@@ -39,26 +38,24 @@ public sealed class Simulator : IDisposable
     readonly bool attached;
     public int saves;
     readonly TextWriter output;
-    readonly Random random;
     int lineNumber;
 
     /// <param name="seed">Seeds the colonists' arrival, so a script always plays the same game.</param>
-    public Simulator(TextWriter output, int seed = 1, Player? player = null)
+    /// <param name="player">A game to play on instead of a new one.</param>
+    /// <param name="sprites">The pictures the scenes find (a test's table of the real art); none by default.</param>
+    public Simulator(TextWriter output, int seed = 1, Player? player = null, SpriteTable? sprites = null)
     {
         this.output = output;
-        random = new Random(seed);
-        Colony.RandomRange = (min, max) => random.Next(min, max);
-        LoadLabels();
-        Buffer.Reset();
-        View.Reset();
-        PanZoomManager.Lock = false;
-        BuildingDatas.Reset();
-        Player.SetInstance(player ?? new Player());
-        if (player == null) Player.instance.SetDefault();
-        BuildingDatas.Reset();
-        GameManager.saveGame = () => saves++;
-        GameManager.isFaulted = () => false;
-        host = new HeadlessHost(seed: seed);
+        // a session of its own: the host's temporary folder, the seeded rules, saves counted instead of written
+        host = new HeadlessHost(seed: seed, setUp: s =>
+        {
+            s.saveGame = () => saves++;
+            s.isFaulted = () => false;
+            LoadLabels(s);
+            s.Player = player ?? new Player();
+            if (player == null) s.Player.SetDefault();
+        }, sprites: sprites);
+        _ = host.session;
         hands = new HeadlessHands(host);
         StartScene();
     }
@@ -68,7 +65,6 @@ public sealed class Simulator : IDisposable
     {
         this.hands = hands;
         this.output = output;
-        random = new Random(1);
         attached = true;
     }
 
@@ -82,10 +78,10 @@ public sealed class Simulator : IDisposable
         public void TapStill(Vector2 at) => h.TapAtStill(at);
     }
 
-    static void LoadLabels()
+    static void LoadLabels(GameSession s)
     {
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "Langs", "Lang_ENG.json");
-        if (File.Exists(path)) Labels.LoadFromJson(File.ReadAllText(path));
+        if (File.Exists(path)) s.labels.LoadFromJson(File.ReadAllText(path));
     }
 
     // loading the game scene again replaces the one running, as a colony switch does
@@ -114,13 +110,11 @@ public sealed class Simulator : IDisposable
     const int SCENE_WAIT_SECONDS = 60;
     const int REVEAL_WAIT_FRAMES = 120;
 
+    /// <summary>Ends the game a script played by itself, and its host's temporary folder.</summary>
     public void Dispose()
     {
         if (attached) return;
-        View.Reset();
-        GameManager.saveGame = GameManager.DefaultSaveGame;
-        GameManager.isFaulted = GameManager.DefaultIsFaulted;
-        Colony.RandomRange = Colony.DefaultRandomRange;
+        host?.Dispose();
     }
 
     static Player P => Player.instance;
@@ -214,7 +208,8 @@ public sealed class Simulator : IDisposable
             case "dismiss":
                 // a tip or warning that pops up between actions: closed if there is one, as a player would
                 DismissReveal();
-                if (Hud.isMessageBoxActive) Click(Hud.messageBoxScript.BtnOk);
+                // the login scene has no HUD and so nothing to dismiss
+                if (HudManager.Instance is { isMessageBoxActive: true } hud) Click(hud.messageBoxScript.BtnOk);
                 break;
             case "cancel":
                 Click(Hud.messageBoxScript.BtnCancel, "no message with cancel is shown");

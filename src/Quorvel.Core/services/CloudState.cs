@@ -1,0 +1,126 @@
+using System.Collections.Concurrent;
+
+namespace Quorvel.Core;
+
+/// <summary>
+/// One session's account and database services with their flags: which services are in use (the embedded file
+/// of its data directory unless it was handed others), the connection and fault flags and the save's writes
+/// still under way.
+/// </summary>
+public sealed class CloudState
+{
+    readonly GameSession session;
+    internal IAuthService? authService;
+    IRealtimeDatabase? database;
+    EmbeddedServices? embedded;
+    IRealtimeDatabase? subscribed;
+
+    /// <summary>The authentication service, once the connection watch has started.</summary>
+    public IAuthService? auth;
+    /// <summary>The account of the last e-mail sign-in or registration.</summary>
+    public AuthUser? user;
+    public int connectedCounter;
+    internal volatile bool connected = true;
+    internal volatile bool faulted;
+    internal readonly ConcurrentDictionary<Task, byte> writesInFlight = new();
+    /// <summary>The server's services in use, or null while the embedded default is.</summary>
+    public HttpServices? http;
+
+    internal CloudState(GameSession session) { this.session = session; }
+
+    /// <summary>Installs the services to use (a test's or a server backend); replaces the embedded default.</summary>
+    public void Use(IAuthService authentication, IRealtimeDatabase db)
+    {
+        Unsubscribe();
+        authService = authentication;
+        database = db;
+        auth = null;
+    }
+
+    /// <summary>Uses the embedded services kept in a directory.</summary>
+    public void UseEmbedded(string directory)
+    {
+        Close();
+        embedded = EmbeddedServices.Open(directory, session.clock);
+        Use(embedded.auth, embedded.database);
+    }
+
+    /// <summary>Closes the embedded services' file and the server's connection; the next use opens the file again.</summary>
+    public void Close()
+    {
+        Unsubscribe();
+        if (embedded != null && ReferenceEquals(database, embedded.database))
+        {
+            authService = null;
+            database = null;
+            auth = null;
+        }
+        embedded?.Dispose();
+        embedded = null;
+        http?.Dispose();
+        http = null;
+    }
+
+    /// <summary>The embedded services of the session's data directory, opened on first use.</summary>
+    void EnsureServices()
+    {
+        if (authService != null && database != null) return;
+        embedded ??= EmbeddedServices.Open(DataDirectory.Get(session), session.clock);
+        authService = embedded.auth;
+        database = embedded.database;
+    }
+
+    public IRealtimeDatabase Database
+    {
+        get
+        {
+            EnsureServices();
+            return database!;
+        }
+    }
+
+    internal IAuthService Auth
+    {
+        get
+        {
+            EnsureServices();
+            return auth ?? authService!;
+        }
+    }
+
+    /// <summary>Watches the database connection (once per database) and makes the account service current.</summary>
+    public void InitConnectionEvent()
+    {
+        EnsureServices();
+        if (!ReferenceEquals(subscribed, database))
+        {
+            Unsubscribe();
+            database!.ConnectedChanged += OnConnectedChanged;
+            subscribed = database;
+        }
+        auth = authService;
+    }
+
+    void Unsubscribe()
+    {
+        if (subscribed != null) subscribed.ConnectedChanged -= OnConnectedChanged;
+        subscribed = null;
+    }
+
+    // raised on the database's own thread: the flag is this session's whoever raises it
+    void OnConnectedChanged(bool value)
+    {
+        connected = value;
+        session.log.Write("CloudSignIn: connected = " + value);
+    }
+
+    internal Task Track(Task write)
+    {
+        writesInFlight.TryAdd(write, 0);
+        write.ContinueWith(t => writesInFlight.TryRemove(t, out _), TaskScheduler.Default);
+        return write;
+    }
+
+    /// <summary>Whether writes issued by a save have not yet finished.</summary>
+    public bool HasPendingWrites => writesInFlight.Keys.Any(t => !t.IsCompleted);
+}

@@ -1,0 +1,41 @@
+using Quorvel.Core;
+
+namespace Quorvel.Game;
+
+/// <summary>
+/// What the game layer keeps for one game session: the managers of its game scene (one of each is in charge), the
+/// camera lock, the map's touch state, and the platform pieces a test or a tool hands in instead of the real ones.
+/// </summary>
+public sealed class GameLayer
+{
+    public GameManager? gameManager;
+    public HudManager? hud;
+    public GridManager? grid;
+    public CameraScript? camera;
+    public SoundManager? sound;
+    public AdsManager? ads;
+    public SponsorCardView? sponsorCard;
+
+    /// <summary>While set, the map neither pans nor zooms (a menu is open over it).</summary>
+    public bool panZoomLock;
+    /// <summary>Whether a press that started on the map's touch area is still down.</summary>
+    public bool touchDown;
+
+    /// <summary>Whether the account services can be used: null when they can, else the reason.</summary>
+    public Func<Task<string?>> checkDependencies = LoginManager.DefaultDependencyCheck;
+    /// <summary>The game-services platform's sign-in; the callback gets null or a failure text.</summary>
+    public Action<Action<string?>> platformSignIn = cb => _ = GameServicesHandler.SignIn(cb);
+    /// <summary>Asks the ad provider to get a rewarded ad ready, and to show one.</summary>
+    public Action requestRewarded = AdsEvents.RequestRewarded;
+    public Action showRewarded = () => AdsEvents.ShowRewarded(null);
+
+    /// <summary>The current session's.</summary>
+    public static GameLayer Current => Of(GameSession.Current);
+
+    public static GameLayer Of(GameSession session)
+    {
+        if (session.presentation is GameLayer layer) return layer;
+        Interlocked.CompareExchange(ref session.presentation, new GameLayer(), null);
+        return (GameLayer)session.presentation!;
+    }
+}
