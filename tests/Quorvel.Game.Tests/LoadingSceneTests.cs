@@ -18,7 +18,7 @@ public class LoadingSceneTests
     [Fact]
     public void Wakes_with_an_empty_bar_and_the_settings_of_a_loading_screen()
     {
-        var host = Host(4);
+        using var host = Host(4);
         var m = Manager(host);
         Assert.Equal(0, m.imgProgress.fillAmount);
         Assert.Equal(0, m.state);
@@ -30,7 +30,7 @@ public class LoadingSceneTests
     [Fact]
     public void States_and_progress_run_to_the_game_scene()
     {
-        var host = Host(4);
+        using var host = Host(4);
         var m = Manager(host);
         var fills = new List<float>();
         var states = new List<int>();
@@ -55,7 +55,7 @@ public class LoadingSceneTests
     [Fact]
     public void A_load_ready_at_the_first_check_never_moves_the_bar()
     {
-        var host = Host(0);
+        using var host = Host(0);
         var m = Manager(host);
         host.Step();
         Assert.Equal(2, m.state);
@@ -67,7 +67,7 @@ public class LoadingSceneTests
     [Fact]
     public void Held_back_activation_waits_at_nine_tenths()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         host.runner.builders[2] = () => new TestSceneBuilder(_ => { }, 2);
         host.Start(1);
         Manager(host).enabled = false; // drive the load by hand
@@ -90,7 +90,7 @@ public class LoadingSceneTests
     [Fact]
     public void Login_placeholder_leads_through_loading_into_the_game()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         // the real login scene signs in first; this case is about the road on from scene 0
         host.runner.builders[0] = () => new LoginSceneBuilder();
         host.Start(0);

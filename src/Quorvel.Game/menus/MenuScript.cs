@@ -42,24 +42,3 @@ public class MenuScript
     /// <summary>Runs before the panel hides (resource selection cancels its pending choice here).</summary>
     public virtual void Close() { }
 }
-
-/// <summary>
-/// Which script each menu panel gets when the game scene is built: a registered factory, else the class
-/// named "MenuScript" + the panel's name without "Menu" (MenuDetail gets MenuScriptDetail), else the empty base.
-/// </summary>
-public static class MenuScripts
-{
-    static readonly Dictionary<MenuId, Func<MenuScript>> factories = [];
-
-    public static void Register(MenuId id, Func<MenuScript> factory) => factories[id] = factory;
-
-    public static MenuScript Create(MenuId id, string panelName)
-    {
-        if (factories.TryGetValue(id, out var f)) return f();
-        var typeName = typeof(MenuScript).Namespace + ".MenuScript" + (panelName.StartsWith("Menu", StringComparison.Ordinal) ? panelName[4..] : panelName);
-        var type = typeof(MenuScript).Assembly.GetType(typeName);
-        if (type != null && typeof(MenuScript).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) != null)
-            return (MenuScript)Activator.CreateInstance(type)!;
-        return new MenuScript();
-    }
-}

@@ -9,7 +9,7 @@ namespace Quorvel.Game;
 public sealed class MenuScriptProfile : MenuScript
 {
     /// <summary>The captions of the seven statistics rows, in order.</summary>
-    public static readonly string[] Captions =
+    public static readonly IReadOnlyList<string> Captions =
         ["CompletedObjectives", "ConstructedBuildings", "COLONIST", "TradeIncome", "TaxIncome", "MaintenanceCost", "TransportCount"];
 
     // layout inside the 900 × 800 panel

@@ -11,7 +11,7 @@ public sealed class MenuScriptReactor : MenuScript
 {
     const string NUMBER = "+#.#;-#.#;0.0";
     /// <summary>What the output panels objProd0 to objProd2 stand for.</summary>
-    public static readonly ResourceId[] Outputs = [ResourceId.CREDITS, ResourceId.ELECTRICITY, ResourceId.CPU];
+    public static readonly IReadOnlyList<ResourceId> Outputs = [ResourceId.CREDITS, ResourceId.ELECTRICITY, ResourceId.CPU];
 
     // layout inside the 900 × 800 panel
     const float TILE_W = 860, TILE_H = 112, TILE_STEP = 122, TOP = 104, PROD_Y = 606, PROD_W = 272, PROD_H = 150;

@@ -5,7 +5,7 @@ namespace Quorvel.Game;
 /// <summary>Thirteen goods of the colony with stock, capacity, net rate and number of storages; a row opens its detail.</summary>
 public sealed class MenuScriptResources : MenuScript
 {
-    public static readonly (ResourceId resource, BuildingId storage)[] RowKinds =
+    public static readonly IReadOnlyList<(ResourceId resource, BuildingId storage)> RowKinds =
     [
         (ResourceId.MINERAL, BuildingId.MINERALSTORAGE), (ResourceId.CONCRETE, BuildingId.CONCRETESTORAGE),
         (ResourceId.GLASS, BuildingId.GLASSSTORAGE), (ResourceId.IRON, BuildingId.IRONSTORAGE),

@@ -15,7 +15,7 @@ public sealed class MenuScriptSettings : MenuScript
     /// <summary>How long save-and-exit (and sign-out) waits for the save's writes.</summary>
 
     /// <summary>Each language's name in that language, in the order of the language buttons.</summary>
-    public static readonly string[] LanguageNames =
+    public static readonly IReadOnlyList<string> LanguageNames =
         ["English", "Deutsch", "Русский", "Français", "Español", "Türkçe", "Italiano", "Nederlands", "Português", "Polski"];
 
     public const string MAIL_SUBJECT = "FEEDBACK/SUGGESTION";

@@ -8,7 +8,7 @@ namespace Quorvel.Game;
 public sealed class MenuScriptStoreResources : MenuScript
 {
     /// <summary>The goods of the purchase buttons btn0 to btn7, in order.</summary>
-    public static readonly ResourceId[] Goods =
+    public static readonly IReadOnlyList<ResourceId> Goods =
     [
         ResourceId.CONCRETE, ResourceId.TOOLS, ResourceId.GLASS, ResourceId.STEEL,
         ResourceId.WATER, ResourceId.FOOD, ResourceId.OXYGEN, ResourceId.FUEL,
@@ -26,7 +26,7 @@ public sealed class MenuScriptStoreResources : MenuScript
     {
         txtTitle = Title(panel, 600);
         (BtnClose3, BtnClose, BtnClose2) = Corners(panel, "BtnClose3", "BtnClose", "BtnClose2");
-        for (int k = 0; k < Goods.Length; k++)
+        for (int k = 0; k < Goods.Count; k++)
         {
             float x = k % 2 == 0 ? -COL_W / 2 - 10 : COL_W / 2 + 10, y = TOP + k / 2 * ROW_H;
             txtTexts[k] = Label(panel, "txtText" + k, 28, Colors.WHITE, TextAnchor.MiddleLeft).Rect(0.5f, 0, x, y, COL_W - 20, CAPTION_H);
@@ -42,7 +42,7 @@ public sealed class MenuScriptStoreResources : MenuScript
     protected override void Wire()
     {
         Put(txtTitle, Labels.Upper(Labels.Get("ResourceStore", true)));
-        for (int k = 0; k < Goods.Length; k++)
+        for (int k = 0; k < Goods.Count; k++)
         {
             var r = Goods[k];
             Put(txtTexts[k], Labels.Get("Buy", true) + ": " + Labels.Upper(Labels.Get(r.LabelId(), true)));

@@ -13,9 +13,9 @@ namespace Quorvel.Game;
 public class MenuScriptUpgrade : MenuScript
 {
     /// <summary>The upgrade each tile shows: tile i is upgrade position i.</summary>
-    public static readonly UpgradeId[] IDs = Enumerable.Range(1, 24).Select(i => (UpgradeId)i).ToArray();
+    public static readonly IReadOnlyList<UpgradeId> IDs = Enumerable.Range(1, 24).Select(i => (UpgradeId)i).ToArray();
     /// <summary>Where each chain starts in the list of positions; a chain runs to the next start.</summary>
-    public static readonly int[] ChainStarts = [0, 5, 10, 17, 24];
+    public static readonly IReadOnlyList<int> ChainStarts = [0, 5, 10, 17, 24];
 
     // the tree fills most of the screen: four rows of up to seven tiles
     const float PANEL_W = 1880, TILE_W = 240, TILE_H = 158, GAP = 22, ROW_STEP = 166, TOP = 108, LEFT = 34;
@@ -76,7 +76,7 @@ public class MenuScriptUpgrade : MenuScript
 
     public void Set()
     {
-        for (int i = 0; i < IDs.Length; i++) FillItem(i);
+        for (int i = 0; i < IDs.Count; i++) FillItem(i);
     }
 
     public void FillItem(int i)

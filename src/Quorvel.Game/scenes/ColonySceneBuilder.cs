@@ -321,7 +321,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
         {
             // menus stand at the right, so the map stays in view and a tap on empty ground can close them
             var panel = menus.Add(new Panel(row.panel)).Rect(1, 0.5f, -MARGIN, MENU_Y, MENU_W, MENU_H);
-            var script = MenuScripts.Create(row.id, row.panel);
+            var script = row.script();
             script.panel = panel;
             script.id = row.id;
             panel.tag = script;

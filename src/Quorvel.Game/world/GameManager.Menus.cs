@@ -6,25 +6,28 @@ namespace Quorvel.Game;
 /// <summary>The menu controller: one menu open at a time, the camera lock, the HUD's construction look.</summary>
 public sealed partial class GameManager : IMenuController
 {
-    /// <summary>One row of the menu table: its panel, whether it locks the camera and whether it refreshes each game second.</summary>
-    public sealed record MenuRow(MenuId id, string panel, bool locksCamera, bool refreshes);
+    /// <summary>
+    /// One row of the menu table: its panel, whether it locks the camera, whether it refreshes each game second, and
+    /// the script that runs the panel.
+    /// </summary>
+    public sealed record MenuRow(MenuId id, string panel, bool locksCamera, bool refreshes, Func<MenuScript> script);
 
     /// <summary>Every menu with a panel. OBJECTIVES and ALERTS open nothing.</summary>
-    public static readonly MenuRow[] MenuTable =
+    public static readonly IReadOnlyList<MenuRow> MenuTable =
     [
-        new(MenuId.DETAIL, "MenuDetail", false, true),
-        new(MenuId.LIFE_SUPPORT, "MenuLifeSupport", false, true),
-        new(MenuId.RESOURCES, "MenuResources", true, true),
-        new(MenuId.RESOURCE_DETAIL, "MenuResourceDetail", true, false),
-        new(MenuId.CONSTRUCTION, "MenuConstruction", true, true),
-        new(MenuId.SPACESHIP, "MenuSpaceship", false, true),
-        new(MenuId.TECH_TREE, "MenuTechTree", false, false),
-        new(MenuId.PROFILE, "MenuProfile", false, false),
-        new(MenuId.STORE_RESOURCES, "MenuStoreResources", false, false),
-        new(MenuId.RESOURCE_SELECTION, "MenuResourceSelection", true, false),
-        new(MenuId.MAP, "MenuMap", false, false),
-        new(MenuId.REACTOR, "MenuReactor", false, true),
-        new(MenuId.SETTINGS, "MenuSettings", false, false),
+        new(MenuId.DETAIL, "MenuDetail", false, true, () => new MenuScriptDetail()),
+        new(MenuId.LIFE_SUPPORT, "MenuLifeSupport", false, true, () => new MenuScriptLifeSupport()),
+        new(MenuId.RESOURCES, "MenuResources", true, true, () => new MenuScriptResources()),
+        new(MenuId.RESOURCE_DETAIL, "MenuResourceDetail", true, false, () => new MenuScriptResourceDetail()),
+        new(MenuId.CONSTRUCTION, "MenuConstruction", true, true, () => new MenuScriptConstruction()),
+        new(MenuId.SPACESHIP, "MenuSpaceship", false, true, () => new MenuScriptSpaceship()),
+        new(MenuId.TECH_TREE, "MenuTechTree", false, false, () => new MenuScriptTechTree()),
+        new(MenuId.PROFILE, "MenuProfile", false, false, () => new MenuScriptProfile()),
+        new(MenuId.STORE_RESOURCES, "MenuStoreResources", false, false, () => new MenuScriptStoreResources()),
+        new(MenuId.RESOURCE_SELECTION, "MenuResourceSelection", true, false, () => new MenuScriptResourceSelection()),
+        new(MenuId.MAP, "MenuMap", false, false, () => new MenuScriptMap()),
+        new(MenuId.REACTOR, "MenuReactor", false, true, () => new MenuScriptReactor()),
+        new(MenuId.SETTINGS, "MenuSettings", false, false, () => new MenuScriptSettings()),
     ];
 
     public MenuId currentMenuType = MenuId.NONE;

@@ -39,24 +39,23 @@ static partial class LabelIdScan
     private static partial Regex Marker();
 
 
-    static Dictionary<string, string>? all;
+    // scanned once, whichever case asks first
+    static readonly Lazy<Dictionary<string, string>> all = new(Scan);
 
     /// <summary>Every id the game looks up, with one place it is used.</summary>
-    public static IReadOnlyDictionary<string, string> All
+    public static IReadOnlyDictionary<string, string> All => all.Value;
+
+    static Dictionary<string, string> Scan()
     {
-        get
-        {
-            if (all != null) return all;
-            var ids = new Dictionary<string, string>(StringComparer.Ordinal);
-            var sources = Directory.EnumerateFiles(Path.Combine(RepoRoot, "src"), "*.cs", SearchOption.AllDirectories)
-                .Where(f => !f.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar).Any(p => p is "obj" or "bin"))
-                .Order(StringComparer.Ordinal)
-                .Select(f => (Path.GetRelativePath(RepoRoot, f), File.ReadAllText(f)));
-            foreach (var (id, origin) in FromSources(sources)) ids.TryAdd(id, origin);
-            foreach (var (id, origin) in Formed()) ids.TryAdd(id, origin);
-            foreach (var (id, origin) in Probed()) ids.TryAdd(id, origin);
-            return all = ids;
-        }
+        var ids = new Dictionary<string, string>(StringComparer.Ordinal);
+        var sources = Directory.EnumerateFiles(Path.Combine(RepoRoot, "src"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar).Any(p => p is "obj" or "bin"))
+            .Order(StringComparer.Ordinal)
+            .Select(f => (Path.GetRelativePath(RepoRoot, f), File.ReadAllText(f)));
+        foreach (var (id, origin) in FromSources(sources)) ids.TryAdd(id, origin);
+        foreach (var (id, origin) in Formed()) ids.TryAdd(id, origin);
+        foreach (var (id, origin) in Probed()) ids.TryAdd(id, origin);
+        return ids;
     }
 
     /// <summary>The folder that holds the solution, found upwards from the test's output.</summary>

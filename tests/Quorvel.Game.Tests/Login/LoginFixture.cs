@@ -98,7 +98,7 @@ public abstract class LoginFixture : IDisposable
 
     protected LoginFixture()
     {
-        dir = Path.Combine(Path.GetTempPath(), "quorvel-login-tests", Guid.NewGuid().ToString("N"));
+        dir = Path.Combine(Path.GetTempPath(), "quorvel-login-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         store = new SqliteStore(Path.Combine(dir, "test.db"));
         db = new FakeDatabase(new EmbeddedDatabase(store, () => auth.CurrentUser?.uid));
