@@ -136,6 +136,58 @@ public class SignOutTests : LoginFixture
         Assert.Contains(Player.instance.colonies[0].buildings, b => b.cell == 100 && b.id == BuildingId.SOLARARRAY);
     }
 
+    // the concrete storage every colony starts with, and what it can hold
+    static float StartStorageCapacity() =>
+        Player.instance.colonies[0].GetBuildingByCell(Player.START_CONCRETE_CELL)!.data.storage.value;
+
+    void BuyConcreteStorageUpgrade()
+    {
+        var p = Player.instance;
+        p.level = 10;
+        p.credits = 100_000;
+        Assert.True(UpgradeDatas.BuyUpgrade((int)UpgradeId.STORAGE_LEVEL2 - 1));
+        // the purchase's reveal and the level's messages are tapped away
+        host.Step(60);
+        if (Hud.animReveal.activeInHierarchy) host.Tap(Hud.btnAnimRevealClose);
+        while (Hud.isMessageBoxActive) Hud.CloseMessageBox();
+        host.Step(30);
+    }
+
+    [Fact]
+    public void An_upgrade_stays_with_the_account_that_bought_it_across_sign_outs()
+    {
+        // A, the computer's account, raises its concrete storage
+        platformAnswer = () => null;
+        Enter();
+        ReachGame();
+        Assert.Equal(600f, StartStorageCapacity());
+        BuyConcreteStorageUpgrade();
+        Assert.Equal(1000f, BuildingDatas.Get(BuildingId.CONCRETESTORAGE).storage.value);
+        // the storages already standing hold more too, not only the ones built from now on
+        Assert.Equal(1000f, StartStorageCapacity());
+        SignOut();
+
+        // B, a guest, starts with the plain storage, and its own purchase raises it once
+        auth.anonymous = () => Task.FromResult(new AuthUser(GUEST_UID, null, ""));
+        host.Tap(M.btnGuest);
+        ReachGame();
+        Assert.Equal(600f, BuildingDatas.Get(BuildingId.CONCRETESTORAGE).storage.value);
+        Assert.Equal(600f, StartStorageCapacity());
+        BuyConcreteStorageUpgrade();
+        Assert.Equal(1000f, StartStorageCapacity());
+        Player.instance.elapsed = 500;
+        SignOut();
+        Assert.Equal(1000f, (float)Saved("players", GUEST_UID)!["storageConcrete"]!);
+
+        // A comes back to its own upgraded game
+        host.Tap(M.btnGameServices);
+        ReachGame();
+        Assert.Equal(FakeAuth.UID, User.instance.uid);
+        Assert.Equal(1000f, Player.instance.storageConcrete);
+        Assert.Equal(1000f, BuildingDatas.Get(BuildingId.CONCRETESTORAGE).storage.value);
+        Assert.Equal(1000f, StartStorageCapacity());
+    }
+
     [Fact]
     public void Cancel_keeps_playing_and_escape_waits_for_the_answer()
     {
