@@ -208,6 +208,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     /// <summary>Lets the last writes land, then closes the session's services (the database file).</summary>
     public void CloseSession()
     {
+        if (!HasSession) return;
         using (session.Enter())
         {
             CloudSignIn.WhenWritesComplete(TimeSpan.FromSeconds(5)).GetAwaiter().GetResult();

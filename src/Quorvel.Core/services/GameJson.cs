@@ -46,7 +46,7 @@ public static class GameJson
         for (int i = info.Properties.Count - 1; i >= 0; i--)
         {
             var p = info.Properties[i];
-            bool keep = p.AttributeProvider is FieldInfo field && !field.IsNotSerialized && IsStoredType(field.FieldType);
+            bool keep = p.AttributeProvider is FieldInfo field && !field.IsDefined(typeof(NonSerializedAttribute), false) && IsStoredType(field.FieldType);
             if (!keep) info.Properties.RemoveAt(i);
         }
     }

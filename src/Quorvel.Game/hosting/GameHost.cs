@@ -54,6 +54,9 @@ public abstract class GameHost : IHost
     /// <summary>A session over the host's folders with the real services, the host's clock and random source.</summary>
     public virtual GameSession NewSession() => new(dataDir, assetsDirectory, sprites: sprites) { systemLanguage = () => systemLanguage };
 
+    /// <summary>Whether a session has been made yet (a run that ends before its window opens has none).</summary>
+    public bool HasSession => current != null;
+
     public void EndSession() => sessionEnding = true;
 
     // the old game closes under its own session; the new one starts where a first start would

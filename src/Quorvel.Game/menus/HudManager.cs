@@ -134,7 +134,7 @@ public sealed class HudManager : SceneComponent, IHudView
         // no zero rule here: a player with no credits sees an empty figure
         Figure(txtCredit, Helper.Format(p.credits, "#,#"));
 
-        float cpu = res.Get(ResourceId.CPU).storedPercent;
+        float cpu = (res.Get(ResourceId.CPU)?.storedPercent ?? 0f);
         Figure(txtCPU, Helper.FloatToString(cpu, "0") + "%");
         Figure(txtHappiness, Helper.FloatToString(c.happiness, "0"));
         txtHappiness.color = Colors.COLOR_BY_FILL(c.happiness / 100);
@@ -152,11 +152,11 @@ public sealed class HudManager : SceneComponent, IHudView
         }
         imgHappiness.sprite = Utils.LoadIcon(face);
         Figure(txtWorkers, Helper.FloatToString(c.colonistsIdle, "0") + "/" + Helper.FloatToString(c.colonists, "0"));
-        float electricity = res.Get(ResourceId.ELECTRICITY).storedPercent;
+        float electricity = (res.Get(ResourceId.ELECTRICITY)?.storedPercent ?? 0f);
         Figure(txtElectricity, Helper.FloatToString(electricity, "0") + "%");
-        Figure(txtConcrete, Helper.FloatToString(res.Get(ResourceId.CONCRETE).stored, "0"));
-        Figure(txtTools, Helper.FloatToString(res.Get(ResourceId.TOOLS).stored, "0"));
-        Figure(txtCrystal, Helper.FloatToString(res.Get(ResourceId.CRYSTAL).stored, "0"));
+        Figure(txtConcrete, Helper.FloatToString((res.Get(ResourceId.CONCRETE)?.stored ?? 0f), "0"));
+        Figure(txtTools, Helper.FloatToString((res.Get(ResourceId.TOOLS)?.stored ?? 0f), "0"));
+        Figure(txtCrystal, Helper.FloatToString((res.Get(ResourceId.CRYSTAL)?.stored ?? 0f), "0"));
         txtCPU.color = cpu < 80 ? Colors.GREEN : Colors.RED;
         txtElectricity.color = electricity > 20 ? Colors.GREEN : Colors.RED;
 
@@ -200,8 +200,8 @@ public sealed class HudManager : SceneComponent, IHudView
         int? progress = d.id switch
         {
             ObjectiveId.BUILDING_COUNT => c.BuildingAvailableCount(d.tag.ToEnum<BuildingId>()),
-            ObjectiveId.RESOURCE_STORED => (int)c.resources.Get(d.tag.ToEnum<ResourceId>()).stored,
-            ObjectiveId.RESOURCE_STORAGE => (int)c.resources.Get(d.tag.ToEnum<ResourceId>()).storage,
+            ObjectiveId.RESOURCE_STORED => (int)(c.resources.Get(d.tag.ToEnum<ResourceId>())?.stored ?? 0f),
+            ObjectiveId.RESOURCE_STORAGE => (int)(c.resources.Get(d.tag.ToEnum<ResourceId>())?.storage ?? 0f),
             ObjectiveId.RESOURCE_SOLD => (int)p.resourceStat.TotalSold(d.tag.ToEnum<ResourceId>()),
             ObjectiveId.RESOURCE_BOUGHT => (int)p.resourceStat.TotalBought(d.tag.ToEnum<ResourceId>()),
             _ => null,

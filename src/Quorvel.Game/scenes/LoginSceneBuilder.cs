@@ -65,8 +65,9 @@ public static class NewGame
     public static void EnsurePlayer()
     {
         Labels.Initialize(LocalSettings.Values.language);
-        if (Player.instance?.colonies != null) return;
-        Player.SetInstance(new Player());
-        Player.instance.SetDefault();
+        if (Player.instance.colonies != null) return;
+        var player = new Player();
+        Player.SetInstance(player);
+        player.SetDefault();
     }
 }

@@ -120,8 +120,8 @@ public sealed class Simulator : IDisposable
     static Player P => Player.instance;
     static Colony C => Player.instance.currentColony;
     GameManager Game => GameManager.Instance ?? throw Fail("the game scene is not running");
-    GridManager Grid => GridManager.Instance!;
-    HudManager Hud => HudManager.Instance!;
+    GridManager Grid => GridManager.Instance ?? throw Fail("the game scene is not running");
+    HudManager Hud => HudManager.Instance ?? throw Fail("the game scene is not running");
 
     ScriptException Fail(string message) => new(lineNumber, message);
 

@@ -40,21 +40,27 @@ public sealed class LoginManager : SceneComponent
         Task<string?> check;
         try { check = checkDependencies(); }
         catch (Exception e) { check = Task.FromResult<string?>(e.Message); }
-        check.ContinueWith(t =>
+        _ = Task.Run(() => StartServices(check));
+    }
+
+    // off the main loop: the services start once their check has answered, and the ticks may run from then on
+    async Task StartServices(Task<string?> check)
+    {
+        string? status;
+        try { status = await check.ConfigureAwait(false); }
+        catch (OperationCanceledException) { status = "cancelled"; }
+        catch (Exception e) { status = e.GetBaseException().Message; }
+        if (status == null)
         {
-            var status = t.IsCompletedSuccessfully ? t.Result : t.Exception?.GetBaseException().Message ?? "cancelled";
-            if (status == null)
+            try
             {
-                try
-                {
-                    CloudSignIn.Initialize();
-                    Log.Write("LoginManager: cloud services ready");
-                }
-                catch (Exception e) { Log.Write("LoginManager: cloud services failed to start: " + e.Message); }
+                CloudSignIn.Initialize();
+                Log.Write("LoginManager: cloud services ready");
             }
-            else Log.Write("LoginManager: cloud services unavailable: " + status);
-            Interlocked.Increment(ref _state);
-        }, TaskScheduler.Default);
+            catch (Exception e) { Log.Write("LoginManager: cloud services failed to start: " + e.Message); }
+        }
+        else Log.Write("LoginManager: cloud services unavailable: " + status);
+        Interlocked.Increment(ref _state);
     }
 
     /// <summary>Opening the embedded store is the check: a locked or unwritable data directory fails here.</summary>

@@ -1,6 +1,5 @@
 using Quorvel.Core;
 using Quorvel.Game;
-using Quorvel.Game;
 
 namespace Quorvel.Desktop.Tests;
 

@@ -12,7 +12,7 @@ public class LoginSceneTests : LoginFixture
     // ---- the automatic sign-in and the chain ----
 
     [Fact]
-    public void Entry_signs_in_once_by_itself_and_goes_on_to_the_game_with_the_provider_remembered()
+    public async Task Entry_signs_in_once_by_itself_and_goes_on_to_the_game_with_the_provider_remembered()
     {
         platformAnswer = () => null;
         Enter();
@@ -26,7 +26,7 @@ public class LoginSceneTests : LoginFixture
         Assert.Equal((int)ProviderId.GameServices, (int)settings["provider"]!);
         Assert.Equal(3, Player.instance.colonies.Count);
         // the user node was created for the signed-in account
-        Assert.True(db.GetAsync("users/" + FakeAuth.UID).Result.Exists);
+        Assert.True((await db.GetAsync("users/" + FakeAuth.UID)).Exists);
     }
 
     [Fact]
@@ -52,18 +52,18 @@ public class LoginSceneTests : LoginFixture
     }
 
     [Fact]
-    public void Closing_the_window_after_the_load_saves_the_game_before_quitting()
+    public async Task Closing_the_window_after_the_load_saves_the_game_before_quitting()
     {
         platformAnswer = () => null;
         Enter();
         ReachGame();
-        Assert.Null(db.GetAsync("players/" + FakeAuth.UID).Result.rawJson);
+        Assert.Null((await db.GetAsync("players/" + FakeAuth.UID)).rawJson);
 
         host.runner.RequestClose();
         Until(() => host.runner.quitRequested);
 
-        Assert.NotNull(db.GetAsync("players/" + FakeAuth.UID).Result.rawJson);
-        Assert.Equal(3, db.GetAsync("player-colonies/" + FakeAuth.UID).Result.children.Count);
+        Assert.NotNull((await db.GetAsync("players/" + FakeAuth.UID)).rawJson);
+        Assert.Equal(3, (await db.GetAsync("player-colonies/" + FakeAuth.UID)).children.Count);
     }
 
     [Fact]
@@ -302,11 +302,11 @@ public class LoginSceneTests : LoginFixture
     }
 
     [Fact]
-    public void A_completion_from_another_thread_waits_for_the_main_loop()
+    public async Task A_completion_from_another_thread_waits_for_the_main_loop()
     {
         Enter();
         var before = M.txtDesc.text;
-        Task.Run(() => M.SignInCallback("Something went wrong")).Wait();
+        await Task.Run(() => M.SignInCallback("Something went wrong"));
         Assert.Equal(before, M.txtDesc.text);
         host.Step();
         Assert.Equal("Something went wrong", M.txtDesc.text);

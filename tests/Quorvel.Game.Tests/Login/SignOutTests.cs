@@ -51,7 +51,7 @@ public class SignOutTests : LoginFixture
     JsonObject SettingsFile() => (JsonObject)JsonNode.Parse(File.ReadAllText(Path.Combine(dir, LocalSettings.FILE_NAME)))!;
 
     [Fact]
-    public void Sign_out_saves_the_game_and_the_login_asks_instead_of_signing_in_by_itself()
+    public async Task Sign_out_saves_the_game_and_the_login_asks_instead_of_signing_in_by_itself()
     {
         platformAnswer = () => null;
         Enter();
@@ -62,7 +62,7 @@ public class SignOutTests : LoginFixture
         SignOut();
 
         Assert.Equal(12345f, (float)Saved("players", FakeAuth.UID)!["colonistsMoved"]!);
-        Assert.Equal(3, StoreOf(FakeAuth.UID).GetAsync("player-colonies/" + FakeAuth.UID).Result.children.Count);
+        Assert.Equal(3, (await StoreOf(FakeAuth.UID).GetAsync("player-colonies/" + FakeAuth.UID)).children.Count);
         Assert.Contains("signOut", auth.calls);
         Assert.Null(auth.CurrentUser);
         Assert.Equal("", User.instance.uid);

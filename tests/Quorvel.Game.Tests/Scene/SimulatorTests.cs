@@ -48,6 +48,26 @@ public sealed class SimulatorTests : IDisposable
         Assert.Contains(message, e.Message);
     }
 
+    // a script played on a host it was handed, as the real window hands itself over
+    sealed class Hands(HeadlessHost h) : IScriptHost
+    {
+        public Scene Scene => h.Scene;
+        public int framesPerSecond => h.framesPerSecond;
+        public void Step(int frames = 1) => h.Step(frames);
+        public void TapAt(System.Numerics.Vector2 at) => h.TapAt(at);
+        public void TypeText(string text) => h.TypeText(text);
+    }
+
+    [Fact]
+    public void Dismiss_on_the_login_scene_finds_nothing_to_close_and_goes_on()
+    {
+        using var host = new HeadlessHost();
+        host.Start(0);
+        host.Step();
+        new Simulator(new Hands(host), output).Run(new StringReader("dismiss\nframes 2\ndismiss"));
+        Assert.Equal(0, host.Scene.buildNumber);
+    }
+
     [Fact]
     public void Scripted_moves_switches_demolitions_and_colony_changes_reach_the_model()
     {
@@ -97,7 +117,7 @@ public sealed class SimulatorTests : IDisposable
     }
 
     [Fact]
-    public void A_game_saved_for_the_desktop_loads_from_that_data_directory()
+    public async Task A_game_saved_for_the_desktop_loads_from_that_data_directory()
     {
         var dir = Path.Combine(Path.GetTempPath(), "quorvel-sim-save-" + Guid.NewGuid().ToString("N"));
         var script = Path.Combine(dir, "short.sim");
@@ -113,11 +133,11 @@ public sealed class SimulatorTests : IDisposable
             // reads its game
             using var desktop = new GameSession(dir).MakeCurrent();
             string? error = "no answer";
-            GameServicesHandler.SignIn(e => error = e).Wait();
+            await GameServicesHandler.SignIn(e => error = e);
             Assert.Null(error);
-            CloudSignIn.GameServices(e => error = e, GameServicesHandler.authCode, GameServicesHandler.email).Wait();
+            await CloudSignIn.GameServices(e => error = e, GameServicesHandler.authCode, GameServicesHandler.email);
             Assert.Null(error);
-            CloudSignIn.LoadGame(e => error = e).Wait();
+            await CloudSignIn.LoadGame(e => error = e);
             Assert.Null(error);
             Assert.Equal(elapsed, Player.instance.elapsed);
             Assert.Equal(3, Player.instance.colonies.Count);
