@@ -186,10 +186,11 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         var s = base.NewSession();
         s.log.AddSink(Console.WriteLine);
         var file = s.DataFile(LOG_FILE);
+        bool first = !logStarted;
         try
         {
             // one run's log at a time keeps the file small; a sign-out's new session goes on in it
-            if (!logStarted) File.Delete(file);
+            if (first) File.Delete(file);
             logStarted = true;
             s.log.AddFileSink(file);
         }
@@ -197,6 +198,8 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         {
             Console.Error.WriteLine("Quorvel: no log file: " + e.Message);
         }
+        // the first line says which build on which system wrote the rest
+        if (first) s.log.Write(StartLine());
         using (s.Enter())
         {
             if (HttpServices.UseIfConfigured(options.server, s.dataDirectory) && s.cloud.http is { } server)
@@ -215,6 +218,10 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             session.Dispose();
         }
     }
+
+    /// <summary>"Quorvel 0.1.0 on Ubuntu 24.04 (X64), .NET 10.0.12": the log's first line and a crash report's header.</summary>
+    public static string StartLine() =>
+        $"Quorvel {GameVersion.Current} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}";
 
     public const string LOG_FILE = "quorvel.log";
     const string WINDOW_ICON = "icon_SPACESHIP";

@@ -16,6 +16,9 @@ public static class QuorvelServer
 {
     static readonly JsonDocumentOptions parseOptions = new() { MaxDepth = 64 };
 
+    /// <summary>The Server header of every answer: "Quorvel/" and the version.</summary>
+    public static readonly string SERVER_HEADER = "Quorvel/" + GameVersion.Current;
+
     /// <summary>A server for tests and tools, listening on the given loopback address (port 0 picks one).</summary>
     public static async Task<WebApplication> StartAsync(ServerSettings settings, string url = "http://127.0.0.1:0")
     {
@@ -33,8 +36,18 @@ public static class QuorvelServer
 
     public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, ServerSettings settings)
     {
-        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.maxBodyBytes);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Limits.MaxRequestBodySize = settings.maxBodyBytes;
+            k.AddServerHeader = false;
+        });
         var app = builder.Build();
+        // every answer names the server's version, the game's own, so a report says which server it came from
+        app.Use((ctx, next) =>
+        {
+            ctx.Response.Headers.Server = SERVER_HEADER;
+            return next(ctx);
+        });
         var store = await settings.OpenStoreAsync();
         app.Lifetime.ApplicationStopped.Register(store.Dispose);
         var tokens = new SessionTokens(settings.tokenKey, settings.tokenLifetime);
