@@ -18,7 +18,9 @@ public static class Program
             return 0;
         }
         if (options.bench != null) return RendererBench.Run(options);
-        var host = new RaylibHost(options);
+        // from here an exception on any thread leaves a report in the data directory and tries to save
+        using var crashes = new CrashGuard(Path.GetFullPath(options.dataDir ?? Quorvel.Core.DataDirectory.Default));
+        var host = new RaylibHost(options) { crashes = crashes };
         try
         {
             return host.Run();

@@ -146,6 +146,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             return 3;
         }
         _ = session;
+        WatchForCrashes();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // the art needs no window, so it is made while the window opens
         var content = StartContent();
@@ -167,8 +168,13 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             LoadContent(content);
             return body(new Content(fonts!, atlas!, renderer!));
         }
+        catch (Exception e) when (crashes != null)
+        {
+            return Crashed(e);
+        }
         finally
         {
+            crashes?.Detach();
             if (rememberWindow) RememberWindow();
             Unload();
             Raylib.CloseWindow();
@@ -185,6 +191,8 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     {
         var s = base.NewSession();
         s.log.AddSink(Console.WriteLine);
+        // a crash report carries the last lines of the log
+        crashes?.Keep(s.log);
         var file = s.DataFile(LOG_FILE);
         bool first = !logStarted;
         try
@@ -219,9 +227,8 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         }
     }
 
-    /// <summary>"Quorvel 0.1.0 on Ubuntu 24.04 (X64), .NET 10.0.12": the log's first line and a crash report's header.</summary>
-    public static string StartLine() =>
-        $"Quorvel {GameVersion.Current} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}";
+    /// <summary>"Quorvel 0.1.0 on Debian GNU/Linux 12 (bookworm) (X64), .NET 10.0.12": the log's first line.</summary>
+    public static string StartLine() => $"Quorvel {GameVersion.Current} on {GameVersion.Platform}";
 
     public const string LOG_FILE = "quorvel.log";
     const string WINDOW_ICON = "icon_SPACESHIP";
@@ -327,6 +334,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
         RunFrame(frame == 0 ? 1f / targetFrameRate : dt);
         frame++;
+        TellOfCrash();
         ShowCursor(runner.ui.cursor);
 
         Raylib.BeginDrawing();

@@ -10,3 +10,12 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (!RaylibHost.HasDisplay()) Skip = "needs a display; run under xvfb-run";
     }
 }
+
+/// <summary>A table of window cases: skipped where there is no display.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!RaylibHost.HasDisplay()) Skip = "needs a display; run under xvfb-run";
+    }
+}

@@ -12,6 +12,10 @@ public static class GameVersion
     /// <summary>This build's version, as the settings menu, the log and the save show it.</summary>
     public static readonly string Current = Of(typeof(GameVersion).Assembly);
 
+    /// <summary>What the program runs on: "Debian GNU/Linux 12 (bookworm) (X64), .NET 10.0.12".</summary>
+    public static readonly string Platform =
+        $"{System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}), .NET {Environment.Version}";
+
     /// <summary>An assembly's informational version without the build metadata after a '+'; "0.0.0" when it has none.</summary>
     public static string Of(Assembly assembly)
     {

@@ -240,9 +240,40 @@ public sealed class Simulator : IDisposable
             case "print":
                 output.WriteLine(Value(w, 1));
                 break;
+            case "fault":
+                Fault(w.Length > 1 ? w[1] : "frame");
+                break;
             default:
                 throw Fail($"unknown command '{w[0]}'");
         }
+    }
+
+    // ---- a fault on purpose, to see what a crash leaves behind ----
+
+    /// <summary>Throws inside the next frame ("frame"), or on a thread of its own ("thread") while frames go on.</summary>
+    void Fault(string where)
+    {
+        switch (where)
+        {
+            case "frame":
+                hands.Scene.AddComponent(new FaultyComponent());
+                hands.Step();
+                throw Fail("the fault did not end the frame");
+            case "thread":
+                new Thread(() => throw new InvalidOperationException("a fault asked for by the script, on a thread")) { IsBackground = true, Name = "fault" }.Start();
+                // the crash ends the program; until then the main loop runs, as it would for a player
+                hands.Step(FAULT_WAIT_SECONDS * hands.framesPerSecond);
+                throw Fail("the fault on a thread did not end the program");
+            default:
+                throw Fail($"fault is 'frame' or 'thread', not '{where}'");
+        }
+    }
+
+    const int FAULT_WAIT_SECONDS = 30;
+
+    sealed class FaultyComponent : SceneComponent
+    {
+        public override void Update() => throw new InvalidOperationException("a fault asked for by the script, inside a frame");
     }
 
     // ---- actions, each through the scene ----
