@@ -15,6 +15,8 @@ public sealed record Options
     /// <summary>Runs the renderer timing harness and writes its figures here.</summary>
     public string? bench;
     public string? contactSheet;
+    /// <summary>Writes the game's icon (PNGs, .ico, .icns) into this folder, for the release packages.</summary>
+    public string? icons;
     /// <summary>A simulator script of player actions to play in the window.</summary>
     public string? script;
     /// <summary>The Quorvel server to keep accounts and saves on; none keeps them on this computer.</summary>
@@ -22,7 +24,8 @@ public sealed record Options
 
     public const string USAGE =
         "usage: Quorvel [--screenshot PATH --frames N] [--data-dir DIR] [--scene 0|1|2] [--size WxH]\n" +
-        "               [--bench REPORT] [--contact-sheet PATH] [--script FILE] [--server URL]";
+        "               [--bench REPORT] [--contact-sheet PATH] [--icons DIR] [--script FILE]\n" +
+        "               [--server URL]";
 
     /// <summary>Reads the options; a wrong one gives the reason in error.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -56,6 +59,7 @@ public sealed record Options
                     break;
                 case "--bench": o.bench = Value(); if (o.bench == null) return Fail("--bench needs a report path", out error); break;
                 case "--contact-sheet": o.contactSheet = Value(); if (o.contactSheet == null) return Fail("--contact-sheet needs a path", out error); break;
+                case "--icons": o.icons = Value(); if (o.icons == null) return Fail("--icons needs a directory", out error); break;
                 case "--script": o.script = Value(); if (o.script == null) return Fail("--script needs a file", out error); break;
                 case "--server":
                     o.server = Value();

@@ -17,6 +17,11 @@ public static class Program
             SpriteFactory.WriteContactSheet(options.contactSheet, Path.Combine(AppContext.BaseDirectory, "assets"));
             return 0;
         }
+        if (options.icons != null)
+        {
+            AppIcon.Export(options.icons, Path.Combine(AppContext.BaseDirectory, "assets"));
+            return 0;
+        }
         if (options.bench != null) return RendererBench.Run(options);
         // from here an exception on any thread leaves a report in the data directory and tries to save
         using var crashes = new CrashGuard(Path.GetFullPath(options.dataDir ?? Quorvel.Core.DataDirectory.Default));

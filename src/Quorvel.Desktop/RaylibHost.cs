@@ -231,7 +231,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     public static string StartLine() => $"Quorvel {GameVersion.Current} on {GameVersion.Platform}";
 
     public const string LOG_FILE = "quorvel.log";
-    const string WINDOW_ICON = "icon_SPACESHIP";
+    const string WINDOW_ICON = AppIcon.SPRITE;
     const double CLOSE_WAIT_SECONDS = 10;
 
     sealed record PendingContent(Stopwatch clock, Task<(SpriteAtlas.Packed packed, List<Sprite> sprites, Raylib_cs.Image? icon)> art,

@@ -21,6 +21,7 @@ public class OptionsTests
     [InlineData("--size", "10x10")]
     [InlineData("--size", "800")]
     [InlineData("--screenshot")]
+    [InlineData("--icons")]
     [InlineData("--bogus")]
     public void Refuses_bad_options_with_a_reason(params string[] args)
     {
