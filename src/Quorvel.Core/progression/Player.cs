@@ -42,6 +42,16 @@ public partial class Player
     public List<int> completedUpgrades = [];
     public bool isThirdColonyAdded;
     public List<Colony> colonies = null!;
+    /// <summary>The version of the game that last saved this record; saves from before versions were kept have none.</summary>
+    public string? gameVersion;
+    /// <summary>Set once the player has been told that this game, saved by a newer version, is read-only (not saved).</summary>
+    public bool readOnlyTold { get; set; }
+
+    /// <summary>
+    /// A newer version of the game saved this record: it is played read-only, so that this older one never
+    /// overwrites what the newer one wrote.
+    /// </summary>
+    public bool savedByNewerVersion => GameVersion.IsNewerThanThisBuild(gameVersion);
 
     /// <summary>The current session's live record.</summary>
     public static Player instance => GameSession.Current.Player;

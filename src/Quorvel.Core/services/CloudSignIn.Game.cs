@@ -39,6 +39,7 @@ public static partial class CloudSignIn
     public static void SaveGame()
     {
         var player = Player.instance;
+        if (IsReadOnly(player, "SaveGame")) return;
         if (player.elapsed < ANONYMOUS_SAVE_AFTER && User.instance.provider == (int)ProviderId.Anonymous) return;
         var uid = User.instance.uid;
         if (!DatabasePaths.IsValidUid(uid))
@@ -50,7 +51,8 @@ public static partial class CloudSignIn
         Dictionary<string, object?> nodes;
         try
         {
-            // Serialised here, on the main loop, so the save is one moment of the game.
+            // Serialised here, on the main loop, so the save is one moment of the game. It names the version that wrote it.
+            player.gameVersion = GameVersion.Current;
             nodes = new Dictionary<string, object?>
             {
                 ["/" + DatabasePaths.ForUser(DatabasePaths.PLAYERS, uid)] = JsonNode.Parse(GameJson.Serialize(player)),
@@ -71,6 +73,14 @@ public static partial class CloudSignIn
 
         Track(WriteSave(nodes));
         Log.Write("Game saved to database.");
+    }
+
+    /// <summary>A game saved by a newer version is not written over; says so in the log.</summary>
+    static bool IsReadOnly(Player player, string caller)
+    {
+        if (!player.savedByNewerVersion) return false;
+        Log.Write($"CloudSignIn.{caller}: the game was saved by Quorvel {player.gameVersion}, newer than this {GameVersion.Current}: read-only, nothing written");
+        return true;
     }
 
     static void AddRecord(Dictionary<string, object?> nodes, object? record, string node, string uid)
@@ -98,6 +108,7 @@ public static partial class CloudSignIn
     /// <summary>Writes one record's JSON at id/uid and records the outcome in the fault flag.</summary>
     public static Task SetRawValueAsync(object? obj, string id)
     {
+        if (IsReadOnly(Player.instance, "SetRawValueAsync")) return Task.CompletedTask;
         var json = obj == null ? "" : GameJson.Serialize(obj, obj.GetType());
         if (json.Length == 0) return Task.CompletedTask;
         string path;
@@ -230,6 +241,8 @@ public static partial class CloudSignIn
             return Fail("the saved game could not be set up: " + e.Message);
         }
         if (Buffer.currentColonyIndex >= loaded.colonies.Count) Buffer.currentColonyIndex = 0;
+        if (loaded.savedByNewerVersion)
+            Log.Write($"CloudSignIn.LoadGame: saved by Quorvel {loaded.gameVersion}, newer than this {GameVersion.Current}: the game opens read-only");
         return null;
     }
 

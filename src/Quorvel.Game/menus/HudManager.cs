@@ -108,6 +108,16 @@ public sealed class HudManager : SceneComponent, IHudView
         btnReward.AddListener(RewardBtnClicked);
         AdsEvents.OnRewardEarned += RewardEarned;
         requestRewarded();
+        TellIfReadOnly();
+    }
+
+    /// <summary>A game saved by a newer version is open read-only: the player hears it once, when it first comes on screen.</summary>
+    void TellIfReadOnly()
+    {
+        var p = Player.instance;
+        if (!p.savedByNewerVersion || p.readOnlyTold) return;
+        p.readOnlyTold = true;
+        ShowMessageBox(Labels.Get("MSG_SAVE_NEWER", p.gameVersion!, GameVersion.Current, true), false, null);
     }
 
     public override void OnDestroy()

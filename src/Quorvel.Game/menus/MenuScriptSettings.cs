@@ -25,11 +25,13 @@ public sealed class MenuScriptSettings : MenuScript
     const float ROW_W = 640, ROW_H = 84, TOP = 104, ROW_STEP = 96, LEAVE_GAP = 16, SWITCH = 76;
     const int FIRST_LEAVE_ROW = 5;
     const float LANG_W = 720, LANG_H = 600, LANG_BTN_W = 320, LANG_BTN_H = 84;
+    // the version stands small in the corner left of the title
+    const float VERSION_SIZE = 24, VERSION_W = 200;
 
     public Button btnClose = null!, btnSound = null!, btnMusic = null!, btnExit = null!, btnLang = null!, btnInsta = null!, btnMail = null!, btnSignOut = null!;
     public Widget pnlLangBg = null!, pnlLang = null!;
     public readonly Button[] btnLangs = new Button[10];
-    public Text txtTitle = null!;
+    public Text txtTitle = null!, txtVersion = null!;
     public Text txtSound = null!, txtMusic = null!, txtInsta = null!, txtMail = null!, txtSaveAndExit = null!, txtSignOut = null!;
     /// <summary>A save for sign-out or exit is under way; the buttons wait for it.</summary>
     bool leaving;
@@ -37,6 +39,7 @@ public sealed class MenuScriptSettings : MenuScript
     public override void Build(Panel panel)
     {
         txtTitle = Title(panel, 640);
+        txtVersion = Label(panel, "txtVersion", VERSION_SIZE, Colors.GRAY).Rect(0, 0, 32, 34, VERSION_W, 40);
         btnClose = IconButton(panel, "btnClose", "btn_close", Colors.RED, CORNER_BTN).Rect(1, 0, -20, 18, CORNER_BTN, CORNER_BTN);
         btnSound = Row(panel, "btnSound", 0, Colors.BLUE, out txtSound, "txtSound");
         Switch(btnSound);
@@ -90,6 +93,7 @@ public sealed class MenuScriptSettings : MenuScript
         Put(txtMail, Labels.Get("SendMail", true));
         Put(txtSaveAndExit, Labels.Get("SaveAndExit", true));
         Put(txtSignOut, Labels.Get("SignOut", true));
+        Put(txtVersion, Labels.Get("VERSION", GameVersion.Current, true));
 
         btnClose.AddListener(() => Controller.CloseMenu());
         btnExit.AddListener(ExitGame);

@@ -29,7 +29,7 @@ public class CloudSaveTests : ModelTest, IDisposable
         "elapsed", "level", "score", "credits", "completedObjectives", "constructedBuildings", "tradeIncome", "colonistsMoved",
         "reactorRemain", "reactorStage", "transportCapacity", "transportSpeed", "storageConcrete", "storageTool", "storageSteel",
         "storageGlass", "storageWater", "storageFood", "storageCrystal", "productionConcrete", "productionTool", "productionSteel",
-        "productionGlass", "productionWater", "productionFood", "completedUpgrades", "isThirdColonyAdded",
+        "productionGlass", "productionWater", "productionFood", "completedUpgrades", "isThirdColonyAdded", "gameVersion",
     ];
     static readonly string[] ObjectiveKeys = ["msg", "set", "states"];
     static readonly string[] SpaceshipKeys = ["level", "state", "total", "remain", "fuel", "source", "dest", "slotsResourceId", "slotsStored"];
@@ -120,8 +120,8 @@ public class CloudSaveTests : ModelTest, IDisposable
     public async Task A_played_game_loads_back_equal_field_by_field()
     {
         var before = PlayedGame();
-        var expected = Forms(before);
         await Saved();
+        var expected = Forms(before);   // as saved: the save stamps the version that wrote it
 
         Player.SetInstance(new Player());
         Assert.Null(await ServicesFixture.Call(CloudSignIn.LoadGame));
@@ -182,6 +182,42 @@ public class CloudSaveTests : ModelTest, IDisposable
         for (int i = 0; i < count; i++)
             all[i.ToString()] = JsonNode.Parse("{\"index\":" + i + ",\"buildings\":[{\"id\":" + (int)BuildingId.SERVER + ",\"cell\":250,\"state\":2}],\"transportCount\":1}");
         await Store("player-colonies", all.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData(null, false)]              // saved before the version was kept
+    [InlineData("0.0.1", false)]
+    [InlineData("this", false)]
+    [InlineData("999.0.0", true)]
+    [InlineData("999.0.0-rc1", true)]
+    public async Task A_game_saved_by_a_newer_version_loads_read_only_and_is_never_written_over(string? savedBy, bool readOnly)
+    {
+        if (savedBy == "this") savedBy = GameVersion.Current;
+        await Store("players", "{\"level\":7,\"credits\":1234" + (savedBy == null ? "" : ",\"gameVersion\":\"" + savedBy + "\"") + "}");
+        await StoreColonies(3);
+
+        Assert.Null(await ServicesFixture.Call(CloudSignIn.LoadGame));   // it plays either way
+        Assert.Equal(7, P.level);
+        Assert.Equal(readOnly, P.savedByNewerVersion);
+
+        P.credits = 99;
+        await Saved();
+        await CloudSignIn.SetRawValueAsync(P.objective, DatabasePaths.OBJECTIVES);
+
+        var stored = await Stored("players/" + uid);
+        if (readOnly)
+        {
+            Assert.Empty(f.db.writes);
+            Assert.Equal(savedBy, (string?)stored["gameVersion"]);
+            Assert.Equal(1234f, (float)stored["credits"]!);
+            Assert.Contains(f.dir.log, l => l.Contains("newer than this " + GameVersion.Current + ": read-only, nothing written"));
+        }
+        else
+        {
+            // an older save goes on as before and is stamped with this version, the node's last key
+            Assert.Equal(99f, (float)stored["credits"]!);
+            Assert.Equal(("gameVersion", GameVersion.Current), (stored.Last().Key, (string?)stored.Last().Value));
+        }
     }
 
     [Theory]
