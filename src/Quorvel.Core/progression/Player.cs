@@ -42,8 +42,12 @@ public partial class Player
     public List<int> completedUpgrades = [];
     public bool isThirdColonyAdded;
     public List<Colony> colonies = null!;
-    /// <summary>The version of the game that last saved this record; saves from before versions were kept have none.</summary>
-    public string? gameVersion;
+
+    /// <summary>
+    /// The version of the game that wrote the save this record was loaded from (the player node's last key); none
+    /// for a new game or a save from before versions were kept. Not a field: the save writes it itself.
+    /// </summary>
+    public string? savedBy { get; set; }
     /// <summary>Set once the player has been told that this game, saved by a newer version, is read-only (not saved).</summary>
     public bool readOnlyTold { get; set; }
 
@@ -51,7 +55,7 @@ public partial class Player
     /// A newer version of the game saved this record: it is played read-only, so that this older one never
     /// overwrites what the newer one wrote.
     /// </summary>
-    public bool savedByNewerVersion => GameVersion.IsNewerThanThisBuild(gameVersion);
+    public bool savedByNewerVersion => GameVersion.IsNewerThanThisBuild(savedBy);
 
     /// <summary>The current session's live record.</summary>
     public static Player instance => GameSession.Current.Player;

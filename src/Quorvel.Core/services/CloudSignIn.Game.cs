@@ -8,6 +8,8 @@ public static partial class CloudSignIn
     /// <summary>Anonymous players are saved only after this much play, so a quick look leaves nothing behind.</summary>
     public const float ANONYMOUS_SAVE_AFTER = 180f;
     public const int MAX_COLONIES = 3;
+    /// <summary>The player node's key for the version of the game that wrote the save.</summary>
+    public const string VERSION_KEY = "gameVersion";
 
     /// <summary>Whether writes issued by a save have not yet finished.</summary>
     public static bool HasPendingWrites => S.HasPendingWrites;
@@ -51,11 +53,13 @@ public static partial class CloudSignIn
         Dictionary<string, object?> nodes;
         try
         {
-            // Serialised here, on the main loop, so the save is one moment of the game. It names the version that wrote it.
-            player.gameVersion = GameVersion.Current;
+            // Serialised here, on the main loop, so the save is one moment of the game.
+            var playerNode = JsonNode.Parse(GameJson.Serialize(player))!.AsObject();
+            // the version that wrote the save goes last, after the record's own fields
+            playerNode[VERSION_KEY] = GameVersion.Current;
             nodes = new Dictionary<string, object?>
             {
-                ["/" + DatabasePaths.ForUser(DatabasePaths.PLAYERS, uid)] = JsonNode.Parse(GameJson.Serialize(player)),
+                ["/" + DatabasePaths.ForUser(DatabasePaths.PLAYERS, uid)] = playerNode,
             };
             AddRecord(nodes, player.objective, DatabasePaths.OBJECTIVES, uid);
             AddRecord(nodes, player.spaceship, DatabasePaths.SPACESHIPS, uid);
@@ -79,7 +83,7 @@ public static partial class CloudSignIn
     static bool IsReadOnly(Player player, string caller)
     {
         if (!player.savedByNewerVersion) return false;
-        Log.Write($"CloudSignIn.{caller}: the game was saved by Quorvel {player.gameVersion}, newer than this {GameVersion.Current}: read-only, nothing written");
+        Log.Write($"CloudSignIn.{caller}: the game was saved by Quorvel {player.savedBy}, newer than this {GameVersion.Current}: read-only, nothing written");
         return true;
     }
 
@@ -202,6 +206,7 @@ public static partial class CloudSignIn
         try
         {
             loaded = GameJson.Deserialize<Player>(players.json) ?? throw new FormatException("empty player");
+            loaded.savedBy = SavedBy(players.json);
             objective = await ReadRecord<Objective>(DatabasePaths.OBJECTIVES, uid).ConfigureAwait(false);
             spaceship = await ReadRecord<Spaceship>(DatabasePaths.SPACESHIPS, uid).ConfigureAwait(false);
             resourceStat = await ReadRecord<ResourceStat>(DatabasePaths.RESOURCESTATS, uid).ConfigureAwait(false);
@@ -242,9 +247,13 @@ public static partial class CloudSignIn
         }
         if (Buffer.currentColonyIndex >= loaded.colonies.Count) Buffer.currentColonyIndex = 0;
         if (loaded.savedByNewerVersion)
-            Log.Write($"CloudSignIn.LoadGame: saved by Quorvel {loaded.gameVersion}, newer than this {GameVersion.Current}: the game opens read-only");
+            Log.Write($"CloudSignIn.LoadGame: saved by Quorvel {loaded.savedBy}, newer than this {GameVersion.Current}: the game opens read-only");
         return null;
     }
+
+    /// <summary>The version a player node names as its writer; null when it names none (or not as text).</summary>
+    static string? SavedBy(string playerJson) =>
+        JsonNode.Parse(playerJson) is JsonObject o && o[VERSION_KEY] is JsonValue v && v.TryGetValue<string>(out var version) ? version : null;
 
     /// <summary>A record node: null when missing; throws when the read fails or the JSON is unreadable.</summary>
     static async Task<T?> ReadRecord<T>(string node, string uid) where T : class

@@ -117,7 +117,7 @@ public sealed class HudManager : SceneComponent, IHudView
         var p = Player.instance;
         if (!p.savedByNewerVersion || p.readOnlyTold) return;
         p.readOnlyTold = true;
-        ShowMessageBox(Labels.Get("MSG_SAVE_NEWER", p.gameVersion!, GameVersion.Current, true), false, null);
+        ShowMessageBox(Labels.Get("MSG_SAVE_NEWER", p.savedBy!, GameVersion.Current, true), false, null);
     }
 
     public override void OnDestroy()

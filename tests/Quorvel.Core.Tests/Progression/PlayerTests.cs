@@ -29,7 +29,6 @@ public class PlayerTests : ModelTest
             "transportCapacity", "transportSpeed", "storageConcrete", "storageTool", "storageSteel", "storageGlass",
             "storageWater", "storageFood", "storageCrystal", "productionConcrete", "productionTool", "productionSteel",
             "productionGlass", "productionWater", "productionFood", "completedUpgrades", "isThirdColonyAdded", "colonies",
-            "gameVersion",
         ], names);
     }
 

@@ -120,8 +120,8 @@ public class CloudSaveTests : ModelTest, IDisposable
     public async Task A_played_game_loads_back_equal_field_by_field()
     {
         var before = PlayedGame();
+        var expected = Forms(before);
         await Saved();
-        var expected = Forms(before);   // as saved: the save stamps the version that wrote it
 
         Player.SetInstance(new Player());
         Assert.Null(await ServicesFixture.Call(CloudSignIn.LoadGame));

@@ -20,7 +20,7 @@ public sealed class ReadOnlyGameTests : SceneTest
         SceneAgain();
         Assert.False(Hud.isMessageBoxActive);   // this version's own game: nothing to say
 
-        P.gameVersion = "999.0.0";
+        P.savedBy = "999.0.0";
         SceneAgain();
         Assert.True(Hud.isMessageBoxActive);
         Assert.Equal("Saved by 999.0.0, this is " + GameVersion.Current, Hud.messageBoxScript.msg);
