@@ -52,6 +52,8 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
 
     /// <summary>True when a window can be opened; Raylib would crash the process without a display.</summary>
     public static bool HasDisplay() =>
+        // Windows and macOS always have their desktop; only X11 and Wayland name theirs in the environment
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
