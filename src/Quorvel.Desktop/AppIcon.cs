@@ -12,10 +12,10 @@ public static class AppIcon
 {
     /// <summary>The sprite the window and the packages show.</summary>
     public const string SPRITE = "icon_SPACESHIP";
-    public static readonly int[] PngSizes = [16, 32, 48, 64, 128, 256];
-    public static readonly int[] IcoSizes = [16, 32, 48, 64, 128, 256];
+    public static readonly IReadOnlyList<int> PngSizes = [16, 32, 48, 64, 128, 256];
+    public static readonly IReadOnlyList<int> IcoSizes = [16, 32, 48, 64, 128, 256];
     /// <summary>The .icns entry types that hold a PNG of each size.</summary>
-    public static readonly (string type, int size)[] IcnsTypes = [("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256)];
+    public static readonly IReadOnlyList<(string type, int size)> IcnsTypes = [("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256)];
 
     /// <summary>Writes quorvel-SIZE.png for each size, quorvel.png (256), quorvel.ico and quorvel.icns into dir.</summary>
     public static void Export(string dir, string assetsDir)
