@@ -19,10 +19,13 @@ public sealed partial class CrashReports
     readonly string folder, home;
     readonly Queue<string> recent = new(LOG_LINES);
     readonly object gate = new();
+    // a report is read against the real time of day, whatever clock the game runs on
+    readonly TimeProvider clock;
 
     /// <summary>The reports of a data directory, which go into its crashes/ folder.</summary>
-    public CrashReports(string dataDirectory)
+    public CrashReports(string dataDirectory, TimeProvider? clock = null)
     {
+        this.clock = clock ?? TimeProvider.System;
         folder = Path.Combine(dataDirectory, FOLDER);
         home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
     }
@@ -35,7 +38,7 @@ public sealed partial class CrashReports
         lock (gate)
         {
             if (recent.Count == LOG_LINES) recent.Dequeue();
-            recent.Enqueue(DateTime.UtcNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line);
+            recent.Enqueue(clock.GetUtcNow().UtcDateTime.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line);
         }
     }
 
@@ -59,7 +62,7 @@ public sealed partial class CrashReports
     /// <summary>Writes a report of the exception and marks it unread; its full path, or null when it could not be written.</summary>
     public string? Write(Exception exception, string thread)
     {
-        var now = DateTime.UtcNow;
+        var now = clock.GetUtcNow().UtcDateTime;
         try
         {
             var text = Describe(exception, thread, now);
