@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Quorvel.Bench;
 
-/// <summary>Start-up cost of the art drawn and the sound synthesized in code; both run at every start.</summary>
+/// <summary>Start-up cost of the art drawn in code at every start (the sound's: <see cref="AudioBenchmarks"/>).</summary>
 [MemoryDiagnoser]
 public class ArtBenchmarks
 {
@@ -17,10 +17,4 @@ public class ArtBenchmarks
         foreach (var img in all.Values) Raylib.UnloadImage(img);
         return all.Count;
     }
-
-    [Benchmark]
-    public int SynthesizeEffects() => AudioSynth.Effects().Count;
-
-    [Benchmark]
-    public int SynthesizeMusic() => AudioSynth.Music().Count;
 }

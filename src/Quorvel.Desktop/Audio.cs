@@ -1,144 +1,99 @@
+using System.Runtime.InteropServices;
 using Quorvel.Game;
 using Raylib_cs;
 
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// The synthesized clips and the sources that play them. With no sound device the clips still exist by name
-/// and length and the sources keep time silently, so the playlist and the rotation behave the same.
-/// Music is rendered on a background thread after start-up, the piece asked for first; a source asked to
-/// play a piece that is not ready yet counts as playing and starts it when <see cref="Pump"/> receives it.
+/// The clips and the sources that play them. Effects are loaded into the device the first time they play; loops
+/// (the ambience) and the synthesized music are pulled by the device through a stream as they sound, and music
+/// files are streamed from disk, so no piece is ever held whole in memory and nothing is rendered at start-up.
+/// Everything the device mixes passes a limiter, so overlapping sounds never go over full scale. With no sound
+/// device the clips still exist by name and length and the sources keep time silently, so the playlist and the
+/// rotation behave the same.
 /// </summary>
 public sealed class Audio : IDisposable
 {
     public const int SAMPLE_RATE = AudioSynth.SAMPLE_RATE;
+    /// <summary>Raylib mixes a centred mono sound into each stereo channel at this share (its pan law).</summary>
+    public const float CENTRE_PAN_GAIN = 0.6875f;
+    /// <summary>The output's ceiling, about −0.3 dBFS: the limiter's last word before the device.</summary>
+    public const float OUTPUT_CEILING = 0.966f;
+    /// <summary>The rate the device mixes at on the machines we know (the limiter's timing only).</summary>
+    const int DEVICE_RATE = 48000;
 
     public readonly bool ready;
     public readonly List<AudioClip> music = [];
     public readonly List<AudioClip> effects = [];
+    readonly Dictionary<AudioClip, short[]> samples = [];
     readonly Dictionary<AudioClip, Sound> sounds = [];
+    readonly Dictionary<AudioClip, AudioSynth.MusicPiece> pieces = [];
     readonly List<Source> sources = [];
     readonly Func<double> clock;
     readonly Action<string> log;
+    readonly Limiter output = new(OUTPUT_CEILING, DEVICE_RATE, channels: 2);
+    readonly AudioCallback<float>? outputProcessor;
 
-    // background music rendering: what is asked for, what has started, what is done and waits for the main thread
-    readonly IReadOnlyList<AudioSynth.MusicPiece> pieces;
-    readonly object gate = new();
-    readonly bool[] started;
-    readonly Queue<(int index, short[]? samples)> rendered = new();
-    // pieces whose rendering failed: their sources keep time silently
-    readonly HashSet<AudioClip> failed = [];
-    int wanted = -1;
-    volatile bool disposed;
-
-    public Audio(IReadOnlyDictionary<string, short[]> effectSamples, IReadOnlyList<AudioSynth.MusicPiece> musicPieces,
-        Func<double> clock, Action<string> log)
+    public Audio(IReadOnlyDictionary<string, short[]> effectSamples, IReadOnlyList<AudioSynth.MusicPiece> playlist, Func<double> clock, Action<string> log)
     {
         this.clock = clock;
         this.log = log;
-        pieces = musicPieces;
-        started = new bool[musicPieces.Count];
         Raylib.InitAudioDevice();
         ready = Raylib.IsAudioDeviceReady();
         if (!ready) log("Audio: no sound device, running silent");
-        foreach (var (name, samples) in effectSamples) effects.Add(Clip(name, samples.Length, samples));
-        foreach (var p in musicPieces) music.Add(Clip(p.name, p.sampleCount, null));
-        // silent sources only keep time, so a silent run renders no music at all
-        if (ready && pieces.Count > 0) new Thread(RenderMusic) { IsBackground = true, Name = "music" }.Start();
-    }
-
-    /// <summary>The same, with every piece already rendered.</summary>
-    public Audio(IReadOnlyDictionary<string, short[]> effectSamples, IReadOnlyList<(string name, short[] samples)> musicSamples,
-        Func<double> clock, Action<string> log)
-        : this(effectSamples, musicSamples.Select(m => new AudioSynth.MusicPiece(m.name, m.samples.Length, () => m.samples)).ToList(), clock, log) { }
-
-    AudioClip Clip(string name, int sampleCount, short[]? samples)
-    {
-        var clip = new AudioClip(name, sampleCount / (float)SAMPLE_RATE);
-        if (ready && samples != null) sounds[clip] = Load(samples);
-        return clip;
-    }
-
-    static unsafe Sound Load(short[] samples)
-    {
-        fixed (short* p = samples)
+        foreach (var (name, pcm) in effectSamples)
         {
-            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = SAMPLE_RATE, SampleSize = 16, Channels = 1, Data = p };
-            return Raylib.LoadSoundFromWave(wave); // copies the samples
+            var clip = new AudioClip(name, pcm.Length / (float)SAMPLE_RATE);
+            effects.Add(clip);
+            samples[clip] = pcm;
+        }
+        foreach (var piece in playlist)
+        {
+            float seconds = piece.seconds >= 0 ? piece.seconds : FileSeconds(piece.file!);
+            var clip = new AudioClip(piece.name, seconds);
+            music.Add(clip);
+            pieces[clip] = piece;
+        }
+        if (ready)
+        {
+            outputProcessor = output.Process;
+            Raylib.AttachAudioMixedProcessor(outputProcessor);
         }
     }
 
-    /// <summary>True once every music piece is loaded (always, with no sound device).</summary>
-    public bool musicReady
+    /// <summary>How long a music file plays, read from the file (its header, where the format allows).</summary>
+    float FileSeconds(string file)
     {
-        get
+        if (ready)
         {
-            if (!ready) return true;
-            foreach (var c in music) if (!sounds.ContainsKey(c) && !failed.Contains(c)) return false;
-            return true;
+            var m = Raylib.LoadMusicStream(file);
+            try { if (Raylib.IsMusicValid(m)) return Raylib.GetMusicTimeLength(m); }
+            finally { Raylib.UnloadMusicStream(m); }
         }
+        var pcm = AudioSynth.LoadFile(file);
+        if (pcm == null) log("Audio: music file not readable: " + file);
+        return pcm == null ? 0 : pcm.Length / (float)SAMPLE_RATE;
     }
 
-    void RenderMusic()
+    /// <summary>The effect's sound in the device, loaded the first time it plays (the device copies the samples).</summary>
+    unsafe Sound? SoundOf(AudioClip clip)
     {
-        while (!disposed)
+        if (sounds.TryGetValue(clip, out var s)) return s;
+        if (!samples.TryGetValue(clip, out var pcm) || pcm.Length == 0) return null;
+        fixed (short* p = pcm)
         {
-            int next;
-            lock (gate)
-            {
-                next = NextPiece(started, wanted);
-                if (next < 0) return;
-                started[next] = true;
-            }
-            short[]? samples = null;
-            try { samples = pieces[next].render(); }
-            catch (Exception e)
-            {
-                // a piece that cannot be made stays silent; the playlist moves on by its length
-                log("Audio: music " + pieces[next].name + " not rendered: " + e.Message);
-            }
-            lock (gate) rendered.Enqueue((next, samples));
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SAMPLE_RATE, SampleSize = 16, Channels = 1, Data = p };
+            s = Raylib.LoadSoundFromWave(wave);
         }
+        sounds[clip] = s;
+        return s;
     }
 
-    /// <summary>
-    /// The piece to render next: the one asked for, else the ones after it in playing order, so the next piece
-    /// is ready in time; -1 when all have started.
-    /// </summary>
-    public static int NextPiece(bool[] started, int wanted)
-    {
-        int from = Math.Max(0, wanted);
-        for (int k = 0; k < started.Length; k++)
-        {
-            int i = (from + k) % started.Length;
-            if (!started[i]) return i;
-        }
-        return -1;
-    }
-
-    void Want(AudioClip clip)
-    {
-        int i = music.IndexOf(clip);
-        if (i >= 0) lock (gate) wanted = i;
-    }
-
-    /// <summary>Loads the music rendered since the last call and starts the sources waiting for it; once a frame.</summary>
+    /// <summary>Keeps the streamed music files going; once a frame.</summary>
     public void Pump()
     {
         if (!ready) return;
-        while (true)
-        {
-            (int index, short[]? samples) item;
-            lock (gate)
-            {
-                if (rendered.Count == 0) return;
-                item = rendered.Dequeue();
-            }
-            var clip = music[item.index];
-            if (item.samples != null) sounds[clip] = Load(item.samples);
-            else failed.Add(clip);
-            foreach (var s in sources) s.Arrived(clip);
-        }
+        foreach (var s in sources) s.Pump();
     }
 
     public IAudioSource CreateSource()
@@ -150,83 +105,247 @@ public sealed class Audio : IDisposable
 
     public void Dispose()
     {
-        disposed = true;
         foreach (var s in sources) s.Release();
-        if (ready)
-        {
-            foreach (var snd in sounds.Values) Raylib.UnloadSound(snd);
-            Raylib.CloseAudioDevice();
-        }
+        if (!ready) return;
+        if (outputProcessor != null) Raylib.DetachAudioMixedProcessor(outputProcessor);
+        foreach (var snd in sounds.Values) Raylib.UnloadSound(snd);
+        Raylib.CloseAudioDevice();
     }
 
-    /// <summary>One channel: its own alias of each clip, so sources never cut each other off.</summary>
+    /// <summary>One channel. An effect plays on the source's own alias of its sound, so sources never cut each other off.</summary>
     sealed class Source(Audio audio) : IAudioSource
     {
         readonly Dictionary<AudioClip, Sound> aliases = [];
         Sound? current;
-        // a piece asked for before it was rendered
-        AudioClip? waiting;
+        SampleStream? stream;
+        Music? file;
+        ISampleSource? reader;
         double endsAt;
-        float vol = 1;
+        float vol = 1, pitchValue = 1;
 
         public AudioClip? clip { get; private set; }
+        public bool loop { get; set; }
 
+        // the game sets the volume every frame: only a change reaches the device
         public float volume
         {
             get => vol;
             set
             {
-                vol = Math.Clamp(value, 0, 1);
-                if (audio.ready && current.HasValue) Raylib.SetSoundVolume(current.Value, vol);
+                float v = Math.Clamp(value, 0, 1);
+                if (v == vol) return;
+                vol = v;
+                ApplyVolume();
             }
         }
 
-        public bool isPlaying =>
-            waiting != null || (audio.ready && current.HasValue ? (bool)Raylib.IsSoundPlaying(current.Value) : clip != null && audio.clock() < endsAt);
+        public float pitch
+        {
+            get => pitchValue;
+            set
+            {
+                float p = Math.Clamp(value, 0.5f, 2f);
+                if (p == pitchValue) return;
+                pitchValue = p;
+                ApplyPitch();
+            }
+        }
+
+        void ApplyVolume()
+        {
+            if (!audio.ready) return;
+            if (current is { } s) Raylib.SetSoundVolume(s, vol);
+            stream?.SetVolume(vol);
+            if (file is { } m) Raylib.SetMusicVolume(m, vol);
+        }
+
+        void ApplyPitch()
+        {
+            if (!audio.ready) return;
+            if (current is { } s) Raylib.SetSoundPitch(s, pitchValue);
+            stream?.SetPitch(pitchValue);
+            if (file is { } m) Raylib.SetMusicPitch(m, pitchValue);
+        }
+
+        void Apply()
+        {
+            ApplyVolume();
+            ApplyPitch();
+        }
+
+        public bool isPlaying
+        {
+            get
+            {
+                if (clip == null) return false;
+                if (!audio.ready) return audio.clock() < endsAt;
+                if (reader != null) return !reader.finished;
+                if (file is { } m) return Raylib.IsMusicStreamPlaying(m);
+                return current is { } s && Raylib.IsSoundPlaying(s);
+            }
+        }
 
         public void Play(AudioClip c)
         {
             Stop();
             clip = c;
-            endsAt = audio.clock() + c.length;
+            endsAt = loop ? double.MaxValue : audio.clock() + c.length;
             if (!audio.ready) return;
-            if (audio.sounds.TryGetValue(c, out var baseSound)) Start(c, baseSound);
-            else if (!audio.failed.Contains(c) && audio.music.Contains(c))
+            if (audio.pieces.TryGetValue(c, out var piece)) PlayPiece(piece);
+            else if (loop && audio.samples.TryGetValue(c, out var pcm)) PlayStream(new LoopReader(pcm));
+            else if (audio.SoundOf(c) is { } baseSound)
             {
-                waiting = c;
-                audio.Want(c);
+                if (!aliases.TryGetValue(c, out var alias)) aliases[c] = alias = Raylib.LoadSoundAlias(baseSound);
+                current = alias;
+                Apply();
+                Raylib.PlaySound(alias);
             }
         }
 
-        void Start(AudioClip c, Sound baseSound)
+        void PlayPiece(AudioSynth.MusicPiece piece)
         {
-            if (!aliases.TryGetValue(c, out var alias)) aliases[c] = alias = Raylib.LoadSoundAlias(baseSound);
-            current = alias;
-            Raylib.SetSoundVolume(alias, vol);
-            Raylib.PlaySound(alias);
+            if (piece.synthesize != null)
+            {
+                PlayStream(piece.synthesize());
+                return;
+            }
+            var m = Raylib.LoadMusicStream(piece.file!);
+            if (!Raylib.IsMusicValid(m))
+            {
+                audio.log("Audio: music file not playable: " + piece.file);
+                return;
+            }
+            m.Looping = false;
+            file = m;
+            Apply();
+            Raylib.PlayMusicStream(m);
         }
 
-        /// <summary>A piece just rendered: starts it if this source was waiting for it.</summary>
-        public void Arrived(AudioClip c)
+        void PlayStream(ISampleSource source)
         {
-            if (waiting != c) return;
-            waiting = null;
-            endsAt = audio.clock() + c.length;
-            if (audio.sounds.TryGetValue(c, out var baseSound)) Start(c, baseSound);
+            stream ??= new SampleStream(audio.log);
+            reader = source;
+            stream.Start(source);
+            Apply();
+        }
+
+        public void Pump()
+        {
+            if (file is { } m) Raylib.UpdateMusicStream(m);
         }
 
         public void Stop()
         {
             endsAt = 0;
-            waiting = null;
-            if (audio.ready && current.HasValue) Raylib.StopSound(current.Value);
+            if (!audio.ready) return;
+            if (current is { } s) Raylib.StopSound(s);
+            current = null;
+            stream?.Stop();
+            reader = null;
+            if (file is { } m)
+            {
+                Raylib.StopMusicStream(m);
+                Raylib.UnloadMusicStream(m);
+                file = null;
+            }
         }
 
         public void Release()
         {
+            Stop();
             if (!audio.ready) return;
+            stream?.Dispose();
+            stream = null;
             foreach (var a in aliases.Values) Raylib.UnloadSoundAlias(a);
             aliases.Clear();
         }
+    }
+}
+
+/// <summary>A clip read round and round, for loops that must not gap at their seam.</summary>
+public sealed class LoopReader(short[] samples) : ISampleSource
+{
+    int at;
+
+    public bool finished => samples.Length == 0;
+
+    public int Read(Span<float> buffer)
+    {
+        if (samples.Length == 0) return 0;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            buffer[i] = samples[at] / 32768f;
+            if (++at == samples.Length) at = 0;
+        }
+        return buffer.Length;
+    }
+}
+
+/// <summary>
+/// A device stream the device pulls from on its own thread: whatever sample source is current fills each request,
+/// and the rest of a request after the source ends is silence.
+/// </summary>
+sealed unsafe class SampleStream : IDisposable
+{
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    delegate void Fill(void* buffer, uint frames);
+
+    readonly AudioStream stream;
+    // kept in a field: the device holds only the pointer, the delegate must outlive it
+    readonly Fill fill;
+    readonly object gate = new();
+    readonly Action<string> log;
+    ISampleSource? source;
+    bool failed;
+
+    public SampleStream(Action<string> log)
+    {
+        this.log = log;
+        stream = Raylib.LoadAudioStream(AudioSynth.SAMPLE_RATE, 32, 1);
+        fill = OnFill;
+        Raylib.SetAudioStreamCallback(stream, (delegate* unmanaged[Cdecl]<void*, uint, void>)Marshal.GetFunctionPointerForDelegate(fill));
+    }
+
+    void OnFill(void* buffer, uint frames)
+    {
+        var out_ = new Span<float>(buffer, (int)frames);
+        int written = 0;
+        lock (gate)
+        {
+            if (source != null && !failed)
+            {
+                // nothing may escape onto the device's thread: a failing source goes quiet and is reported once
+                try { written = source.Read(out_); }
+                catch (Exception e)
+                {
+                    failed = true;
+                    log("Audio: a music stream failed: " + e.Message);
+                }
+            }
+        }
+        out_[written..].Clear();
+    }
+
+    public void Start(ISampleSource next)
+    {
+        Raylib.StopAudioStream(stream);
+        lock (gate) { source = next; failed = false; }
+        Raylib.PlayAudioStream(stream);
+    }
+
+    public void SetVolume(float volume) => Raylib.SetAudioStreamVolume(stream, volume);
+    public void SetPitch(float pitch) => Raylib.SetAudioStreamPitch(stream, pitch);
+
+    public void Stop()
+    {
+        Raylib.StopAudioStream(stream);
+        lock (gate) source = null;
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        Raylib.UnloadAudioStream(stream);
+        GC.KeepAlive(fill);
     }
 }

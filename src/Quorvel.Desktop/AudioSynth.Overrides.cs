@@ -9,64 +9,62 @@ public static partial class AudioSynth
     static readonly string[] audioExtensions = [".wav", ".ogg", ".mp3", ".flac"];
 
     /// <summary>The effects, with assetsDir/Audio/NAME.wav (or .ogg, .mp3, .flac) replacing or adding clips.</summary>
-    public static IReadOnlyDictionary<string, short[]> Effects(string assetsDir)
+    public static IReadOnlyDictionary<string, short[]> Effects(string assetsDir) => WithOverrides(Effects(), assetsDir);
+
+    /// <summary>Made effects with the sound files of assetsDir/Audio laid over them (music files aside).</summary>
+    public static IReadOnlyDictionary<string, short[]> WithOverrides(IReadOnlyDictionary<string, short[]> made, string assetsDir)
     {
-        var all = new Dictionary<string, short[]>(Effects(), StringComparer.Ordinal);
-        foreach (var (name, samples) in AudioFiles(assetsDir))
-            if (!name.StartsWith("music_", StringComparison.Ordinal)) all[name] = samples;
+        var all = new Dictionary<string, short[]>(made, StringComparer.Ordinal);
+        foreach (var file in AudioFiles(assetsDir))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (name.StartsWith("music_", StringComparison.Ordinal)) continue;
+            var samples = LoadFile(file);
+            if (samples == null) Log.Write("Sound override not readable: " + file);
+            else all[name] = samples;
+        }
         return all;
     }
 
     /// <summary>
-    /// The playlist, with files named after a piece replacing it and further "music_*" files
-    /// joining the end in name order.
+    /// One piece of the playlist: synthesized (a renderer is made when it starts) or a sound file streamed from disk.
+    /// seconds is known up front for synthesized pieces; for a file it is read from the file when the player opens it.
     /// </summary>
-    public static IReadOnlyList<(string name, short[] samples)> Music(string assetsDir) =>
-        MusicPlaylist(assetsDir).Select(p => (p.name, p.render())).ToList();
-
-    /// <summary>One piece of the playlist before it is rendered; its length is known up front.</summary>
-    public sealed record MusicPiece(string name, int sampleCount, Func<short[]> render);
+    public sealed record MusicPiece(string name, float seconds, Func<ISampleSource>? synthesize, string? file);
 
     /// <summary>
-    /// The same playlist as <see cref="Music(string)"/>, but the synthesized pieces are only rendered when asked,
-    /// so a player can start with the piece it needs first. Sound files are read here.
+    /// The playlist: files named after a piece replace it and further "music_*" files join the end in name order.
+    /// Nothing is rendered or decoded here.
     /// </summary>
     public static IReadOnlyList<MusicPiece> MusicPlaylist(string assetsDir)
     {
-        var files = AudioFiles(assetsDir).Where(f => f.name.StartsWith("music_", StringComparison.Ordinal)).ToDictionary(f => f.name, f => f.samples);
+        var files = AudioFiles(assetsDir)
+            .Where(f => Path.GetFileName(f).StartsWith("music_", StringComparison.Ordinal))
+            .GroupBy(Path.GetFileNameWithoutExtension)
+            .ToDictionary(g => g.Key!, g => g.First(), StringComparer.Ordinal);
         var list = new List<MusicPiece>();
         for (int i = 0; i < pieces.Length; i++)
         {
             int index = i;
             list.Add(files.Remove(pieces[i].name, out var own)
-                ? new MusicPiece(pieces[i].name, own.Length, () => own)
-                : new MusicPiece(pieces[i].name, MusicSampleCount(i), () => RenderMusic(index)));
+                ? new MusicPiece(pieces[i].name, -1, null, own)
+                : new MusicPiece(pieces[i].name, MusicSampleCount(i) / SR, () => MusicRenderer(index), null));
         }
-        foreach (var name in files.Keys.Order(StringComparer.Ordinal))
-        {
-            var samples = files[name];
-            list.Add(new MusicPiece(name, samples.Length, () => samples));
-        }
+        foreach (var name in files.Keys.Order(StringComparer.Ordinal)) list.Add(new MusicPiece(name, -1, null, files[name]));
         return list;
     }
 
-    /// <summary>Every readable sound file in assetsDir/Audio, as 16-bit mono samples at our rate.</summary>
-    static List<(string name, short[] samples)> AudioFiles(string assetsDir)
+    /// <summary>Every sound file in assetsDir/Audio, in name order.</summary>
+    static List<string> AudioFiles(string assetsDir)
     {
-        var found = new List<(string, short[])>();
         var dir = Path.Combine(assetsDir, "Audio");
-        if (!Directory.Exists(dir)) return found;
-        foreach (var file in Directory.EnumerateFiles(dir).Order(StringComparer.Ordinal))
-        {
-            if (!audioExtensions.Contains(Path.GetExtension(file).ToLowerInvariant())) continue;
-            var samples = LoadFile(file);
-            if (samples == null) Log.Write("Sound override not readable: " + file);
-            else found.Add((Path.GetFileNameWithoutExtension(file), samples));
-        }
-        return found;
+        if (!Directory.Exists(dir)) return [];
+        return Directory.EnumerateFiles(dir).Order(StringComparer.Ordinal)
+            .Where(f => audioExtensions.Contains(Path.GetExtension(f).ToLowerInvariant())).ToList();
     }
 
-    static unsafe short[]? LoadFile(string path)
+    /// <summary>A sound file as 16-bit mono samples at our rate; null when it cannot be read.</summary>
+    public static unsafe short[]? LoadFile(string path)
     {
         var wave = Raylib.LoadWave(path);
         if (!Raylib.IsWaveValid(wave) || (int)wave.SampleCount == 0) return null;

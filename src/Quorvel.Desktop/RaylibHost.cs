@@ -256,7 +256,9 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             foreach (var img in images.Values) Raylib.UnloadImage(img);
             return (packed, sprites, icon);
         });
-        var sound = Task.Run(() => (Art.Effects(assetsDirectory), Art.MusicPlaylist(assetsDirectory)));
+        // the effects come from the data directory's cache once made; the music is only listed, it streams as it plays
+        var sound = Task.Run(() => (AudioSynth.WithOverrides(SoundCache.Load(dataDir, AudioSynth.Effects, Log), assetsDirectory),
+            AudioSynth.MusicPlaylist(assetsDirectory)));
         return new PendingContent(sw, art, sound);
     }
 
@@ -278,7 +280,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         renderer = new Renderer(atlas, fonts) { log = Log };
         var (effects, playlist) = sound.GetAwaiter().GetResult();
         audio = new Audio(effects, playlist, () => clock.Elapsed.TotalSeconds, Log);
-        Log($"Content: {atlas.Count} sprites on {atlas.pages.Count} pages, {audio.effects.Count} effects, {audio.music.Count} music pieces, ready {sw.ElapsedMilliseconds} ms after the drawing began (the window opened meanwhile; fonts at {fontsMs} ms{(audio.ready ? "; music renders in the background" : "")})");
+        Log($"Content: {atlas.Count} sprites on {atlas.pages.Count} pages, {audio.effects.Count} effects, {audio.music.Count} music pieces, ready {sw.ElapsedMilliseconds} ms after the drawing began (the window opened meanwhile; fonts at {fontsMs} ms{(audio.ready ? "; music streams as it plays" : "")})");
     }
 
     int frame;

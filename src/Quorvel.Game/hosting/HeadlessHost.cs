@@ -11,6 +11,7 @@ public sealed class HeadlessHost : GameHost, IDisposable
 {
     public readonly int framesPerSecond;
     public Vector2 screen;
+    /// <summary>The effects started, by name (not the music, not the looping machinery).</summary>
     public readonly List<string> soundsPlayed = [];
     public readonly List<string> urlsOpened = [];
     public readonly List<int> scenesLoaded = [];
@@ -69,7 +70,13 @@ public sealed class HeadlessHost : GameHost, IDisposable
     }
 
     public static List<AudioClip> DefaultEffects() =>
-        [new("sfx_beep", 0.2f), new("sfx_achievement", 1.5f), new("sfx_warning_negative", 0.6f), new("sfx_industrial", 1.2f), new("rocket_start", 2.5f)];
+    [
+        new(SoundNames.BEEP, 0.2f), new(SoundNames.ACHIEVEMENT, 1.5f), new(SoundNames.WARNING, 0.6f), new(SoundNames.CONSTRUCTION, 1.2f),
+        new(SoundNames.ROCKET, 2.5f), new(SoundNames.LANDING, 2.8f), new(SoundNames.LEVEL_UP, 2.2f), new(SoundNames.NOTICE, 0.8f),
+        new(SoundNames.BUILDING_DONE, 0.95f), new(SoundNames.PRODUCTION, 0.34f), new(SoundNames.COLONIST_IN, 0.34f),
+        new(SoundNames.COLONIST_OUT, 0.34f), new(SoundNames.CREDITS, 0.75f), new(SoundNames.STORAGE_FULL, 0.6f),
+        new(SoundNames.AMBIENCE + 0, 12), new(SoundNames.AMBIENCE + 1, 12), new(SoundNames.AMBIENCE + 2, 12),
+    ];
 
     public override Vector2 screenSize => screen;
     /// <summary>The device's language as a test wants it.</summary>
@@ -213,24 +220,27 @@ public sealed class HeadlessHost : GameHost, IDisposable
         Step();
     }
 
-    internal void RecordPlay(int source, AudioClip clip, bool music)
+    // a loop (the colony's machinery) is not an effect shot: it goes to plays only
+    internal void RecordPlay(int source, AudioClip clip, bool music, bool loop)
     {
         plays.Add((source, clip.name));
-        if (!music) soundsPlayed.Add(clip.name);
+        if (!music && !loop) soundsPlayed.Add(clip.name);
     }
 
     sealed class HeadlessAudioSource(HeadlessHost host, int id) : IAudioSource
     {
         double endsAt;
         public float volume { get; set; } = 1;
+        public float pitch { get; set; } = 1;
+        public bool loop { get; set; }
         public AudioClip? clip { get; private set; }
         public bool isPlaying => clip != null && host.clock < endsAt;
 
         public void Play(AudioClip c)
         {
             clip = c;
-            endsAt = host.clock + c.length;
-            host.RecordPlay(id, c, host.music.Contains(c));
+            endsAt = loop ? double.PositiveInfinity : host.clock + c.length;
+            host.RecordPlay(id, c, host.music.Contains(c), loop);
         }
 
         public void Stop() => endsAt = 0;

@@ -25,6 +25,10 @@ public sealed record AudioClip(string name, float length);
 public interface IAudioSource
 {
     float volume { get; set; }
+    /// <summary>Playback speed and pitch together, 1 as recorded; set before or while playing.</summary>
+    float pitch { get; set; }
+    /// <summary>A looping source plays its clip round and round until stopped; set before Play.</summary>
+    bool loop { get; set; }
     bool isPlaying { get; }
     AudioClip? clip { get; }
     void Play(AudioClip clip);

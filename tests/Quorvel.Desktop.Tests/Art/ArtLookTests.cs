@@ -24,6 +24,6 @@ public class ArtLookTests
             SpriteFactory.WriteMockMap(Path.Combine(dir, $"mock_{scale:0.0}.png"), scale);
         SpriteFactory.ExportSprites(Path.Combine(dir, "sprites"));
         foreach (var (name, samples) in AudioSynth.Effects()) AudioSynth.WriteWav(Path.Combine(dir, name + ".wav"), samples);
-        foreach (var (name, samples) in AudioSynth.Music()) AudioSynth.WriteWav(Path.Combine(dir, name + ".wav"), samples);
+        for (int i = 0; i < AudioSynth.MusicNames.Count; i++) AudioSynth.WriteWav(Path.Combine(dir, AudioSynth.MusicNames[i] + ".wav"), AudioSynth.RenderMusic(i));
     }
 }
