@@ -108,6 +108,7 @@ public partial class Colony
                     {
                         grid.SetBuildingImage(b.cell, b.id);
                         grid.SetBuildingFill(b.cell, 1f);
+                        View.Sound.PlaySound(SoundNames.BUILDING_DONE);
                     }
                 }
             }

@@ -81,7 +81,7 @@ public partial class Spaceship
         }
         else if (remain == LANDING_SOUND_REMAIN)
         {
-            if (dest == Buffer.currentColonyIndex) View.Sound.PlaySound(SOUND_ROCKET);
+            if (dest == Buffer.currentColonyIndex) View.Sound.PlaySound(SoundNames.LANDING);
         }
     }
 
@@ -119,5 +119,6 @@ public partial class Spaceship
             income += earned;
         }
         player.credits += income;
+        if (income > 0) View.Sound.PlaySound(SoundNames.CREDITS);
     }
 }

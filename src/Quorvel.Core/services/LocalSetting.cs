@@ -11,4 +11,9 @@ public class LocalSetting
     public bool music = true;
     public bool sound = true;
     public string language = "ENG";
+    /// <summary>Volumes in percent, 0 to 100: of everything, of the music, and of the effects with the colony's
+    /// machinery. The sound and music switches above still silence their part whatever these say.</summary>
+    public int masterVolume = 100;
+    public int musicVolume = 100;
+    public int effectsVolume = 100;
 }

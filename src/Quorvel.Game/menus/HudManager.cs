@@ -247,7 +247,7 @@ public sealed class HudManager : SceneComponent, IHudView
         {
             p.level += 1;
             txtLevel.text = Helper.FloatToString(p.level, "0");
-            ShowRevealAnim(Labels.Get("Level", true) + " " + p.level.ToString(CultureInfo.InvariantCulture));
+            ShowRevealAnim(Labels.Get("Level", true) + " " + p.level.ToString(CultureInfo.InvariantCulture), SoundNames.LEVEL_UP);
             AnalyticsLevelUp();
         }
     }
@@ -309,12 +309,12 @@ public sealed class HudManager : SceneComponent, IHudView
 
     public void ShowAlert(string txt) => ShowAlert(txt, warn: true);
 
-    /// <summary>Shows the text on the alert strip; a plain notice (warn false) comes without the warning sound.</summary>
+    /// <summary>Shows the text on the alert strip; a plain notice (warn false) comes with a gentler sound than the warning.</summary>
     public void ShowAlert(string txt, bool warn)
     {
         resourceBarAlert.Child<Text>("Text").text = txt;
         resourceBarAlert.animator?.SetTrigger("Trig");
-        if (warn) View.Sound.PlaySound("sfx_warning_negative");
+        View.Sound.PlaySound(warn ? SoundNames.WARNING : SoundNames.NOTICE);
     }
 
     public void ShowResourceHelp(ResourceId type)
@@ -342,14 +342,17 @@ public sealed class HudManager : SceneComponent, IHudView
 
     // ---- reveal and rewards ----
 
-    public void ShowRevealAnim(string txt)
+    public void ShowRevealAnim(string txt) => ShowRevealAnim(txt, SoundNames.ACHIEVEMENT);
+
+    /// <summary>The reveal with a sound of its own (a level-up is not an objective's reward).</summary>
+    public void ShowRevealAnim(string txt, string sound)
     {
         animReveal.Child<Text>("Text").text = Labels.Upper(txt);
         animReveal.SetActive(true);
         // the open message steps aside until the reveal is tapped away, so only one OK is ever on screen
         MessageBox.SetActive(false);
         animReveal.animator?.SetInteger("Param", 1);
-        View.Sound.PlaySound("sfx_achievement");
+        View.Sound.PlaySound(sound);
     }
 
     public void HideRevealAnimation()

@@ -209,7 +209,7 @@ public sealed class MenuScriptDetail : MenuScript
         if (currentBuilding is not { } b) return;
         if (C.CanAssignColonist())
         {
-            b.AddColonist(1);
+            if (b.AddColonist(1) == 0) View.Sound.PlaySound(SoundNames.COLONIST_IN);
             Tick();
         }
         else HudManager.Instance?.ShowAlert(Labels.Get("ZERO_WORKERS", true));
@@ -218,14 +218,14 @@ public sealed class MenuScriptDetail : MenuScript
     public void RemoveColonist()
     {
         if (currentBuilding is not { } b) return;
-        b.RemoveColonist(1);
+        if (b.RemoveColonist(1) == 0) View.Sound.PlaySound(SoundNames.COLONIST_OUT);
         Tick();
     }
 
     public void ManualProduction()
     {
         if (currentBuilding is not { } b || !b.ManualProduction()) return;
-        View.Sound.PlaySound("sfx_beep");
+        View.Sound.PlaySound(SoundNames.PRODUCTION);
         if (Utils.LoadIcon(b.ProductionResourceId.LabelId()) is { } icon) vfxBurst.Clicked(icon);
     }
 

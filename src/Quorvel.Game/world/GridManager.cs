@@ -321,6 +321,7 @@ public sealed class GridManager : SceneComponent, IGridView
         else if (state is BuildingState.Paused or BuildingState.Stopped) m.HideImageFloat();
         if (alert != null) m.SetAlert(alert.type, alert.resourceType);
         else m.ClearAlert();
+        if (alert?.type == AlertType.STORAGES_FULL) View.Sound.PlaySound(SoundNames.STORAGE_FULL);
     }
 
     public void SetBuildingFill(int cell, float value)

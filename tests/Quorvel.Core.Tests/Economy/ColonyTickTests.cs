@@ -144,8 +144,8 @@ public class ColonyTickTests : ModelTest
         c.Tick();
         Assert.Equal((BuildingState.Started, 1, 0), (solar.state, solar.level, solar.isBusy));
         Assert.Equal((150f, 1), (P.score, P.constructedBuildings));
-        Assert.Equal(["SetBuildingFill:30:" + lastFill, "AddScore:150", "SetBuildingImage:30:SOLARARRAY", "SetBuildingFill:30:1"],
-            view.calls);
+        Assert.Equal(["SetBuildingFill:30:" + lastFill, "AddScore:150", "SetBuildingImage:30:SOLARARRAY", "SetBuildingFill:30:1",
+            "PlaySound:" + SoundNames.BUILDING_DONE], view.calls);
     }
 
     [Fact]

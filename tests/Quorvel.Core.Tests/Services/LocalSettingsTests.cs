@@ -2,7 +2,8 @@ namespace Quorvel.Core.Tests;
 
 public class LocalSettingsTests
 {
-    const string DefaultsJson = "{\"isFirstRun\":true,\"provider\":0,\"email\":\"\",\"music\":true,\"sound\":true,\"language\":\"ENG\"}";
+    const string DefaultsJson = "{\"isFirstRun\":true,\"provider\":0,\"email\":\"\",\"music\":true,\"sound\":true,\"language\":\"ENG\","
+        + "\"masterVolume\":100,\"musicVolume\":100,\"effectsVolume\":100}";
 
     [Fact]
     public void Missing_file_creates_defaults_on_first_use_and_changes_wait_for_save()
@@ -37,6 +38,8 @@ public class LocalSettingsTests
         Assert.Equal(0, v.provider);
         Assert.Equal("", v.email);
         Assert.Equal("ENG", v.language);
+        // a file from before the volumes plays everything at full
+        Assert.Equal((100, 100, 100), (v.masterVolume, v.musicVolume, v.effectsVolume));
     }
 
     [Theory]
@@ -62,6 +65,7 @@ public class LocalSettingsTests
         using var dir = new TempDataDir();
         var v = LocalSettings.Values;
         v.isFirstRun = false; v.provider = 2; v.email = "pilot@example.org"; v.music = false; v.sound = false; v.language = "POL";
+        v.masterVolume = 70; v.musicVolume = 0; v.effectsVolume = 35;
         LocalSettings.Save();
         // the next start of the game reads the file again
         dir.Start();
@@ -70,6 +74,7 @@ public class LocalSettingsTests
 
         Assert.NotSame(v, back);
         Assert.Equal((false, 2, "pilot@example.org", false, false, "POL"), (back.isFirstRun, back.provider, back.email, back.music, back.sound, back.language));
+        Assert.Equal((70, 0, 35), (back.masterVolume, back.musicVolume, back.effectsVolume));
     }
 
     [Theory]

@@ -88,6 +88,7 @@ public class SpaceshipTests : LogisticsTest
         Assert.Equal(100f, Ship.slotsStored[2]);
         Assert.Equal((SpaceshipState.ONROUTE, 60, 60), (Ship.state, Ship.remain, Ship.total));
         Assert.Contains("PlaySound:rocket_start", view.calls);
+        Assert.Contains("PlaySound:" + SoundNames.CREDITS, view.calls);
 
         Ticks(55);
         Assert.Equal(SpaceshipState.ONROUTE, Ship.state);
@@ -127,7 +128,7 @@ public class SpaceshipTests : LogisticsTest
         Ticks(10);
         view.calls.Clear();
         Ticks(23);                                  // remain 7
-        Assert.Equal(new[] { "PlaySound:rocket_start" }, view.calls);
+        Assert.Equal(new[] { "PlaySound:" + SoundNames.LANDING }, view.calls);
         Ticks(3);                                   // remain 4: landed
         Assert.Equal(SpaceshipState.LANDED, Ship.state);
     }

@@ -81,7 +81,8 @@ public class SignOutTests : LoginFixture
         var file = SettingsFile();
         Assert.Equal((int)ProviderId.None, (int)file["provider"]!);
         Assert.False((bool)file["isFirstRun"]!);
-        Assert.Equal(["isFirstRun", "provider", "email", "music", "sound", "language"], file.Select(p => p.Key));
+        Assert.Equal(["isFirstRun", "provider", "email", "music", "sound", "language", "masterVolume", "musicVolume", "effectsVolume"],
+            file.Select(p => p.Key));
         host.Scene.DestroyAll();
         Enter();
         Assert.Equal(1, platformSignIns);

@@ -159,22 +159,22 @@ public sealed class DetailMenuTests : MenuTest
     }
 
     [Fact]
-    public void Production_by_hand_fills_the_output_with_a_beep_and_a_burst_of_the_good()
+    public void Production_by_hand_fills_the_output_with_its_sound_and_a_burst_of_the_good()
     {
         var b = Place(BuildingId.CONCRETEFACTORY, CELL);
         b.consumptionStored = 10;
         Show(b);
-        int beeps = Beeps.Count;
+        int played = host.soundsPlayed.Count;
         host.Tap("Menus/MenuDetail/btnProduce");
         Assert.Equal(10 + b.ConsumptionValue, b.consumptionStored, 4);
         Assert.Equal(b.ProductionValue, b.productionStored, 4);
-        Assert.Equal(beeps + 1, Beeps.Count);
+        Assert.Equal([SoundNames.PRODUCTION], host.soundsPlayed.Skip(played));
         var burst = Assert.IsType<ParticleBurst>(Menu.btnProduce.Children[0]);
         Assert.Equal("icon_CONCRETE", burst.sprite?.name);
 
         b.consumptionStored = 0; // nothing to work with: nothing happens
         host.Tap("Menus/MenuDetail/btnProduce");
-        Assert.Equal(beeps + 1, Beeps.Count);
+        Assert.Single(host.soundsPlayed.Skip(played));
     }
 
     [Fact]

@@ -86,7 +86,10 @@ public sealed class MapTests : SceneTest
         Assert.Equal(2, P.level);
         Assert.True(Hud.animReveal.active);
         Assert.Equal("LEVEL 2", Hud.animReveal.Child<Text>("Text").text);
-        Assert.Contains("sfx_achievement", host.soundsPlayed);
+        // the finished building and the new level each have a sound of their own; the level is not an objective's reward
+        Assert.Contains(SoundNames.BUILDING_DONE, host.soundsPlayed);
+        Assert.Contains(SoundNames.LEVEL_UP, host.soundsPlayed);
+        Assert.DoesNotContain(SoundNames.ACHIEVEMENT, host.soundsPlayed);
         Assert.Single(levelUps, l => l.level == 2);
         host.Step(8);
         Assert.Equal(1400 + 300, P.score, 0);
