@@ -6,8 +6,8 @@ using static Quorvel.Game.MenuKit;
 namespace Quorvel.Game;
 
 /// <summary>
-/// The settings: sound and music switches, the interface language, a support e-mail, the game's social page,
-/// sign-out and save-and-exit.
+/// The settings: sound and music switches, the volumes, the interface language, a support e-mail, the game's
+/// social page, sign-out and save-and-exit.
 /// </summary>
 public sealed class MenuScriptSettings : MenuScript
 {
@@ -20,15 +20,18 @@ public sealed class MenuScriptSettings : MenuScript
 
     public const string MAIL_SUBJECT = "FEEDBACK/SUGGESTION";
 
-    // layout inside the 900 × 800 panel: seven wide buttons one under the other, the two that leave the game
+    // layout inside the 900 × 800 panel: eight wide buttons one under the other, the two that leave the game
     // set a little apart from the settings above them
-    const float ROW_W = 640, ROW_H = 84, TOP = 104, ROW_STEP = 96, LEAVE_GAP = 16, SWITCH = 76;
-    const int FIRST_LEAVE_ROW = 5;
+    const float ROW_W = 640, ROW_H = 74, TOP = 104, ROW_STEP = 84, LEAVE_GAP = 16, SWITCH = 66;
+    const int FIRST_LEAVE_ROW = 6;
     const float LANG_W = 720, LANG_H = 600, LANG_BTN_W = 320, LANG_BTN_H = 84;
     // the version stands small in the corner left of the title
     const float VERSION_SIZE = 24, VERSION_W = 200;
 
     public Button btnClose = null!, btnSound = null!, btnMusic = null!, btnExit = null!, btnLang = null!, btnInsta = null!, btnMail = null!, btnSignOut = null!;
+    public Button btnVolume = null!;
+    public Text txtVolume = null!;
+    public readonly SettingsVolumePanel volume = new();
     public Widget pnlLangBg = null!, pnlLang = null!;
     public readonly Button[] btnLangs = new Button[10];
     public Text txtTitle = null!, txtVersion = null!;
@@ -45,11 +48,12 @@ public sealed class MenuScriptSettings : MenuScript
         Switch(btnSound);
         btnMusic = Row(panel, "btnMusic", 1, Colors.BLUE, out txtMusic, "txtMusic");
         Switch(btnMusic);
-        btnLang = Row(panel, "btnLang", 2, Colors.BLUE, out _, "Text");
-        btnMail = Row(panel, "btnMail", 3, Colors.BLUE, out txtMail, "txtMail");
-        btnInsta = Row(panel, "btnInsta", 4, Colors.BLUE, out txtInsta, "txtInsta");
-        btnSignOut = Row(panel, "btnSignOut", 5, Colors.ORANGE, out txtSignOut, "txtSignOut");
-        btnExit = Row(panel, "btnExit", 6, Colors.ORANGE, out txtSaveAndExit, "txtSaveAndExit");
+        btnVolume = Row(panel, "btnVolume", 2, Colors.BLUE, out txtVolume, "txtVolume");
+        btnLang = Row(panel, "btnLang", 3, Colors.BLUE, out _, "Text");
+        btnMail = Row(panel, "btnMail", 4, Colors.BLUE, out txtMail, "txtMail");
+        btnInsta = Row(panel, "btnInsta", 5, Colors.BLUE, out txtInsta, "txtInsta");
+        btnSignOut = Row(panel, "btnSignOut", 6, Colors.ORANGE, out txtSignOut, "txtSignOut");
+        btnExit = Row(panel, "btnExit", 7, Colors.ORANGE, out txtSaveAndExit, "txtSaveAndExit");
 
         // the language choice stands over the whole menu; a click beside it only closes it
         pnlLangBg = panel.Add(new Button("pnlLangBg") { color = Ui.Rgb(0x000000, 0.55f) }).Fill();
@@ -63,6 +67,7 @@ public sealed class MenuScriptSettings : MenuScript
                 .Rect(0.5f, 0, x, y, LANG_BTN_W, LANG_BTN_H);
             b.Child<Text>("Text").text = LanguageNames[i];
         }
+        volume.Build(panel);
     }
 
     /// <summary>One wide button of the list, with its caption inside.</summary>
@@ -94,6 +99,8 @@ public sealed class MenuScriptSettings : MenuScript
         Put(txtSaveAndExit, Labels.Get("SaveAndExit", true));
         Put(txtSignOut, Labels.Get("SignOut", true));
         Put(txtVersion, Labels.Get("VERSION", GameVersion.Current, true));
+        Put(txtVolume, Labels.Get("Volume", true));
+        volume.Captions();
 
         btnClose.AddListener(() => Controller.CloseMenu());
         btnExit.AddListener(ExitGame);
@@ -103,6 +110,8 @@ public sealed class MenuScriptSettings : MenuScript
         btnLang.AddListener(ShowPanelLang);
         btnInsta.AddListener(OpenInstagram);
         btnMail.AddListener(SendMail);
+        btnVolume.AddListener(volume.Show);
+        volume.Wire();
         for (int i = 0; i < btnLangs.Length; i++)
         {
             string code = LocalSettings.langs[i];
@@ -114,10 +123,14 @@ public sealed class MenuScriptSettings : MenuScript
     public override void Open(object? param)
     {
         HidePanelLang();
+        volume.Close();
         ShowSwitches();
         int current = LanguageIndex(LocalSettings.Values.language);
         Put(btnLang.Child<Text>("Text"), current >= 0 ? LanguageNames[current] : LocalSettings.Values.language);
     }
+
+    /// <summary>Levels moved on the volume panel reach the file when the menu closes over it.</summary>
+    public override void Close() => volume.Close();
 
     static int LanguageIndex(string code)
     {

@@ -4,8 +4,15 @@ namespace Quorvel.Game.Tests.ColonyScene;
 
 public sealed class SettingsMenuTests : PlayerMenuTest
 {
-    // the settings file of the case's own folder starts with English, sound and music on
+    // the settings file of the case's own folder starts with English, sound and music on, every volume at 100
     public SettingsMenuTests() => LocalSettings.Save();
+
+    static void SetVolumes(int master, int music, int effects)
+    {
+        LocalSettings.Values.masterVolume = master;
+        LocalSettings.Values.musicVolume = music;
+        LocalSettings.Values.effectsVolume = effects;
+    }
 
     static Dictionary<string, string> LanguageFile(string code) =>
         System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Langs", "Lang_" + code + ".json")))
@@ -55,7 +62,7 @@ public sealed class SettingsMenuTests : PlayerMenuTest
         Open<MenuScriptSettings>(MenuId.SETTINGS);
         var panel = UiDispatcher.ScreenRect(Scene, Settings.panel);
         Assert.True(panel.x >= 0 && panel.y >= 0 && panel.xMax <= width && panel.yMax <= height, "the panel is off screen");
-        var rows = new[] { Settings.btnSound, Settings.btnMusic, Settings.btnLang, Settings.btnMail, Settings.btnInsta, Settings.btnSignOut, Settings.btnExit }
+        var rows = new[] { Settings.btnSound, Settings.btnMusic, Settings.btnVolume, Settings.btnLang, Settings.btnMail, Settings.btnInsta, Settings.btnSignOut, Settings.btnExit }
             .Select(b => UiDispatcher.ScreenRect(Scene, b)).ToList();
         for (int i = 0; i < rows.Count; i++)
         {
@@ -99,6 +106,78 @@ public sealed class SettingsMenuTests : PlayerMenuTest
         Assert.True(host.plays.Count > plays);
         Assert.Equal("btn_nav_music1", Switch(Settings.btnMusic));
         Assert.Equal(file, SettingsFile());
+    }
+
+    [Fact]
+    public void The_volume_row_opens_three_sliders_at_the_saved_levels()
+    {
+        SetVolumes(80, 35, 100);
+        Open<MenuScriptSettings>(MenuId.SETTINGS);
+        var v = Settings.volume;
+        Assert.Equal("Volume", Settings.txtVolume.text);
+        Assert.False(v.isShown);
+        host.Tap(Settings.btnVolume);
+        Assert.True(v.isShown);
+        Assert.Equal("VOLUME", v.txtTitle.text);
+        Assert.Equal(["Master", "Music", "Effects"], v.captions.Select(c => c.text));
+        Assert.Equal([80f, 35f, 100f], v.sliders.Select(s => s.value));
+        Assert.Equal(["80%", "35%", "100%"], v.values.Select(t => t.text));
+        // a tap beside the panel closes it and leaves the menu open
+        var menu = UiDispatcher.ScreenRect(Scene, Settings.panel);
+        host.TapAt(new System.Numerics.Vector2(menu.x + 12, menu.y + menu.h / 2));
+        Assert.False(v.isShown);
+        Assert.Equal(MenuId.SETTINGS, Game.currentMenuType);
+    }
+
+    [Theory]
+    [InlineData(0, 0.25f, 25)]
+    [InlineData(1, 0f, 0)]
+    [InlineData(2, 1f, 100)]
+    public void A_slider_is_heard_at_once_and_written_when_the_panel_closes(int slider, float at, int level)
+    {
+        SetVolumes(100, 100, 60);
+        host.Step();
+        var sm = SoundManager.instance!;
+        string file = SettingsFile();
+        Open<MenuScriptSettings>(MenuId.SETTINGS);
+        host.Tap(Settings.btnVolume);
+        var s = Settings.volume.sliders[slider];
+        var r = UiDispatcher.ScreenRect(Scene, s);
+        host.PointerMove(new System.Numerics.Vector2(r.x + r.w / 2, r.y + r.h / 2));
+        host.PointerDown();
+        host.Step();
+        host.PointerMove(new System.Numerics.Vector2(r.x + r.w * at, r.y + r.h / 2));
+        host.Step();
+        // live: while the finger is still down
+        Assert.Equal(level, (int)s.value);
+        int master = slider == 0 ? level : 100, music = slider == 1 ? level : 100, effects = slider == 2 ? level : 60;
+        Assert.Equal(SoundManager.MusicLevel * SoundManager.Taper(master) * SoundManager.Taper(music), sm.sourceMusic.volume, 3);
+        Assert.Equal(SoundManager.SoundLevel * SoundManager.Taper(master) * SoundManager.Taper(effects), sm.sourceSounds[0].volume, 3);
+        Assert.Equal(level + "%", Settings.volume.values[slider].text);
+        host.PointerUp();
+        host.Step();
+        Assert.Equal(file, SettingsFile());
+        host.Tap(Settings.volume.btnClose);
+        var saved = System.Text.Json.Nodes.JsonNode.Parse(SettingsFile())!;
+        Assert.Equal((master, music, effects), ((int)saved["masterVolume"]!, (int)saved["musicVolume"]!, (int)saved["effectsVolume"]!));
+    }
+
+    [Fact]
+    public void Levels_moved_reach_the_file_when_the_menu_closes_over_the_panel_and_the_switches_still_mute()
+    {
+        Open<MenuScriptSettings>(MenuId.SETTINGS);
+        host.Tap(Settings.btnVolume);
+        Settings.volume.sliders[1].value = 40;
+        Game.CloseMenu();
+        Assert.Contains("\"musicVolume\":40", SettingsFile().Replace(" ", ""));
+        // the music switch still stops the music whatever its level
+        Open<MenuScriptSettings>(MenuId.SETTINGS);
+        host.Tap(Settings.btnMusic);
+        Assert.False(SoundManager.instance!.sourceMusic.isPlaying);
+        host.Tap(Settings.btnSound);
+        int played = host.soundsPlayed.Count;
+        SoundManager.instance.PlaySound(SoundNames.BEEP);
+        Assert.Equal(played, host.soundsPlayed.Count);
     }
 
     [Fact]
