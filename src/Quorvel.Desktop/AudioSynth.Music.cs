@@ -93,6 +93,18 @@ public static partial class AudioSynth
         return new MusicRenderer(Compose(p), PieceLength(p), p.gain, p.echoBeats * 60f / p.bpm, 0.35f, p.echoMix, p.room);
     }
 
+    /// <summary>
+    /// Plays every instrument and the renderer for a few milliseconds and throws them away, so their code is
+    /// compiled here, on a worker, and not on the device's thread when a piece first needs it.
+    /// </summary>
+    public static void PrepareMusic()
+    {
+        var dry = new float[64];
+        var send = new float[64];
+        foreach (var instrument in Enum.GetValues<Instrument>()) Voice.Create(new MusicNote(instrument, 0, 32, 440, 0.1f)).Render(dry, send, 0, dry.Length);
+        MusicRenderer(0).Read(new float[1024]);
+    }
+
     /// <summary>One piece rendered whole, as 16-bit samples (for files and the tests).</summary>
     public static short[] RenderMusic(int index) => ToPcm(MusicRenderer(index).RenderAll());
 

@@ -257,8 +257,13 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             return (packed, sprites, icon);
         });
         // the effects come from the data directory's cache once made; the music is only listed, it streams as it plays
-        var sound = Task.Run(() => (AudioSynth.WithOverrides(SoundCache.Load(dataDir, AudioSynth.Effects, Log), assetsDirectory),
-            AudioSynth.MusicPlaylist(assetsDirectory)));
+        var sound = Task.Run(() =>
+        {
+            var effects = AudioSynth.WithOverrides(SoundCache.Load(dataDir, AudioSynth.Effects, Log), assetsDirectory);
+            var playlist = AudioSynth.MusicPlaylist(assetsDirectory);
+            AudioSynth.PrepareMusic();
+            return (effects, playlist);
+        });
         return new PendingContent(sw, art, sound);
     }
 
