@@ -35,35 +35,35 @@ public static partial class AudioSynth
             [[-4, 0, 3, 7], [-2, 2, 5, 9], [-7, -3, 0, 3], [-5, -1, 2, 7]],
             new(Instrument.WarmPad, Instrument.RoundBass, Instrument.Pluck, Instrument.Mallet, Instrument.Bell, Instrument.Lead,
                 kick: true, hat: false, shaker: true, rim: false),
-            "I4 A8 A+8 B8 C8 S8 A+8 B8 S4 O4", 0.818f),
+            "I4 A8 A+8 B8 C8 S8 A+8 B8 S4 O4", 0.781f),
         new("music_teal_nights", 23, 66, 62, Lydian,
             [[0, 4, 7, 11], [-3, 0, 4, 7], [-7, -3, 0, 4], [-5, -1, 2, 7]],
             [[2, 6, 9, 12], [-1, 2, 6, 9], [-3, 0, 4, 7], [-5, -1, 2, 6]],
             [[-8, -5, -1, 2], [-3, 0, 4, 7], [-10, -5, -1, 2], [-5, -1, 2, 7]],
             new(Instrument.GlassPad, Instrument.RoundBass, Instrument.Bell, Instrument.EPiano, Instrument.Strings, Instrument.Mallet,
                 kick: false, hat: false, shaker: false, rim: true),
-            "I4 A8 A+8 B8 S8 C8 A+8 B8 O4", 0.776f, echoBeats: 1f, echoMix: 0.3f, room: 0.45f),
+            "I4 A8 A+8 B8 S8 C8 A+8 B8 O4", 0.724f, echoBeats: 1f, echoMix: 0.3f, room: 0.45f),
         new("music_colony_dawn", 37, 88, 53, Major,
             [[0, 4, 7, 11], [-1, 2, 7, 11], [-3, 0, 5, 9], [-5, -1, 2, 7]],
             [[5, 9, 12, 16], [2, 5, 9, 12], [0, 4, 7, 11], [-5, -1, 2, 5]],
             [[-3, 0, 4, 7], [-7, -3, 0, 5], [-5, -1, 2, 7], [-5, -1, 2, 5]],
             new(Instrument.EPiano, Instrument.PluckBass, Instrument.Pluck, Instrument.Mallet, Instrument.Bell, Instrument.Lead,
                 kick: true, hat: true, shaker: false, rim: false),
-            "I4 A8 A+8 B8 C8 A+8 S8 B8 A+8 B8 O4", 1.10f),
+            "I4 A8 A+8 B8 C8 A+8 S8 B8 A+8 B8 O4", 1.003f),
         new("music_ore_fields", 41, 84, 52, Minor,
             [[0, 3, 7, 10], [-4, 0, 3, 8], [-9, -4, 0, 3], [-2, 2, 5, 10]],
             [[-7, -4, 0, 5], [-4, 0, 3, 8], [-2, 2, 5, 10], [0, 3, 7, 10]],
             [[3, 7, 10, 14], [-2, 2, 5, 10], [-4, 0, 3, 8], [-5, -1, 2, 7]],
             new(Instrument.Strings, Instrument.PluckBass, Instrument.Mallet, Instrument.Pluck, Instrument.Bell, Instrument.Lead,
                 kick: true, hat: false, shaker: true, rim: true, sixteenths: true),
-            "I4 A8 A+8 B8 C8 S8 A+8 B8 A+8 S4 O4", 1.064f, echoBeats: 0.5f),
+            "I4 A8 A+8 B8 C8 S8 A+8 B8 A+8 S4 O4", 1.016f, echoBeats: 0.5f),
         new("music_quiet_orbit", 53, 60, 60, Lydian,
             [[0, 4, 7, 14], [2, 6, 9, 14], [-3, 0, 4, 11], [-5, 2, 7, 11]],
             [[-8, -4, -1, 3], [-3, 0, 4, 7], [-5, -1, 2, 7], [0, 4, 7, 11]],
             [[-10, -5, -1, 2], [-8, -4, -1, 3], [-3, 0, 4, 7], [-5, -1, 2, 6]],
             new(Instrument.GlassPad, Instrument.RoundBass, Instrument.Bell, Instrument.EPiano, Instrument.Mallet, Instrument.Strings,
                 kick: false, hat: false, shaker: true, rim: false),
-            "I4 A8 S8 B8 C8 A+8 S8 B8 O4", 0.895f, echoBeats: 1.5f, echoMix: 0.3f, room: 0.5f),
+            "I4 A8 S8 B8 C8 A+8 S8 B8 O4", 0.845f, echoBeats: 1.5f, echoMix: 0.3f, room: 0.5f),
         new("music_long_haul", 67, 96, 55, Mixolydian,
             [[0, 4, 7, 10], [-2, 2, 5, 9], [-7, -3, 0, 5], [0, 4, 7, 10]],
             [[5, 9, 12, 15], [-2, 2, 5, 9], [-5, -2, 2, 7], [-7, -3, 0, 4]],
@@ -249,10 +249,10 @@ public static partial class AudioSynth
 
                 if (section.parts.HasFlag(Part.Counter) && (b % 2 == 0 || section.kind == 'B'))
                 {
-                    // a long high note on the chord's third or seventh, now and then
+                    // a long high note on the chord's third or seventh, now and then, an octave over the pad
                     if (rnd.NextDouble() < 0.8)
                     {
-                        int tone = chord[rnd.NextDouble() < 0.5 ? 1 : 3] + 24;
+                        int tone = chord[rnd.NextDouble() < 0.5 ? 1 : 3] + 12;
                         float at = t0 + (rnd.NextDouble() < 0.5 ? 0 : 2 * beat);
                         Add(pal.counter, at, bar * 0.9f, p.root + tone, (pal.counter == Instrument.Strings ? 0.06f : 0.07f) * (0.7f + 0.3f * k));
                     }
