@@ -262,6 +262,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             var effects = AudioSynth.WithOverrides(SoundCache.Load(dataDir, AudioSynth.Effects, Log), assetsDirectory);
             var playlist = AudioSynth.MusicPlaylist(assetsDirectory);
             AudioSynth.PrepareMusic();
+            Log($"Sound: {effects.Count} effects and {playlist.Count} pieces ready {sw.ElapsedMilliseconds} ms after the loading began");
             return (effects, playlist);
         });
         return new PendingContent(sw, art, sound);

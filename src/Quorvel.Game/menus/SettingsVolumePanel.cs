@@ -22,7 +22,7 @@ public sealed class SettingsVolumePanel
     bool changed;
 
     /// <summary>The levels the sliders set, in their order: master, music, effects.</summary>
-    static readonly (string label, Func<LocalSetting, int> get, Action<LocalSetting, int> set)[] levels =
+    readonly (string label, Func<LocalSetting, int> get, Action<LocalSetting, int> set)[] levels =
     [
         ("VolumeMaster", s => s.masterVolume, (s, v) => s.masterVolume = v),
         ("VolumeMusic", s => s.musicVolume, (s, v) => s.musicVolume = v),
