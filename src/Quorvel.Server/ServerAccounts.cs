@@ -7,19 +7,22 @@ namespace Quorvel.Server;
 /// <summary>
 /// Sign-in and registration on the server, by the embedded service's rules: the same field
 /// checks and error codes, PBKDF2 password hashes and the slow-down after failed passwords.
-/// Anonymous and game-services accounts are reached again with a random device credential
-/// whose SHA-256 alone is stored.
+/// An attempt is counted in the store before its password is checked, and only if no other
+/// attempt changed the count meanwhile, so guesses sent at once (to one server or several) all
+/// count. Anonymous and game-services accounts are reached again with a random device
+/// credential whose SHA-256 alone is stored.
 /// </summary>
-public sealed class ServerAccounts(IServerStore store, int iterations, TimeProvider? time = null)
+public sealed class ServerAccounts(IServerStore store, int iterations, TimeProvider time)
 {
     public const int CREDENTIAL_BYTES = 32;
 
-    readonly TimeProvider clock = time ?? TimeProvider.System;
+    long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
-
-    /// <summary>The anonymous account a credential reaches; a fresh one (with its new credential) when none is given or its account is gone.</summary>
-    public async Task<(Account account, string? credential)> AnonymousAsync(string? uid, string? credential)
+    /// <summary>
+    /// The anonymous account a credential reaches; a fresh one (with its new credential) when none
+    /// is given or its account is gone. beforeNew runs before an account is made and may refuse it.
+    /// </summary>
+    public async Task<(Account account, string? credential)> AnonymousAsync(string? uid, string? credential, Action beforeNew)
     {
         if (uid != null && credential != null)
         {
@@ -32,38 +35,47 @@ public sealed class ServerAccounts(IServerStore store, int iterations, TimeProvi
                 return (known, null);
             }
         }
+        beforeNew();
         var fresh = NewCredential();
         var account = new Account(LocalAuthService.NewUid(), Account.ANONYMOUS, null, null, null, null, null, Digest(fresh), 0, 0, 0, Now);
         if (!await store.InsertAsync(account)) throw new InvalidOperationException("user id collision");
         return (account, fresh);
     }
 
-    public async Task<Account> CreateEmailAsync(string? email, string? password)
+    /// <summary>A checked address and password and the key its account is found by; what the rate limits are counted on.</summary>
+    public static (string address, string key) Fields(string? email, string? password, bool registering)
     {
-        var address = LocalAuthService.CheckFields(email, password);
-        if (password!.Length < LocalAuthService.MIN_PASSWORD_LENGTH) throw new AuthException(AuthErrors.WEAK_PASSWORD, "password too short");
-        var salt = RandomNumberGenerator.GetBytes(LocalAuthService.SALT_BYTES);
-        var hash = LocalAuthService.Hash(password, salt, iterations);
-        var account = new Account(LocalAuthService.NewUid(), Account.EMAIL, LocalAuthService.EmailKey(address), address, null, null, salt, hash, iterations, 0, 0, Now);
+        var address = AccountFields.Check(email, password, registering);
+        return (address, EmailAddress.Key(address));
+    }
+
+    public async Task<Account> CreateEmailAsync(string address, string key, string password)
+    {
+        var salt = PasswordHashing.NewSalt();
+        var hash = PasswordHashing.Hash(password, salt, iterations);
+        var account = new Account(LocalAuthService.NewUid(), Account.EMAIL, key, address, null, null, salt, hash, iterations, 0, 0, Now);
         if (!await store.InsertAsync(account)) throw new AuthException(AuthErrors.EMAIL_IN_USE, "address already in use");
         return account;
     }
 
-    public async Task<Account> SignInEmailAsync(string? email, string? password)
+    // Attempts lost to others in a row before this one gives up; each loss means another attempt was counted.
+    const int ATTEMPT_TRIES = 64;
+
+    public async Task<Account> SignInEmailAsync(string key, string password)
     {
-        var address = LocalAuthService.CheckFields(email, password);
-        var a = await store.FindAsync("email_key", LocalAuthService.EmailKey(address));
-        if (a == null || a.kind != Account.EMAIL) throw new AuthException(AuthErrors.USER_NOT_FOUND, "no account for this address");
-        if (Now < a.blockedUntil) throw new AuthException(AuthErrors.TOO_MANY_REQUESTS, "too many failed attempts, try again later");
-        bool good = CryptographicOperations.FixedTimeEquals(LocalAuthService.Hash(password!, a.salt!, a.iterations), a.hash!);
-        if (!good)
+        Account? a = null;
+        for (int tries = 0; ; tries++)
         {
-            int failed = a.failedAttempts + 1;
-            long blocked = failed >= LocalAuthService.FREE_ATTEMPTS ? Now + (long)LocalAuthService.Delay(failed).TotalMilliseconds : 0;
-            await store.SetAttemptsAsync(a.uid, failed, blocked);
-            throw new AuthException(AuthErrors.WRONG_PASSWORD, "wrong password");
+            a = await store.FindAsync("email_key", key);
+            if (a == null || a.kind != Account.EMAIL) throw new AuthException(AuthErrors.USER_NOT_FOUND, "no account for this address");
+            long now = Now;
+            if (now < a.blockedUntil) throw LocalAuthService.LockedOut(a.blockedUntil - now);
+            if (tries == ATTEMPT_TRIES) throw LocalAuthService.LockedOut((long)LocalAuthService.FIRST_DELAY.TotalMilliseconds);
+            var (failed, blocked) = LocalAuthService.Attempt(a.failedAttempts, now);
+            if (await store.TakeAttemptAsync(a.uid, a.failedAttempts, failed, blocked)) break;
         }
-        if (a.failedAttempts != 0 || a.blockedUntil != 0) await store.SetAttemptsAsync(a.uid, 0, 0);
+        if (!PasswordHashing.Verify(password, a.salt!, a.iterations, a.hash!)) throw new AuthException(AuthErrors.WRONG_PASSWORD, "wrong password");
+        await store.SetAttemptsAsync(a.uid, 0, 0);
         return a;
     }
 
@@ -71,7 +83,7 @@ public sealed class ServerAccounts(IServerStore store, int iterations, TimeProvi
     /// The game-services account of one player on one device. The first sign-in binds the
     /// credential the device derives from its own key; later ones must show the same.
     /// </summary>
-    public async Task<Account> GameServicesAsync(string? device, string? player, string? credential)
+    public async Task<Account> GameServicesAsync(string? device, string? player, string? credential, Action beforeNew)
     {
         if (device is not { Length: 32 } || !device.All(Uri.IsHexDigit) || string.IsNullOrWhiteSpace(player) || player.Length > 128
             || credential == null || !IsCredential(credential))
@@ -83,6 +95,7 @@ public sealed class ServerAccounts(IServerStore store, int iterations, TimeProvi
             if (!Matches(known.hash, credential)) throw new AuthException(AuthErrors.INVALID_CREDENTIAL, "game-services credential refused");
             return known;
         }
+        beforeNew();
         var account = new Account(LocalAuthService.NewUid(), Account.GAMESERVICES, null, null, external, player, null, Digest(credential), 0, 0, 0, Now);
         if (await store.InsertAsync(account)) return account;
         // another first sign-in of the same player won the race

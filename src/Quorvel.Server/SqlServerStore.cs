@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Npgsql;
@@ -7,9 +8,12 @@ namespace Quorvel.Server;
 
 /// <summary>
 /// The server's store on PostgreSQL (JSON in jsonb) or on one SQLite file. A document is the
-/// node of one user under one root ("players/UID", or "leaderboards/ID/UID"); a write below a
-/// document patches it inside the transaction, holding the row locked; a read above documents
-/// puts them together. Every statement is parameterized.
+/// node of one user under one root ("players/UID", or "leaderboards/ID/UID"), and that user is
+/// its owner; a write below a document patches it inside the transaction; a read above documents
+/// puts them together. The writes of one user take turns (on PostgreSQL under a lock per user
+/// held to the commit, so a document that does not exist yet is not made twice by two servers),
+/// and each row keeps its size, so the user's total is checked in the same transaction. Every
+/// statement is parameterized.
 /// </summary>
 public sealed class SqlServerStore : IServerStore
 {
@@ -43,13 +47,36 @@ public sealed class SqlServerStore : IServerStore
         var cs = new NpgsqlConnectionStringBuilder(connectionString);
         if (!connectionString.Contains("pool size", StringComparison.OrdinalIgnoreCase)) cs.MaxPoolSize = DEFAULT_POOL;
         var store = new SqlServerStore(NpgsqlDataSource.Create(cs.ConnectionString));
-        await store.Run(async c =>
+        try { await store.Run(CreatePostgresSchema); }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+        return store;
+    }
+
+    // Lock classes of pg_advisory_lock: one for the schema, one for the writes of a user.
+    const int SCHEMA_LOCK = 0x51560001, USER_LOCK = 0x51560002;
+
+    // Servers starting together on one database make the tables one after the other.
+    static async Task<int> CreatePostgresSchema(DbConnection c)
+    {
+        await Exec(c, null, $"SELECT pg_advisory_lock({SCHEMA_LOCK}, 0)");
+        try
         {
             await Exec(c, null, """
                 CREATE TABLE IF NOT EXISTS nodes (
                     path TEXT COLLATE "C" PRIMARY KEY,
                     json JSONB NOT NULL
                 );
+                DO $$ BEGIN
+                    IF NOT EXISTS (SELECT 1 FROM information_schema.columns WHERE table_schema = current_schema() AND table_name = 'nodes' AND column_name = 'owner') THEN
+                        ALTER TABLE nodes ADD COLUMN owner TEXT, ADD COLUMN size BIGINT NOT NULL DEFAULT 0;
+                        UPDATE nodes SET owner = regexp_replace(path, '^.*/', ''), size = octet_length(json::text);
+                    END IF;
+                END $$;
+                CREATE INDEX IF NOT EXISTS nodes_owner ON nodes (owner);
                 CREATE TABLE IF NOT EXISTS accounts (
                     uid TEXT PRIMARY KEY,
                     kind INTEGER NOT NULL,
@@ -64,10 +91,16 @@ public sealed class SqlServerStore : IServerStore
                     blocked_until BIGINT NOT NULL DEFAULT 0,
                     created BIGINT NOT NULL
                 );
+                CREATE TABLE IF NOT EXISTS sessions (
+                    sid TEXT PRIMARY KEY,
+                    uid TEXT NOT NULL,
+                    ends BIGINT NOT NULL
+                );
+                CREATE INDEX IF NOT EXISTS sessions_ends ON sessions (ends);
                 """);
-            return 0;
-        });
-        return store;
+        }
+        finally { await Exec(c, null, $"SELECT pg_advisory_unlock({SCHEMA_LOCK}, 0)"); }
+        return 0;
     }
 
     public static SqlServerStore OpenSqlite(string path)
@@ -86,7 +119,9 @@ public sealed class SqlServerStore : IServerStore
             PRAGMA busy_timeout=5000;
             CREATE TABLE IF NOT EXISTS nodes (
                 path TEXT PRIMARY KEY NOT NULL,
-                json TEXT NOT NULL
+                json TEXT NOT NULL,
+                owner TEXT,
+                size INTEGER NOT NULL DEFAULT 0
             );
             CREATE TABLE IF NOT EXISTS accounts (
                 uid TEXT PRIMARY KEY NOT NULL,
@@ -102,7 +137,26 @@ public sealed class SqlServerStore : IServerStore
                 blocked_until INTEGER NOT NULL DEFAULT 0,
                 created INTEGER NOT NULL
             );
+            CREATE TABLE IF NOT EXISTS sessions (
+                sid TEXT PRIMARY KEY NOT NULL,
+                uid TEXT NOT NULL,
+                ends INTEGER NOT NULL
+            );
+            CREATE INDEX IF NOT EXISTS sessions_ends ON sessions (ends);
             """;
+        cmd.ExecuteNonQuery();
+        // a file from before sizes were kept: each row's owner is the last key of its path
+        cmd.CommandText = "SELECT count(*) FROM pragma_table_info('nodes') WHERE name = 'owner'";
+        if ((long)cmd.ExecuteScalar()! == 0)
+        {
+            cmd.CommandText = """
+                ALTER TABLE nodes ADD COLUMN owner TEXT;
+                ALTER TABLE nodes ADD COLUMN size INTEGER NOT NULL DEFAULT 0;
+                UPDATE nodes SET owner = substr(path, length(rtrim(path, replace(path, '/', ''))) + 1), size = length(CAST(json AS BLOB));
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        cmd.CommandText = "CREATE INDEX IF NOT EXISTS nodes_owner ON nodes (owner)";
         cmd.ExecuteNonQuery();
         return new SqlServerStore(c);
     }
@@ -175,15 +229,21 @@ public sealed class SqlServerStore : IServerStore
         return root;
     });
 
-    public Task WriteAsync(IReadOnlyList<(string[] keys, JsonNode? node)> writes)
+    public Task WriteAsync(IReadOnlyList<(string[] keys, JsonNode? node)> writes, long maxUserBytes)
     {
         foreach (var (keys, _) in writes)
             if (keys.Length < DocumentDepth(keys)) throw new ArgumentException("a write must name a document or a node inside one");
-        // Documents are locked in one order, so two updates of the same user cannot wait on each other.
         var byDocument = writes.GroupBy(w => string.Join('/', w.keys, 0, DocumentDepth(w.keys)), StringComparer.Ordinal)
             .OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
+        // the owners in one order, so two writes cannot wait on each other
+        var owners = byDocument.Select(g => Owner(g.First().keys)).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
         return InTransaction(async (c, tx) =>
         {
+            if (postgres)
+                foreach (var owner in owners)
+                    await Exec(c, tx, $"SELECT pg_advisory_xact_lock({USER_LOCK}, hashtext(@u))", ("@u", owner));
+
+            var after = new List<(string path, string owner, string? json)>();
             foreach (var group in byDocument)
             {
                 JsonNode? doc = null;
@@ -199,20 +259,45 @@ public sealed class SqlServerStore : IServerStore
                     }
                     if (!loaded)
                     {
-                        await using var get = Command(c, tx, "SELECT json FROM nodes WHERE path = @p" + (postgres ? " FOR UPDATE" : ""), ("@p", group.Key));
+                        await using var get = Command(c, tx, "SELECT json FROM nodes WHERE path = @p", ("@p", group.Key));
                         doc = await get.ExecuteScalarAsync() is string json ? JsonNode.Parse(json) : null;
                         loaded = true;
                     }
                     doc = Patch(doc, keys, depth, node);
                 }
-                if (doc == null || doc is JsonObject { Count: 0 })
-                    await Exec(c, tx, "DELETE FROM nodes WHERE path = @p", ("@p", group.Key));
+                var text = doc == null || doc is JsonObject { Count: 0 } ? null : doc.ToJsonString();
+                after.Add((group.Key, Owner(group.First().keys), text));
+            }
+
+            foreach (var owner in owners) await CheckQuota(c, tx, owner, after, maxUserBytes);
+
+            foreach (var (path, owner, json) in after)
+            {
+                if (json == null)
+                    await Exec(c, tx, "DELETE FROM nodes WHERE path = @p", ("@p", path));
                 else
-                    await Exec(c, tx, $"INSERT INTO nodes (path, json) VALUES (@p, {Json}) ON CONFLICT (path) DO UPDATE SET json = excluded.json",
-                        ("@p", group.Key), ("@j", doc.ToJsonString()));
+                    await Exec(c, tx, $"INSERT INTO nodes (path, json, owner, size) VALUES (@p, {Json}, @o, @s) ON CONFLICT (path) DO UPDATE SET json = excluded.json, size = excluded.size",
+                        ("@p", path), ("@j", json), ("@o", owner), ("@s", (long)Encoding.UTF8.GetByteCount(json)));
             }
             return 0;
         });
+    }
+
+    /// <summary>The user a document belongs to: the last key of its path.</summary>
+    static string Owner(string[] keys) => keys[DocumentDepth(keys) - 1];
+
+    /// <summary>Refuses writes that leave the owner with more than the limit, unless they shrink what is there.</summary>
+    static async Task CheckQuota(DbConnection c, DbTransaction tx, string owner, List<(string path, string owner, string? json)> after, long limit)
+    {
+        var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
+        await using (var cmd = Command(c, tx, "SELECT path, size FROM nodes WHERE owner = @o", ("@o", owner)))
+        await using (var r = await cmd.ExecuteReaderAsync())
+            while (await r.ReadAsync()) sizes[r.GetString(0)] = r.GetInt64(1);
+        long before = sizes.Values.Sum();
+        foreach (var (path, o, json) in after)
+            if (o == owner) sizes[path] = json == null ? 0 : Encoding.UTF8.GetByteCount(json);
+        long total = sizes.Values.Sum();
+        if (total > limit && total > before) throw new StorageQuotaException(total, limit);
     }
 
     /// <summary>The document with the node at keys[depth..] replaced (null removes it, and the objects it leaves empty).</summary>
@@ -264,11 +349,29 @@ public sealed class SqlServerStore : IServerStore
             ("@u", a.uid), ("@k", a.kind), ("@ek", a.emailKey), ("@e", a.email), ("@x", a.externalKey), ("@d", a.displayName),
             ("@s", a.salt), ("@h", a.hash), ("@i", a.iterations), ("@t", a.created)) == 1);
 
+    public Task<bool> TakeAttemptAsync(string uid, int failedBefore, int failed, long blockedUntil) => Run(async c =>
+        await Exec(c, null, "UPDATE accounts SET failed_attempts = @f, blocked_until = @b WHERE uid = @u AND failed_attempts = @prev",
+            ("@f", failed), ("@b", blockedUntil), ("@u", uid), ("@prev", failedBefore)) == 1);
+
     public Task SetAttemptsAsync(string uid, int failedAttempts, long blockedUntil) => Run(c =>
         Exec(c, null, "UPDATE accounts SET failed_attempts = @f, blocked_until = @b WHERE uid = @u", ("@f", failedAttempts), ("@b", blockedUntil), ("@u", uid)));
 
     public Task<bool> SetDisplayNameAsync(string uid, string displayName) => Run(async c =>
         await Exec(c, null, "UPDATE accounts SET display_name = @d WHERE uid = @u", ("@d", displayName), ("@u", uid)) == 1);
+
+    public Task AddSessionAsync(string sid, string uid, long ends) => Run(c =>
+        Exec(c, null, "INSERT INTO sessions (sid, uid, ends) VALUES (@s, @u, @e)", ("@s", sid), ("@u", uid), ("@e", ends)));
+
+    public Task<(string uid, long ends)?> FindSessionAsync(string sid) => Run(async c =>
+    {
+        await using var cmd = Command(c, null, "SELECT uid, ends FROM sessions WHERE sid = @s", ("@s", sid));
+        await using var r = await cmd.ExecuteReaderAsync();
+        return await r.ReadAsync() ? (r.GetString(0), r.GetInt64(1)) : ((string, long)?)null;
+    });
+
+    public Task RemoveSessionAsync(string sid) => Run(c => Exec(c, null, "DELETE FROM sessions WHERE sid = @s", ("@s", sid)));
+
+    public Task<int> RemoveSessionsEndedAsync(long before) => Run(c => Exec(c, null, "DELETE FROM sessions WHERE ends < @t", ("@t", before)));
 
     public void Dispose()
     {

@@ -10,30 +10,6 @@ namespace Quorvel.Server.Tests;
 /// <summary>What a token may reach, and the writes the server refuses whole.</summary>
 public sealed class AccessTests
 {
-    sealed class Raw(string url) : IDisposable
-    {
-        readonly HttpClient http = new() { BaseAddress = new Uri(url) };
-
-        public async Task<(HttpStatusCode status, string body)> Send(HttpMethod method, string path, string? token, string? json = null)
-        {
-            using var request = new HttpRequestMessage(method, path);
-            if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
-            using var response = await http.SendAsync(request);
-            return (response.StatusCode, await response.Content.ReadAsStringAsync());
-        }
-
-        public async Task<(string uid, string token)> Anonymous()
-        {
-            var (status, body) = await Send(HttpMethod.Post, "auth/anonymous", null, "{}");
-            Assert.Equal(HttpStatusCode.OK, status);
-            var o = JsonNode.Parse(body)!;
-            return ((string)o["uid"]!, (string)o["token"]!);
-        }
-
-        public void Dispose() => http.Dispose();
-    }
-
     static readonly string[] userNodes =
         [DatabasePaths.USERS, DatabasePaths.PLAYERS, DatabasePaths.OBJECTIVES, DatabasePaths.SPACESHIPS, DatabasePaths.RESOURCESTATS, DatabasePaths.COLONIES];
 
@@ -88,10 +64,11 @@ public sealed class AccessTests
         var path = $"db/players/{uid}";
         Assert.Equal(HttpStatusCode.OK, (await raw.Send(HttpMethod.Get, path, token)).status);
 
-        var past = new FixedTime(DateTimeOffset.UtcNow.AddHours(-2));
-        var (expired, _) = new SessionTokens(server.settings.tokenKey, TimeSpan.FromHours(1), past).Issue(uid);
-        var (otherKey, _) = new SessionTokens(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32), TimeSpan.FromHours(1)).Issue(uid);
         var parts = token.Split('.');
+        var past = new FixedTime(DateTimeOffset.UtcNow.AddHours(-2));
+        // the token's own session, so only the expiry or the key is wrong
+        var (expired, _) = new SessionTokens(server.settings.tokenKey, TimeSpan.FromHours(1), past).Issue(uid, parts[2], long.MaxValue);
+        var (otherKey, _) = new SessionTokens(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32), TimeSpan.FromHours(1)).Issue(uid, parts[2], long.MaxValue);
         var otherUid = LocalAuthService.NewUid();
         string[] refused =
         [
@@ -151,6 +128,49 @@ public sealed class AccessTests
         await Assert.ThrowsAnyAsync<JsonException>(() => client.database.SetRawJsonAsync(own, "{\"level\":"));
         await Assert.ThrowsAsync<IOException>(() => client.database.SetRawJsonAsync(own, big));
         Assert.False((await client.database.GetAsync(own)).Exists);
+    }
+
+    public static TheoryData<string, string> BrokenTexts => new()
+    {
+        // what the JSON says, and its bytes (\x.. for a raw byte)
+        { "a lone high surrogate", "{\"name\":\"\\ud800\"}" },
+        { "a lone low surrogate", "{\"name\":\"\\udc00x\"}" },
+        { "a pair the wrong way round", "{\"name\":\"\\udc00\\ud800\"}" },
+        { "NUL in a string", "{\"name\":\"a\\u0000b\"}" },
+        { "NUL in a key", "{\"a\\u0000\":1}" },
+        { "a lone surrogate in a key", "{\"\\ud83d\":1}" },
+        { "deep in a list", "{\"list\":[\"ok\",{\"x\":\"\\ud800\"}]}" },
+        { "bytes that are not UTF-8", "{\"name\":\"\\xff\\xfe\"}" },
+        { "a surrogate written as UTF-8", "{\"name\":\"\\xed\\xa0\\x80\"}" },
+    };
+
+    static byte[] Bytes(string text) =>
+        [.. System.Text.RegularExpressions.Regex.Split(text, @"(\\x[0-9a-f]{2})").SelectMany(part =>
+            part.StartsWith("\\x", StringComparison.Ordinal) ? [Convert.ToByte(part[2..], 16)] : Encoding.UTF8.GetBytes(part))];
+
+    [Theory, MemberData(nameof(BrokenTexts))]
+    public async Task Text_that_is_not_well_formed_unicode_is_refused_on_both_backends(string what, string json)
+    {
+        foreach (var storage in ServerHost.Postgres == null ? new[] { "sqlite" } : ["sqlite", "postgres"])
+        {
+            await using var server = await ServerHost.StartAsync(storage);
+            using var raw = new Raw(server.url);
+            var (uid, token) = await raw.Anonymous();
+            var path = $"players/{uid}";
+            var body = Bytes(json);
+            var update = Bytes("{\"" + path + "\":" + json + "}");
+            foreach (var (method, target, bytes) in new[] { (HttpMethod.Put, "db/" + path, body), (HttpMethod.Post, "db", update), (HttpMethod.Post, "auth/email/create", body) })
+            {
+                var (status, answer, _) = await raw.SendFull(method, target, token, bytes);
+                Assert.True(status == HttpStatusCode.BadRequest, $"{storage}, {what}, {target}: {(int)status} {answer}");
+            }
+            Assert.Equal("null", (await raw.Send(HttpMethod.Get, "db/" + path, token)).body);
+
+            // whole characters outside the basic plane are text like any other
+            var fine = "{\"name\":\"\\ud83d\\ude80 j\u00fcrgen\"}";
+            Assert.Equal(HttpStatusCode.OK, (await raw.Send(HttpMethod.Put, "db/" + path, token, fine)).status);
+            Assert.Equal(JsonNode.Parse(fine)!.ToJsonString(), JsonNode.Parse((await raw.Send(HttpMethod.Get, "db/" + path, token)).body)!.ToJsonString());
+        }
     }
 
     [Theory, InlineData("sqlite"), PostgresData]

@@ -24,7 +24,10 @@ public sealed class AccountTests
             (ServerHost.Mail(), "", AuthErrors.MISSING_PASSWORD),
             ("not-an-address", "secret1", AuthErrors.INVALID_EMAIL),
             (ServerHost.Mail(), "five5", AuthErrors.WEAK_PASSWORD),
+            (ServerHost.Mail(), new string('x', PasswordHashing.MAX_PASSWORD_LENGTH + 1), AuthErrors.PASSWORD_TOO_LONG),
             (mail.ToUpperInvariant(), "secret1", AuthErrors.EMAIL_IN_USE),
+            (mail.Insert(3, "\u200B"), "secret1", AuthErrors.INVALID_EMAIL),    // a look-alike of a taken address
+            (mail.Insert(3, "\u202E"), "secret1", AuthErrors.INVALID_EMAIL),
         ];
         foreach (var (email, password, code) in registrations)
             Assert.Equal(code, await Code(() => auth.CreateUserWithEmailAsync(email, password)));
@@ -35,10 +38,17 @@ public sealed class AccountTests
             (mail, "", AuthErrors.MISSING_PASSWORD),
             ("a@@b", "secret1", AuthErrors.INVALID_EMAIL),
             (ServerHost.Mail(), "secret1", AuthErrors.USER_NOT_FOUND),
+            (mail, new string('x', PasswordHashing.MAX_PASSWORD_LENGTH + 1), AuthErrors.PASSWORD_TOO_LONG),
             (mail, "wrong12", AuthErrors.WRONG_PASSWORD),
         ];
         foreach (var (email, password, code) in signIns)
             Assert.Equal(code, await Code(() => auth.SignInWithEmailAsync(email, password)));
+
+        // one address in composed and decomposed letters is one account
+        var accented = "j\u00FCrgen" + Guid.NewGuid().ToString("N")[..8] + "@example.de";
+        var again = await auth.CreateUserWithEmailAsync(accented.Normalize(System.Text.NormalizationForm.FormD), "secret1");
+        Assert.Equal(accented, again.email);
+        Assert.Equal(again.uid, (await auth.SignInWithEmailAsync(accented, "secret1")).uid);
 
         var user = await auth.SignInWithEmailAsync(" " + mail.ToUpperInvariant() + " ", "secret1");
         Assert.Equal(created.uid, user.uid);
@@ -56,7 +66,10 @@ public sealed class AccountTests
         await client.auth.CreateUserWithEmailAsync(mail, "secret1");
         for (int i = 0; i < LocalAuthService.FREE_ATTEMPTS; i++)
             Assert.Equal(AuthErrors.WRONG_PASSWORD, await Code(() => client.auth.SignInWithEmailAsync(mail, "wrong12")));
-        Assert.Equal(AuthErrors.TOO_MANY_REQUESTS, await Code(() => client.auth.SignInWithEmailAsync(mail, "secret1")));
+        // the refusal says when to try again, as the embedded service's does
+        var locked = await Assert.ThrowsAsync<AuthException>(() => client.auth.SignInWithEmailAsync(mail, "secret1"));
+        Assert.Equal(AuthErrors.TOO_MANY_REQUESTS, locked.ErrorCode);
+        Assert.InRange(locked.RetryAfter, TimeSpan.FromSeconds(1), LocalAuthService.FIRST_DELAY);
     }
 
     [Fact]

@@ -90,5 +90,30 @@ public sealed class ServerHost : IAsyncDisposable
         }
     }
 
+    /// <summary>Waits until an asked condition holds, failing after a few seconds.</summary>
+    public static async Task Until(Func<Task<bool>> condition, string what, int seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!await condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("waited in vain for " + what);
+            await Task.Delay(20);
+        }
+    }
+
+    /// <summary>Rate limits out of the way, for a test of something else.</summary>
+    public static void NoRateLimits(ServerSettings s) => s.authPerAddress = s.signUpsPerAddress = s.authPerAccount = 100_000;
+
     public static string Mail() => "p" + Guid.NewGuid().ToString("N")[..12] + "@example.org";
+
+    /// <summary>The test PostgreSQL's connection string, or null when there is none.</summary>
+    public static string? Postgres => Environment.GetEnvironmentVariable(PostgresDataAttribute.VARIABLE) is { Length: > 0 } pg ? pg : null;
+}
+
+/// <summary>A clock that moves only when told.</summary>
+public sealed class ManualClock : TimeProvider
+{
+    public DateTimeOffset now = DateTimeOffset.UtcNow;
+    public override DateTimeOffset GetUtcNow() => now;
+    public void Advance(TimeSpan by) => now += by;
 }

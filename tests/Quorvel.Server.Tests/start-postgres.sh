@@ -25,9 +25,10 @@ fi
 if ! as "$bin/pg_ctl -D $dir/data status" >/dev/null 2>&1; then
   rm -rf "$dir"; mkdir -p "$dir"
   [ "$(id -u)" = 0 ] && chown postgres "$dir"
-  as "$bin/initdb -D $dir/data -A trust -U postgres" >/dev/null
+  # local socket trusted for set-up; TCP logins need their password, as on a real server
+  as "$bin/initdb -D $dir/data --auth-local=trust --auth-host=scram-sha-256 -U postgres" >/dev/null
   as "$bin/pg_ctl -D $dir/data -l $dir/log -w -o '-k $dir -c listen_addresses=127.0.0.1 -p $port -c fsync=${QUORVEL_PG_FSYNC:-off}' start" >/dev/null
-  as "$bin/psql -h 127.0.0.1 -p $port -U postgres -qc \"CREATE ROLE quorvel LOGIN PASSWORD 'quorvel'\"" >/dev/null
-  as "$bin/psql -h 127.0.0.1 -p $port -U postgres -qc 'CREATE DATABASE quorvel_test OWNER quorvel'" >/dev/null
+  as "$bin/psql -h $dir -p $port -U postgres -qc \"CREATE ROLE quorvel LOGIN PASSWORD 'quorvel'\"" >/dev/null
+  as "$bin/psql -h $dir -p $port -U postgres -qc 'CREATE DATABASE quorvel_test OWNER quorvel'" >/dev/null
 fi
 echo "export QUORVEL_TEST_PG='Host=127.0.0.1;Port=$port;Username=quorvel;Password=quorvel;Database=quorvel_test'"

@@ -116,15 +116,18 @@ public static partial class CloudSignIn
 
         if (!task.IsCompletedSuccessfully)
         {
-            signInCallback(Text(Failure(task, code => code switch
+            signInCallback(Failure(task, code => code switch
             {
                 AuthErrors.INVALID_EMAIL => "ERROR_INVALID_EMAIL",
                 AuthErrors.WRONG_PASSWORD => "ERROR_WRONG_PASSWORD",
                 AuthErrors.USER_NOT_FOUND => "ERROR_USER_NOTFOUND",
                 AuthErrors.MISSING_EMAIL => "ERROR_MISSING_EMAIL",
                 AuthErrors.MISSING_PASSWORD => "ERROR_MISSING_PASSWORD",
+                AuthErrors.PASSWORD_TOO_LONG => "ERROR_PASSWORD_TOO_LONG",
+                AuthErrors.TOO_MANY_REQUESTS => "ERROR_LOCKED_OUT",
+                AuthErrors.RATE_LIMITED => "ERROR_RATE_LIMITED",
                 _ => "ERROR_LOGIN",
-            })));
+            }));
             yield break;
         }
         // finished: reading its answer does not wait
@@ -142,15 +145,17 @@ public static partial class CloudSignIn
 
         if (!task.IsCompletedSuccessfully)
         {
-            signInCallback(Text(Failure(task, code => code switch
+            signInCallback(Failure(task, code => code switch
             {
                 AuthErrors.EMAIL_IN_USE => "ERROR_EMAIL_INUSE",
                 AuthErrors.INVALID_EMAIL => "ERROR_INVALID_EMAIL",
                 AuthErrors.WEAK_PASSWORD => "ERROR_WEAK_PASSWORD",
                 AuthErrors.MISSING_EMAIL => "ERROR_MISSING_EMAIL",
                 AuthErrors.MISSING_PASSWORD => "ERROR_MISSING_PASSWORD",
+                AuthErrors.PASSWORD_TOO_LONG => "ERROR_PASSWORD_TOO_LONG",
+                AuthErrors.RATE_LIMITED => "ERROR_RATE_LIMITED",
                 _ => "ERROR_REGISTER",
-            })));
+            }));
             yield break;
         }
         // finished: reading its answer does not wait
@@ -161,18 +166,18 @@ public static partial class CloudSignIn
         while (!profile.IsCompleted) yield return null;
         if (!profile.IsCompletedSuccessfully)
         {
-            signInCallback(Text(Failure(profile, _ => "ERROR_REGISTER")));
+            signInCallback(Failure(profile, _ => "ERROR_REGISTER"));
             yield break;
         }
         signInCallback(null);
     }
 
-    /// <summary>Logs a failed service task and picks the message id for its error code (null when it carries none).</summary>
+    /// <summary>Logs a failed service task and gives the message for its error code (null when it carries none).</summary>
     static string Failure(Task task, Func<int?, string> messageFor)
     {
         var error = task.Exception?.GetBaseException();
         Log.Write(string.Format("Failed to register task with {0}", error?.Message ?? "cancelled"));
-        return messageFor(ErrorCode(error));
+        return AuthMessages.Text(messageFor(ErrorCode(error)), error);
     }
 
     static Task<T> Start<T>(Func<Task<T>> start)

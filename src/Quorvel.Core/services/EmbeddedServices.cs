@@ -15,7 +15,7 @@ public sealed class EmbeddedServices : IDisposable
     }
 
     /// <summary>Opens (or creates) the services' file in a directory; the device key lives beside it.</summary>
-    public static EmbeddedServices Open(string directory, TimeProvider? time = null) => Open(directory, time, LocalAuthService.MIN_ITERATIONS);
+    public static EmbeddedServices Open(string directory, TimeProvider? time = null) => Open(directory, time, PasswordHashing.MIN_ITERATIONS);
 
     internal static EmbeddedServices Open(string directory, TimeProvider? time, int iterations)
     {

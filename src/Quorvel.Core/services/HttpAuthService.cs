@@ -27,12 +27,15 @@ public sealed class HttpAuthService : IAuthService
 
     public AuthUser? CurrentUser => current;
 
-    /// <summary>Drops the session; the anonymous credential file stays, so a guest can come back to the account.</summary>
+    /// <summary>Drops the session here and ends it at the server; the anonymous credential file stays, so a guest can come back to the account.</summary>
     public void SignOut()
     {
         current = null;
-        session.Clear();
+        if (session.Clear() is { } token) signedOut = session.EndAsync(token);
     }
+
+    /// <summary>Completes once the server has been told of the last sign-out (or could not be).</summary>
+    internal Task signedOut = Task.CompletedTask;
 
     /// <summary>The file that keeps this server's anonymous account: one per server address.</summary>
     string AnonymousFile()
@@ -120,8 +123,14 @@ public sealed class HttpAuthService : IAuthService
         return o;
     }
 
-    static Exception Refusal(HttpStatusCode status, JsonNode? body) =>
-        body?["code"] is JsonValue v && v.TryGetValue<int>(out var code)
-            ? new AuthException(code, (string?)body["message"] ?? "refused")
-            : new IOException("the server answered " + (int)status);
+    /// <summary>The server's refusal as the embedded service would throw it, with the wait it names (its shortest lockout when it names none).</summary>
+    static Exception Refusal(HttpStatusCode status, JsonNode? body)
+    {
+        if (body?["code"] is not JsonValue v || !v.TryGetValue<int>(out var code)) return new IOException("the server answered " + (int)status);
+        var message = (string?)body["message"] ?? "refused";
+        if (code is not (AuthErrors.TOO_MANY_REQUESTS or AuthErrors.RATE_LIMITED)) return new AuthException(code, message);
+        var wait = body["retryAfter"] is JsonValue w && w.TryGetValue<double>(out var seconds) && seconds > 0
+            ? TimeSpan.FromSeconds(seconds) : LocalAuthService.FIRST_DELAY;
+        return new AuthException(code, message, wait);
+    }
 }

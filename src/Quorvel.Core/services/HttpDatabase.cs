@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Headers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -6,9 +7,11 @@ namespace Quorvel.Core;
 
 /// <summary>
 /// The database of a Quorvel server. Paths are checked here as well as on the server, so a bad
-/// one never leaves the game. The connection state follows the server's event stream: it is up
-/// while the stream delivers, down from the moment it breaks or falls silent, and the watch
-/// keeps knocking until the server answers again.
+/// one never leaves the game. The connection state follows the server's event stream, which only
+/// a signed-in account gets: it is up while the stream delivers, down from the moment it breaks or
+/// falls silent, and the watch keeps knocking until the server answers again. While nobody is
+/// signed in, or the server keeps no stream for this account, a plain call now and then tells
+/// whether the server is there.
 /// </summary>
 public sealed class HttpDatabase : IRealtimeDatabase, IDisposable
 {
@@ -58,25 +61,50 @@ public sealed class HttpDatabase : IRealtimeDatabase, IDisposable
         {
             try
             {
-                using var request = new HttpRequestMessage(HttpMethod.Get, "connection");
-                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-                timeout.CancelAfter(silence);
-                using var response = await session.client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-                response.EnsureSuccessStatusCode();
-                using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false));
-                while (true)
-                {
-                    timeout.CancelAfter(silence);
-                    var line = await reader.ReadLineAsync(timeout.Token).ConfigureAwait(false);
-                    if (line == null) break;
-                    if (line.StartsWith("event: connected", StringComparison.Ordinal) || line.StartsWith(':')) SetConnected(true);
-                }
+                if (await StreamAsync().ConfigureAwait(false)) continue;   // ended by the server: open the next one at once
+                await Task.Delay(silence / 2, stop.Token).ConfigureAwait(false);
+                continue;
             }
             catch (Exception) when (!stop.IsCancellationRequested) { /* the server is gone or silent */ }
             catch (OperationCanceledException) { return; }
             SetConnected(false);
             try { await Task.Delay(retry, stop.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
+        }
+    }
+
+    /// <summary>
+    /// Follows the event stream until it ends (true once it delivered), or knocks once when there
+    /// is no stream to have (false); throws when the server cannot be reached.
+    /// </summary>
+    async Task<bool> StreamAsync()
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+        timeout.CancelAfter(silence);
+        var token = await session.TokenAsync().ConfigureAwait(false);
+        using var request = new HttpRequestMessage(HttpMethod.Get, token == null ? "time" : "connection");
+        if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await session.client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+        // not signed in, or over the server's stream limits: the server is there all the same
+        if (token == null || response.StatusCode is HttpStatusCode.Unauthorized or HttpStatusCode.TooManyRequests or HttpStatusCode.ServiceUnavailable)
+        {
+            if (token == null) response.EnsureSuccessStatusCode();
+            SetConnected(true);
+            return false;
+        }
+        response.EnsureSuccessStatusCode();
+        using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false));
+        bool delivered = false;
+        while (true)
+        {
+            timeout.CancelAfter(silence);
+            var line = await reader.ReadLineAsync(timeout.Token).ConfigureAwait(false);
+            if (line == null) return delivered;
+            if (line.StartsWith("event: connected", StringComparison.Ordinal) || line.StartsWith(':'))
+            {
+                delivered = true;
+                SetConnected(true);
+            }
         }
     }
 

@@ -46,13 +46,37 @@ public sealed class HttpSession : IDisposable
         issued = Now;
     }
 
-    /// <summary>Forgets the token and the silent re-sign, so nothing more is sent for the account.</summary>
-    internal void Clear()
+    /// <summary>Forgets the token and the silent re-sign, so nothing more is sent for the account; gives the token it held.</summary>
+    internal string? Clear()
     {
+        var held = token;
         resign = null;
         token = null;
         Uid = null;
         expires = issued = 0;
+        return held;
+    }
+
+    /// <summary>The token of the signed-in account, renewed first when it is due; null while nobody is signed in.</summary>
+    internal async Task<string?> TokenAsync()
+    {
+        await KeepFreshAsync().ConfigureAwait(false);
+        return token;
+    }
+
+    /// <summary>Ends a session at the server. One that cannot be told runs out by itself.</summary>
+    internal async Task EndAsync(string ended)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "auth/signout") { Content = new StringContent("{}", Encoding.UTF8, "application/json") };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ended);
+            using var response = await client.SendAsync(request).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or ObjectDisposedException)
+        {
+            Log.Write("HttpSession: the server did not hear the sign-out: " + e.Message);
+        }
     }
 
     /// <summary>Sends a request; an auth or database refusal comes back as its answer, a lost server as an exception.</summary>

@@ -15,12 +15,20 @@ public sealed class AuthUser
     }
 }
 
-/// <summary>A refusal of the authentication service, carrying its numeric error code.</summary>
+/// <summary>A refusal of the authentication service, carrying its numeric error code and, for a refusal that passes, how long to wait.</summary>
 public sealed class AuthException : Exception
 {
     public readonly int ErrorCode;
+    /// <summary>When the same call may be tried again; zero when waiting does not help.</summary>
+    public readonly TimeSpan RetryAfter;
 
     public AuthException(int errorCode, string message) : base(message) => ErrorCode = errorCode;
+
+    public AuthException(int errorCode, string message, TimeSpan retryAfter) : base(message)
+    {
+        ErrorCode = errorCode;
+        RetryAfter = retryAfter > TimeSpan.Zero ? retryAfter : TimeSpan.Zero;
+    }
 }
 
 /// <summary>The service's error codes that the sign-in screens tell apart.</summary>
@@ -37,6 +45,10 @@ public static class AuthErrors
     public const int TOO_MANY_REQUESTS = 39;
     /// <summary>A game-services credential that does not verify.</summary>
     public const int INVALID_CREDENTIAL = 40;
+    /// <summary>A password longer than any account takes.</summary>
+    public const int PASSWORD_TOO_LONG = 41;
+    /// <summary>Too many calls from one network or for one address; the server says when to try again.</summary>
+    public const int RATE_LIMITED = 42;
 }
 
 /// <summary>

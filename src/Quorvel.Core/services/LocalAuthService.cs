@@ -1,4 +1,3 @@
-using System.Net.Mail;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
@@ -8,13 +7,12 @@ namespace Quorvel.Core;
 /// <summary>
 /// Accounts kept in the local SQLite file: anonymous accounts with fresh random ids, e-mail
 /// accounts with a salted PBKDF2-SHA256 hash, and the desktop's game-services tokens. After
-/// several failed passwords in a row an account refuses further attempts for a growing while.
+/// several failed passwords in a row an account refuses further attempts for a growing while;
+/// each attempt is counted before its password is checked, so attempts made at once all count.
 /// Neither passwords nor hashes are ever logged.
 /// </summary>
 public sealed class LocalAuthService : IAuthService
 {
-    public const int MIN_ITERATIONS = 600_000;
-    public const int MIN_PASSWORD_LENGTH = 6;
     /// <summary>Failed passwords in a row an account takes before it slows down.</summary>
     public const int FREE_ATTEMPTS = 5;
     public static readonly TimeSpan FIRST_DELAY = TimeSpan.FromSeconds(5);
@@ -23,8 +21,7 @@ public sealed class LocalAuthService : IAuthService
     public static readonly TimeSpan TOKEN_LIFETIME = TimeSpan.FromMinutes(10);
 
     const int KIND_ANONYMOUS = 1, KIND_GAMESERVICES = 2, KIND_EMAIL = 3;
-    internal const int SALT_BYTES = 16;
-    const int HASH_BYTES = 32, UID_LENGTH = 28, MAX_EMAIL_LENGTH = 254, MAX_PASSWORD_LENGTH = 1024;
+    const int UID_LENGTH = 28;
     const string ANONYMOUS_STATE = "anonymous_uid";
     static readonly char[] uidAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789".ToCharArray();
 
@@ -35,7 +32,7 @@ public sealed class LocalAuthService : IAuthService
     volatile AuthUser? current;
 
     public LocalAuthService(SqliteStore store, Func<DeviceSecret?> deviceSecret, TimeProvider? time = null)
-        : this(store, deviceSecret, time, MIN_ITERATIONS) { }
+        : this(store, deviceSecret, time, PasswordHashing.MIN_ITERATIONS) { }
 
     /// <summary>Tests may hash with fewer rounds; stored accounts keep the count they were made with.</summary>
     internal LocalAuthService(SqliteStore store, Func<DeviceSecret?> deviceSecret, TimeProvider? time, int iterations)
@@ -79,18 +76,18 @@ public sealed class LocalAuthService : IAuthService
 
     public Task<AuthUser> CreateUserWithEmailAsync(string email, string password) => Task.Run(() =>
     {
-        var address = CheckFields(email, password);
-        if (password.Length < MIN_PASSWORD_LENGTH) throw new AuthException(AuthErrors.WEAK_PASSWORD, "password too short");
-        var salt = RandomNumberGenerator.GetBytes(SALT_BYTES);
-        var hash = Hash(password, salt, iterations);
+        var address = AccountFields.Check(email, password, registering: true);
+        var salt = PasswordHashing.NewSalt();
+        var hash = PasswordHashing.Hash(password, salt, iterations);
         var uid = NewUid();
+        var key = EmailAddress.Key(address);
         store.InTransaction((c, tx) =>
         {
-            using (var exists = SqliteStore.Command(c, tx, "SELECT 1 FROM users WHERE email_key = $e", ("$e", EmailKey(address))))
+            using (var exists = SqliteStore.Command(c, tx, "SELECT 1 FROM users WHERE email_key = $e", ("$e", key)))
             {
                 if (exists.ExecuteScalar() != null) throw new AuthException(AuthErrors.EMAIL_IN_USE, "address already in use");
             }
-            Insert(c, tx, uid, KIND_EMAIL, EmailKey(address), address, null, null, salt, hash);
+            Insert(c, tx, uid, KIND_EMAIL, key, address, null, null, salt, hash);
             return 0;
         });
         // Like the hosted service, creating an account does not sign this device in.
@@ -99,14 +96,15 @@ public sealed class LocalAuthService : IAuthService
 
     public Task<AuthUser> SignInWithEmailAsync(string email, string password) => Task.Run(() =>
     {
-        var address = CheckFields(email, password);
-        var row = store.Use(c =>
+        var address = AccountFields.Check(email, password, registering: false);
+        // The attempt is taken first, in one transaction with the check of the wait.
+        var row = store.InTransaction((c, tx) =>
         {
-            using var cmd = SqliteStore.Command(c, null, "SELECT uid, email, display_name, salt, hash, iterations, failed_attempts, blocked_until FROM users WHERE email_key = $e AND kind = $k",
-                ("$e", EmailKey(address)), ("$k", KIND_EMAIL));
+            using var cmd = SqliteStore.Command(c, tx, "SELECT uid, email, display_name, salt, hash, iterations, failed_attempts, blocked_until FROM users WHERE email_key = $e AND kind = $k",
+                ("$e", EmailAddress.Key(address)), ("$k", KIND_EMAIL));
             using var r = cmd.ExecuteReader();
-            if (!r.Read()) return null;
-            return new
+            if (!r.Read()) throw new AuthException(AuthErrors.USER_NOT_FOUND, "no account for this address");
+            var found = new
             {
                 uid = r.GetString(0),
                 email = r.GetString(1),
@@ -117,34 +115,39 @@ public sealed class LocalAuthService : IAuthService
                 failed = r.GetInt32(6),
                 blockedUntil = r.GetInt64(7),
             };
-        }) ?? throw new AuthException(AuthErrors.USER_NOT_FOUND, "no account for this address");
+            r.Close();
+            long now = Now;
+            if (now < found.blockedUntil) throw LockedOut(found.blockedUntil - now);
+            var (failed, blocked) = Attempt(found.failed, now);
+            using var up = SqliteStore.Command(c, tx, "UPDATE users SET failed_attempts = $f, blocked_until = $b WHERE uid = $u", ("$f", failed), ("$b", blocked), ("$u", found.uid));
+            up.ExecuteNonQuery();
+            return found;
+        });
 
-        if (Now < row.blockedUntil) throw new AuthException(AuthErrors.TOO_MANY_REQUESTS, "too many failed attempts, try again later");
-
-        bool good = CryptographicOperations.FixedTimeEquals(Hash(password, row.salt, row.iterations), row.hash);
-        if (!good)
+        if (!PasswordHashing.Verify(password, row.salt, row.iterations, row.hash)) throw new AuthException(AuthErrors.WRONG_PASSWORD, "wrong password");
+        store.Use(c =>
         {
-            int failed = row.failed + 1;
-            long blocked = failed >= FREE_ATTEMPTS ? Now + (long)Delay(failed).TotalMilliseconds : 0;
-            store.Use(c =>
-            {
-                using var up = SqliteStore.Command(c, null, "UPDATE users SET failed_attempts = $f, blocked_until = $b WHERE uid = $u", ("$f", failed), ("$b", blocked), ("$u", row.uid));
-                return up.ExecuteNonQuery();
-            });
-            throw new AuthException(AuthErrors.WRONG_PASSWORD, "wrong password");
-        }
-        if (row.failed != 0 || row.blockedUntil != 0)
-        {
-            store.Use(c =>
-            {
-                using var up = SqliteStore.Command(c, null, "UPDATE users SET failed_attempts = 0, blocked_until = 0 WHERE uid = $u", ("$u", row.uid));
-                return up.ExecuteNonQuery();
-            });
-        }
+            using var up = SqliteStore.Command(c, null, "UPDATE users SET failed_attempts = 0, blocked_until = 0 WHERE uid = $u", ("$u", row.uid));
+            return up.ExecuteNonQuery();
+        });
         var user = new AuthUser(row.uid, row.displayName, row.email);
         current = user;
         return user;
     });
+
+    /// <summary>
+    /// The count and the end of the wait once one more attempt is taken, as if it fails: from the
+    /// free attempts on, the next one waits. A right password then clears both.
+    /// </summary>
+    public static (int failed, long blockedUntil) Attempt(int failedBefore, long now)
+    {
+        int failed = failedBefore + 1;
+        return (failed, failed >= FREE_ATTEMPTS ? now + (long)Delay(failed).TotalMilliseconds : 0);
+    }
+
+    /// <summary>The refusal while an account waits, saying for how long.</summary>
+    public static AuthException LockedOut(long waitMilliseconds) =>
+        new(AuthErrors.TOO_MANY_REQUESTS, "too many failed attempts, try again later", TimeSpan.FromMilliseconds(waitMilliseconds));
 
     /// <summary>The wait after the n-th failed attempt in a row: doubling from the first delay, capped.</summary>
     public static TimeSpan Delay(int failedInARow)
@@ -197,32 +200,4 @@ public sealed class LocalAuthService : IAuthService
             ("$i", hash == null ? 0 : iterations), ("$t", Now));
         cmd.ExecuteNonQuery();
     }
-
-    /// <summary>The address trimmed, or the refusal for a missing or malformed field.</summary>
-    internal static string CheckFields(string? email, string? password)
-    {
-        var address = (email ?? "").Trim();
-        if (address.Length == 0) throw new AuthException(AuthErrors.MISSING_EMAIL, "missing e-mail address");
-        if (string.IsNullOrEmpty(password)) throw new AuthException(AuthErrors.MISSING_PASSWORD, "missing password");
-        if (!IsValidEmail(address)) throw new AuthException(AuthErrors.INVALID_EMAIL, "malformed e-mail address");
-        if (password.Length > MAX_PASSWORD_LENGTH) throw new AuthException(AuthErrors.WEAK_PASSWORD, "password too long");
-        return address;
-    }
-
-    /// <summary>A plain address: one "@", no spaces, a dotted domain, within the usual length.</summary>
-    public static bool IsValidEmail(string address)
-    {
-        if (address.Length > MAX_EMAIL_LENGTH || address.Any(ch => char.IsWhiteSpace(ch) || char.IsControl(ch))) return false;
-        int at = address.IndexOf('@');
-        if (at <= 0 || at != address.LastIndexOf('@') || at == address.Length - 1) return false;
-        var domain = address[(at + 1)..];
-        if (!domain.Contains('.') || domain.StartsWith('.') || domain.EndsWith('.') || domain.Contains("..")) return false;
-        try { return new MailAddress(address).Address == address; }
-        catch (FormatException) { return false; }
-    }
-
-    internal static string EmailKey(string address) => address.ToLowerInvariant();
-
-    internal static byte[] Hash(string password, byte[] salt, int rounds) =>
-        Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, rounds, HashAlgorithmName.SHA256, HASH_BYTES);
 }

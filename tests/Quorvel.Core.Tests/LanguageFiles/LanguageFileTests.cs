@@ -90,6 +90,19 @@ public partial class LanguageFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Codes))]
+    public void KeepsTheIdsInTheEnglishOrder(string code)
+    {
+        // One order in every file, so a label added to one is added at the same line in all.
+        var file = LanguageFile.Load(code)!;
+        var order = file.Labels.Select(l => l.Id).ToList();
+        var english = LanguageFile.Master.Labels.Select(l => l.Id).ToList();
+        int first = Enumerable.Range(0, Math.Min(order.Count, english.Count)).FirstOrDefault(i => order[i] != english[i], -1);
+        Assert.True(first < 0 && order.Count == english.Count,
+            first < 0 ? Report(code, [$"{order.Count} labels, English has {english.Count}"]) : Report(code, [$"label {first + 1} is {order[first]}, English has {english[first]} there"]));
+    }
+
+    [Theory]
+    [MemberData(nameof(Codes))]
     public void NoSentenceIsLeftInEnglish(string code)
     {
         if (code == LanguageFile.MASTER) return;

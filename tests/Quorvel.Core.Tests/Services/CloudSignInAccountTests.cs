@@ -62,11 +62,32 @@ public class CloudSignInAccountTests : IDisposable
     }
 
     [Fact]
-    public void Too_many_failures_end_in_the_general_login_text()
+    public void Too_many_failures_say_when_to_try_again()
     {
         ServicesFixture.Register("pilot@example.org", "secret1");
         for (int i = 0; i < LocalAuthService.FREE_ATTEMPTS; i++) ServicesFixture.Login("pilot@example.org", "bad" + i);
-        Assert.Equal("ERROR_LOGIN", ServicesFixture.Login("pilot@example.org", "secret1"));
+        Assert.Equal("ERROR_LOCKED_OUT 5 s", ServicesFixture.Login("pilot@example.org", "secret1"));
+        f.time.Advance(TimeSpan.FromSeconds(3.5));
+        Assert.Equal("ERROR_LOCKED_OUT 2 s", ServicesFixture.Login("pilot@example.org", "secret1"));
+    }
+
+    [Fact]
+    public void A_password_over_the_longest_is_called_too_long_not_too_weak()
+    {
+        var huge = new string('x', PasswordHashing.MAX_PASSWORD_LENGTH + 1);
+        Assert.Equal("ERROR_PASSWORD_TOO_LONG", ServicesFixture.Register("pilot@example.org", huge));
+        Assert.Equal("ERROR_PASSWORD_TOO_LONG", ServicesFixture.Login("pilot@example.org", huge));
+        Assert.Null(ServicesFixture.Register("pilot@example.org", new string('x', PasswordHashing.MAX_PASSWORD_LENGTH)));
+    }
+
+    [Theory]
+    [InlineData(AuthErrors.RATE_LIMITED, 30, "ERROR_RATE_LIMITED")]
+    [InlineData(AuthErrors.TOO_MANY_REQUESTS, 600, "ERROR_LOCKED_OUT 10 min")]
+    public void A_refusal_from_a_server_that_names_a_wait_gets_its_message(int code, int seconds, string expected)
+    {
+        var auth = new ScriptedAuth { next = () => Task.FromException<AuthUser>(new AuthException(code, "refused", TimeSpan.FromSeconds(seconds))) };
+        CloudSignIn.Use(auth, f.db);
+        Assert.Equal(expected, ServicesFixture.Login("pilot@example.org", "secret1"));
     }
 
     [Fact]

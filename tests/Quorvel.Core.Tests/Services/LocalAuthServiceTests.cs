@@ -37,6 +37,17 @@ public class LocalAuthServiceTests : IDisposable
     }
 
     [Fact]
+    public async Task An_address_takes_one_account_however_its_letters_are_composed()
+    {
+        // "jürgen" with ü as one code point, and as u followed by a combining diaeresis
+        var made = await Auth.CreateUserWithEmailAsync("j\u00FCrgen@example.de", "secret1");
+        Assert.Equal(AuthErrors.EMAIL_IN_USE, await CodeOf(Auth.CreateUserWithEmailAsync(" ju\u0308rgen@example.de", "other99")));
+        var signed = await Auth.SignInWithEmailAsync("JU\u0308RGEN@example.de", "secret1");
+        Assert.Equal(made.uid, signed.uid);
+        Assert.Equal("j\u00FCrgen@example.de", signed.email);
+    }
+
+    [Fact]
     public async Task Sign_in_checks_the_password_and_knows_unknown_addresses()
     {
         var made = await Auth.CreateUserWithEmailAsync("pilot@example.org", "secret1");
@@ -60,10 +71,12 @@ public class LocalAuthServiceTests : IDisposable
         for (int i = 0; i < LocalAuthService.FREE_ATTEMPTS; i++)
             Assert.Equal(AuthErrors.WRONG_PASSWORD, await CodeOf(Auth.SignInWithEmailAsync("pilot@example.org", "guess" + i)));
 
-        // Even the right password waits now, so guessing gains nothing.
-        Assert.Equal(AuthErrors.TOO_MANY_REQUESTS, await CodeOf(Auth.SignInWithEmailAsync("pilot@example.org", "secret1")));
+        // Even the right password waits now, so guessing gains nothing; the refusal says how long.
+        var locked = await Assert.ThrowsAsync<AuthException>(() => Auth.SignInWithEmailAsync("pilot@example.org", "secret1"));
+        Assert.Equal((AuthErrors.TOO_MANY_REQUESTS, LocalAuthService.FIRST_DELAY), (locked.ErrorCode, locked.RetryAfter));
         f.time.Advance(LocalAuthService.FIRST_DELAY - TimeSpan.FromSeconds(1));
-        Assert.Equal(AuthErrors.TOO_MANY_REQUESTS, await CodeOf(Auth.SignInWithEmailAsync("pilot@example.org", "secret1")));
+        locked = await Assert.ThrowsAsync<AuthException>(() => Auth.SignInWithEmailAsync("pilot@example.org", "secret1"));
+        Assert.Equal((AuthErrors.TOO_MANY_REQUESTS, TimeSpan.FromSeconds(1)), (locked.ErrorCode, locked.RetryAfter));
 
         f.time.Advance(TimeSpan.FromSeconds(2));
         Assert.Equal(AuthErrors.WRONG_PASSWORD, await CodeOf(Auth.SignInWithEmailAsync("pilot@example.org", "again")));
@@ -75,6 +88,16 @@ public class LocalAuthServiceTests : IDisposable
         // Success starts the count again.
         Assert.Equal(AuthErrors.WRONG_PASSWORD, await CodeOf(Auth.SignInWithEmailAsync("pilot@example.org", "nope")));
         await Auth.SignInWithEmailAsync("pilot@example.org", "secret1");
+    }
+
+    [Fact]
+    public async Task Wrong_passwords_sent_at_once_all_count()
+    {
+        await Auth.CreateUserWithEmailAsync("pilot@example.org", "secret1");
+        var codes = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => CodeOf(Auth.SignInWithEmailAsync("pilot@example.org", "guess" + i))));
+        Assert.Equal(LocalAuthService.FREE_ATTEMPTS, codes.Count(c => c == AuthErrors.WRONG_PASSWORD));
+        Assert.All(codes, c => Assert.Contains(c, new[] { AuthErrors.WRONG_PASSWORD, AuthErrors.TOO_MANY_REQUESTS }));
+        Assert.Equal(AuthErrors.TOO_MANY_REQUESTS, await CodeOf(Auth.SignInWithEmailAsync("pilot@example.org", "secret1")));
     }
 
     [Theory]

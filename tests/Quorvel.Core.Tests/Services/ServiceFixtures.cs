@@ -59,8 +59,12 @@ public sealed class ServicesFixture : IDisposable
     [
         "ERROR_SIGNIN_CANCELLED", "ERROR_SIGNIN_NO_INTERNET", "ERROR_INVALID_EMAIL", "ERROR_WRONG_PASSWORD",
         "ERROR_USER_NOTFOUND", "ERROR_MISSING_EMAIL", "ERROR_MISSING_PASSWORD", "ERROR_LOGIN", "ERROR_EMAIL_INUSE",
-        "ERROR_WEAK_PASSWORD", "ERROR_REGISTER", "ERROR_LOAD",
+        "ERROR_WEAK_PASSWORD", "ERROR_REGISTER", "ERROR_LOAD", "ERROR_PASSWORD_TOO_LONG", "ERROR_RATE_LIMITED",
     ];
+
+    /// <summary>Messages that name a wait: their id, then the wait as it is filled in.</summary>
+    static readonly KeyValuePair<string, string>[] waitTexts =
+        [new("ERROR_LOCKED_OUT", "ERROR_LOCKED_OUT XX0"), new("WAIT_SECONDS", "XX0 s"), new("WAIT_MINUTES", "XX0 min")];
 
     public readonly ManualClock time = new();
     public readonly TempDataDir dir;
@@ -71,7 +75,7 @@ public sealed class ServicesFixture : IDisposable
     public ServicesFixture(GameSession? into = null)
     {
         dir = new TempDataDir(time, startSession: into == null);
-        Labels.LoadFromDictionary(MessageIds.Select(id => new KeyValuePair<string, string>(id, id)));
+        Labels.LoadFromDictionary(MessageIds.Select(id => new KeyValuePair<string, string>(id, id)).Concat(waitTexts));
         services = EmbeddedServices.Open(dir.path, time, iterations: 1_000);
         db = new FaultyDatabase(services.database);
         CloudSignIn.Use(services.auth, db);

@@ -240,7 +240,7 @@ public class LoginSceneTests : LoginFixture
         { "email 11", "ERROR_INVALID_EMAIL" },
         { "email 12", "ERROR_WRONG_PASSWORD" },
         { "email 14", "ERROR_USER_NOTFOUND" },
-        { "email 39", "ERROR_LOGIN" },
+        { "email 39", "ERROR_LOCKED_OUT" },
         { "email fault", "ERROR_LOGIN" },
         { "create 8", "ERROR_EMAIL_INUSE" },
         { "create 23", "ERROR_WEAK_PASSWORD" },
@@ -294,7 +294,7 @@ public class LoginSceneTests : LoginFixture
         Settle();
 
         Assert.Equal(0, host.Scene.buildNumber);
-        Assert.Equal(L(expected), M.txtDesc.text);
+        Assert.Equal(AuthMessages.Text(expected, null), M.txtDesc.text);   // the label, any wait filled in
         Assert.True(M.pnlSignIn.active);
         Assert.False(M.pnlMailLogin.active || M.pnlMailRegister.active || M.pnlWait.active);
         // the player can try again from here
