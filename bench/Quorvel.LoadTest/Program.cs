@@ -1,19 +1,21 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text.Json.Nodes;
-using Quorvel.Core;
-using Quorvel.Server;
+using Quorvel.LoadTest;
 
-// Many players saving against one server on this machine: every write completes or reports a
-// fault, and each player's last completed save must read back equal at the end.
-//   dotnet run -c Release --project bench/Quorvel.LoadTest -- [--storage sqlite|postgres] [--players 200]
-//       [--seconds 60] [--interval 3] [--buildings 60] [--report FILE]
-// PostgreSQL is taken from QUORVEL_TEST_PG. The server runs in this process on 127.0.0.1.
+// Players saving real games against the server program, the players here and the server (or two
+// servers on one PostgreSQL) in processes of their own. At the game's cadence each player holds
+// its connection stream and saves every five game minutes; flat out each saves again as soon as
+// the last save is acknowledged. Every save completes or reports a fault, and at the end every
+// player's nodes read back equal to its last acknowledged save (through the other server when
+// there are two, which also reads back each save as soon as it is acknowledged).
+//   dotnet run -c Release --project bench/Quorvel.LoadTest -- [--storage sqlite|postgres] [--servers 1|2]
+//       [--mode cadence|flat] [--players N] [--seconds S] [--interval S] [--save level-12|full-colonies|mix] [--report FILE]
+// PostgreSQL is taken from QUORVEL_TEST_PG (tests/Quorvel.Server.Tests/start-postgres.sh starts one).
 
-int players = 200, seconds = 60, buildings = 60;
-double interval = 3;
-string storage = "sqlite";
+string storage = "sqlite", mode = "cadence", saveKind = "mix";
+int servers = 1, players = 0, seconds = 0;
+double interval = 300;   // five game minutes of play
 string? report = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -21,144 +23,117 @@ for (int i = 0; i < args.Length; i++)
     switch (args[i])
     {
         case "--storage": storage = Next(); break;
+        case "--servers": servers = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--mode": mode = Next(); break;
         case "--players": players = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--seconds": seconds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--interval": interval = double.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--buildings": buildings = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--save": saveKind = Next(); break;
         case "--report": report = Next(); break;
         default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
     }
 }
+bool cadence = mode == "cadence";
+if (players == 0) players = cadence ? 2000 : 64;
+if (seconds == 0) seconds = cadence ? (int)Math.Ceiling(interval * 1.1) : 60;
 // bounded, so a typo cannot turn it into a flood
-if (players is < 1 or > 1000 || buildings is < 0 or > 500 || seconds is < 1 or > 600 || interval is < 0.1 or > 60)
+if (mode is not ("cadence" or "flat") || storage is not ("sqlite" or "postgres") || servers is < 1 or > 2 || (servers == 2 && storage != "postgres")
+    || players is < 1 or > 8000 || seconds is < 1 or > 1800 || interval is < 1 or > 3600 || saveKind is not ("level-12" or "full-colonies" or "mix"))
 {
-    Console.Error.WriteLine("players 1..1000, seconds 1..600, interval 0.1..60, buildings 0..500");
+    Console.Error.WriteLine("mode cadence|flat, storage sqlite|postgres, servers 1..2 (2 on postgres), players 1..8000, seconds 1..1800, interval 1..3600, save level-12|full-colonies|mix");
     return 2;
 }
-
-var dir = Path.Combine(Path.GetTempPath(), "quorvel-load-" + Guid.NewGuid().ToString("N"));
-Directory.CreateDirectory(dir);
-var settings = new ServerSettings
-{
-    tokenKey = RandomNumberGenerator.GetBytes(32),
-    storage = storage,
-    sqlitePath = Path.Combine(dir, "server.db"),
-    postgres = Environment.GetEnvironmentVariable("QUORVEL_TEST_PG"),
-};
-if (storage == "postgres" && string.IsNullOrEmpty(settings.postgres))
+var pg = Environment.GetEnvironmentVariable("QUORVEL_TEST_PG");
+if (storage == "postgres" && string.IsNullOrEmpty(pg))
 {
     Console.Error.WriteLine("set QUORVEL_TEST_PG to a PostgreSQL connection string");
     return 2;
 }
-var app = await QuorvelServer.StartAsync(settings);
-var url = QuorvelServer.Address(app);
 
-// one realistic save: a new game's records, the colonies with their buildings
-Player.SetInstance(new Player());
-Player.instance.SetDefault();
-var baseGame = new JsonObject
-{
-    ["players"] = JsonNode.Parse(GameJson.Serialize(Player.instance)),
-    ["player-objectives"] = JsonNode.Parse(GameJson.Serialize(Player.instance.objective)),
-    ["player-spaceships"] = JsonNode.Parse(GameJson.Serialize(Player.instance.spaceship)),
-    ["player-resourcestats"] = JsonNode.Parse(GameJson.Serialize(Player.instance.resourceStat)),
-};
-// a colony some way into the game: its start buildings repeated up to the given count
-var colonies = Player.instance.colonies.Select(c =>
-{
-    var node = JsonNode.Parse(GameJson.Serialize(c))!;
-    var list = node["buildings"]!.AsArray();
-    var start = list.Select(b => b!.DeepClone()).ToList();
-    for (int i = 0; start.Count > 0 && list.Count < buildings; i++) list.Add(start[i % start.Count].DeepClone());
-    return node;
-}).ToList();
-int saveBytes = baseGame.ToJsonString().Length + colonies.Sum(c => c.ToJsonString().Length);
+var saves = new[] { "level-12", "full-colonies" }.Where(k => saveKind == "mix" || saveKind == k)
+    .Select(k => new SaveTemplate(k, Path.Combine(AppContext.BaseDirectory, "saves", k + ".json"))).ToArray();
 
-Dictionary<string, object?> Save(string uid, int seq)
-{
-    var u = new Dictionary<string, object?>();
-    foreach (var (node, json) in baseGame)
-    {
-        var copy = json!.DeepClone();
-        if (node == "players") copy["elapsed"] = seq;
-        u[$"{node}/{uid}"] = copy;
-    }
-    for (int i = 0; i < colonies.Count; i++)
-    {
-        var c = colonies[i].DeepClone();
-        c["happiness"] = seq;
-        u[$"player-colonies/{uid}/{i}"] = c;
-    }
-    return u;
-}
+var dir = Path.Combine(Path.GetTempPath(), "quorvel-load-" + Guid.NewGuid().ToString("N"));
+Directory.CreateDirectory(dir);
+var key = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+string[] serverArgs =
+[
+    "--urls", "http://127.0.0.1:0", "--Quorvel:TokenKey=" + key, "--Quorvel:Storage=" + storage,
+    "--Quorvel:Sqlite=" + Path.Combine(dir, "server.db"), "--Quorvel:Postgres=" + pg,
+    // every player signs in from this one address
+    "--Quorvel:AuthPerMinute=1000000", "--Quorvel:SignUpsPerHour=1000000",
+];
+var processes = Enumerable.Range(0, servers).Select(_ => new ServerProcess(serverArgs)).ToList();
+var urls = new List<string>();
+foreach (var p in processes) urls.Add(await p.AddressAsync());
+var readers = urls.Select(u => new HttpClient { BaseAddress = new Uri(u), Timeout = TimeSpan.FromSeconds(60) }).ToList();
 
-var latencies = new List<double>[players];
-var faults = new int[players];
-var lastCompleted = new int[players];
-var lastTried = new int[players];
-var clients = new HttpServices[players];
-var uids = new string[players];
-for (int p = 0; p < players; p++)
-{
-    clients[p] = new HttpServices(url, Path.Combine(dir, "p" + p));
-    latencies[p] = [];
-}
-await Parallel.ForEachAsync(Enumerable.Range(0, players), async (p, _) => uids[p] = (await clients[p].auth.SignInAnonymouslyAsync()).uid);
+// players split over the servers and the two saves
+var all = Enumerable.Range(0, players).Select(p => new LoadPlayer(urls[p % servers], saves[p / servers % saves.Length])).ToList();
+await Parallel.ForEachAsync(all, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (p, _) => await p.SignInAsync());
+var streams = cadence ? all.Select(p => p.HoldStreamAsync()).ToList() : [];
 
-Console.WriteLine($"{players} players, a save of {saveBytes} bytes every {interval} s for {seconds} s, {storage}, {url}");
+string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
+var loadBefore = Load();
+var cpuBefore = processes.Select(p => p.Cpu).ToList();
+var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+Console.WriteLine($"{players} players ({string.Join(", ", saves.Select(s => $"{s.name} {s.Bytes / 1024.0:F1} KB in {s.nodes} nodes"))}), " +
+                  $"{(cadence ? $"a save every {interval} s" : "flat out")} for {seconds} s, {storage}, {servers} server(s), load average {loadBefore}");
+
 var clock = Stopwatch.StartNew();
 var end = TimeSpan.FromSeconds(seconds);
-await Task.WhenAll(Enumerable.Range(0, players).Select(async p =>
+await Task.WhenAll(all.Select(async (p, index) =>
 {
-    var rng = new Random(p);
-    await Task.Delay(TimeSpan.FromSeconds(rng.NextDouble() * interval));   // players do not start together
-    int seq = 0;
-    while (clock.Elapsed < end)
+    var rng = new Random(index);
+    var other = readers[(index + 1) % servers];
+    // at the game's cadence players are at every point of their five minutes when the run starts
+    var next = cadence ? TimeSpan.FromSeconds(rng.NextDouble() * interval) : TimeSpan.Zero;
+    long seq = 0;
+    while (next < end)
     {
-        var started = clock.Elapsed;
-        lastTried[p] = ++seq;
-        try
-        {
-            await clients[p].database.UpdateChildrenAsync(Save(uids[p], seq));
-            latencies[p].Add((clock.Elapsed - started).TotalMilliseconds);
-            lastCompleted[p] = seq;
-        }
-        catch (Exception e)
-        {
-            faults[p]++;
-            if (faults[p] == 1) Console.Error.WriteLine($"player {p}: {e.GetBaseException().Message}");
-        }
-        var wait = TimeSpan.FromSeconds(interval * (0.8 + 0.4 * rng.NextDouble())) - (clock.Elapsed - started);
+        var wait = next - clock.Elapsed;
         if (wait > TimeSpan.Zero) await Task.Delay(wait);
+        await p.SaveAsync(++seq, clock);
+        if (servers == 2 && p.lastAcknowledged == seq) await p.CheckJustSavedAsync(other);
+        next = cadence ? next + TimeSpan.FromSeconds(interval) : clock.Elapsed;
     }
 }));
 double wall = clock.Elapsed.TotalSeconds;
+var cpu = processes.Select((p, i) => (p.Cpu - cpuBefore[i]).TotalSeconds).ToList();
+var peak = processes.Select(p => p.PeakMiB).ToList();
+var threads = processes.Select(p => p.Threads).ToList();
+var ownCpu = (Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore).TotalSeconds;
+var loadAfter = Load();
+foreach (var p in all) p.Stop();
+await Task.WhenAll(streams);
 
-// every last completed save reads back whole and equal (a fault's write may have landed after it)
-int mismatched = 0;
-await Parallel.ForEachAsync(Enumerable.Range(0, players), async (p, _) =>
+// every player's nodes read back equal to its last acknowledged save, through the other server when there are two
+int unequal = 0;
+await Parallel.ForEachAsync(all.Select((p, i) => (p, i)), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (pi, _) =>
 {
-    var stored = await clients[p].database.GetAsync("players/" + uids[p]);
-    var colony = await clients[p].database.GetAsync($"player-colonies/{uids[p]}/2");
-    int elapsed = stored.Exists ? (int)JsonNode.Parse(stored.rawJson!)!["elapsed"]! : 0;
-    int happiness = colony.Exists ? (int)JsonNode.Parse(colony.rawJson!)!["happiness"]! : 0;
-    bool ok = elapsed == happiness && (elapsed == lastCompleted[p] || (elapsed > lastCompleted[p] && elapsed <= lastTried[p]));
-    if (!ok) Interlocked.Increment(ref mismatched);
+    if (!await pi.p.ReadsBackEqualAsync(readers[(pi.i + 1) % servers])) Interlocked.Increment(ref unequal);
 });
 
-var all = latencies.SelectMany(l => l).Order().ToList();
-double P(double q) => all.Count == 0 ? 0 : all[Math.Min(all.Count - 1, (int)Math.Ceiling(q * all.Count) - 1)];
-var lines = new[]
+var latencies = all.SelectMany(p => p.latencies).Order().ToList();
+double P(double q) => latencies.Count == 0 ? 0 : latencies[Math.Min(latencies.Count - 1, (int)Math.Ceiling(q * latencies.Count) - 1)];
+long bytes = all.Sum(p => (long)p.latencies.Count * p.save.Bytes);
+int faults = all.Sum(p => p.faults), stale = all.Sum(p => p.staleReads);
+var lines = new List<string>
 {
-    $"storage {storage}, {players} players, save {saveBytes} bytes ({buildings} buildings a colony), every {interval} s, {wall:F1} s",
-    $"writes completed {all.Count}, faults {faults.Sum()}, throughput {all.Count / wall:F1} saves/s ({all.Count * (baseGame.Count + colonies.Count) / wall:F0} nodes/s)",
-    $"latency ms: p50 {P(0.50):F1}, p90 {P(0.90):F1}, p99 {P(0.99):F1}, max {(all.Count == 0 ? 0 : all[^1]):F1}",
-    $"last completed save read back equal: {players - mismatched}/{players}",
+    $"storage {storage}, {servers} server process(es), {players} players, {(cadence ? $"a save every {interval} s" : "flat out")}, {wall:F0} s, saves {string.Join(" + ", saves.Select(s => s.name))}",
+    $"saves acknowledged {latencies.Count}, faults {faults}, {latencies.Count / wall:F1} saves/s, {bytes / wall / 1e6:F2} MB/s",
+    $"latency ms: p50 {P(0.50):F1}, p90 {P(0.90):F1}, p99 {P(0.99):F1}, max {(latencies.Count == 0 ? 0 : latencies[^1]):F1}",
+    $"server CPU {string.Join(" + ", cpu.Select(c => $"{c / wall * 100:F0} %"))} of one core, peak resident {string.Join(" + ", peak.Select(m => $"{m:F0} MiB"))}, threads {string.Join(" + ", threads)}; players' process CPU {ownCpu / wall * 100:F0} %",
+    $"machine: {Environment.ProcessorCount} cores, load average {loadBefore} before, {loadAfter} after",
+    $"last acknowledged save read back equal{(servers == 2 ? " through the other server" : "")}: {players - unequal}/{players}" +
+        (servers == 2 ? $"; saves not yet visible on the other server right after their acknowledgement: {stale}" : ""),
 };
+foreach (var p in all.Where(p => p.firstFault != null).Take(3)) lines.Add("first fault of a player: " + p.firstFault);
 foreach (var l in lines) Console.WriteLine(l);
 if (report != null) File.WriteAllLines(report, lines);
 
-foreach (var c in clients) c.Dispose();
-await app.StopAsync();
+foreach (var p in all) p.Dispose();
+foreach (var r in readers) r.Dispose();
+foreach (var p in processes) await p.DisposeAsync();
 try { Directory.Delete(dir, true); } catch (IOException) { }
-return mismatched == 0 ? 0 : 1;
+return unequal == 0 && stale == 0 ? 0 : 1;

@@ -142,14 +142,17 @@ public static class QuorvelServer
         })));
         app.MapPost("/db", Handler(ctx => Signed(ctx, sessions, async session =>
         {
-            var map = await Body(ctx, settings) as JsonObject ?? throw new JsonException("an update is an object of paths");
+            var (body, text) = await ReadBody(ctx, settings);
+            var map = body as JsonObject ?? throw new JsonException("an update is an object of paths");
             long now = settings.clock.GetUtcNow().ToUnixTimeMilliseconds();
+            // a save holds neither placeholders nor nulls: its nodes are stored as they came
+            bool plain = text.Span.IndexOf(".sv"u8) < 0 && text.Span.IndexOf("null"u8) < 0;
             var writes = new List<(string[], JsonNode?)>();
             foreach (var (path, value) in map)
             {
                 var keys = Access(path, session.uid, write: true);
                 if (keys == null) return Denied(path);
-                writes.Add((keys, WithServerValues(value, now)));
+                writes.Add((keys, plain ? value : WithServerValues(value, now)));
             }
             await store.WriteAsync(writes, settings.maxUserBytes);
             return Results.Ok(new JsonObject());
@@ -319,8 +322,10 @@ public static class QuorvelServer
 
     sealed class TooLargeException : Exception;
 
-    /// <summary>The request's JSON, read whole within the size limit; its text must be well-formed Unicode without NUL.</summary>
-    static async Task<JsonNode?> Body(HttpContext ctx, ServerSettings settings)
+    static async Task<JsonNode?> Body(HttpContext ctx, ServerSettings settings) => (await ReadBody(ctx, settings)).node;
+
+    /// <summary>The request's JSON and its text, read whole within the size limit; the text must be well-formed Unicode without NUL.</summary>
+    static async Task<(JsonNode? node, ReadOnlyMemory<byte> text)> ReadBody(HttpContext ctx, ServerSettings settings)
     {
         if (ctx.Request.ContentLength > settings.maxBodyBytes) throw new TooLargeException();
         using var buffer = new MemoryStream();
@@ -335,53 +340,36 @@ public static class QuorvelServer
             }
         }
         catch (BadHttpRequestException e) when (e.StatusCode == 413) { throw new TooLargeException(); }
-        JsonNode? node;
-        bool clean;
-        try
-        {
-            node = JsonNode.Parse(buffer.ToArray(), documentOptions: parseOptions);
-            clean = IsCleanText(node);
-        }
+        var bytes = buffer.GetBuffer().AsMemory(0, (int)buffer.Length);
+        if (!IsCleanText(bytes.Span)) throw new JsonException("malformed text: a lone surrogate or NUL");
+        try { return (JsonNode.Parse(bytes.Span, documentOptions: parseOptions), bytes); }
         catch (ArgumentException) { throw new JsonException("malformed JSON"); }
-        // the reader refuses to unescape a broken key or string into text
-        catch (InvalidOperationException) { clean = false; node = null; }
-        if (!clean) throw new JsonException("malformed text: a lone surrogate or NUL");
-        return node;
     }
 
     /// <summary>
-    /// Whether every key and string of a node is well-formed UTF-16 without NUL. Neither a lone
-    /// surrogate nor NUL belongs in a save, PostgreSQL stores neither, and SQLite would keep what
-    /// the other backend refuses.
+    /// Whether every key and string of a JSON text is well-formed Unicode without NUL. Neither a
+    /// lone surrogate nor NUL belongs in a save, PostgreSQL stores neither, and SQLite would keep
+    /// what the other backend refuses. Raw text must be UTF-8 (the reader does not look); an
+    /// escaped one must unescape to text (a lone surrogate does not) without NUL (JSON has no raw
+    /// control characters). Malformed JSON passes here, for the parser to refuse.
     /// </summary>
-    internal static bool IsCleanText(JsonNode? node)
+    internal static bool IsCleanText(ReadOnlySpan<byte> json)
     {
-        switch (node)
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = parseOptions.MaxDepth });
+        try
         {
-            case JsonObject o:
-                foreach (var (key, child) in o)
-                    if (!IsCleanText(key) || !IsCleanText(child)) return false;
-                return true;
-            case JsonArray a:
-                foreach (var child in a)
-                    if (!IsCleanText(child)) return false;
-                return true;
-            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
-                return IsCleanText(v.GetValue<string>());
-            default:
-                return true;
+            while (reader.Read())
+            {
+                if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName)) continue;
+                if (!reader.ValueIsEscaped)
+                {
+                    if (!System.Text.Unicode.Utf8.IsValid(reader.ValueSpan)) return false;
+                }
+                else if (reader.GetString()!.Contains('\0')) return false;
+            }
         }
-    }
-
-    static bool IsCleanText(string text)
-    {
-        for (int i = 0; i < text.Length; i++)
-        {
-            char c = text[i];
-            if (c == '\0') return false;
-            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
-            else if (char.IsSurrogate(c)) return false;
-        }
+        catch (InvalidOperationException) { return false; }   // an escape that makes no text (a lone surrogate)
+        catch (JsonException) { }
         return true;
     }
 

@@ -247,21 +247,27 @@ public sealed class SqlServerStore : IServerStore
             foreach (var group in byDocument)
             {
                 JsonNode? doc = null;
-                bool loaded = false;
+                bool loaded = false, owned = false;   // a document taken whole is the caller's until a patch must change it
                 foreach (var (keys, node) in group)
                 {
                     int depth = DocumentDepth(keys);
                     if (keys.Length == depth)
                     {
-                        doc = node?.DeepClone();
+                        doc = node;
                         loaded = true;
+                        owned = false;
                         continue;
                     }
                     if (!loaded)
                     {
                         await using var get = Command(c, tx, "SELECT json FROM nodes WHERE path = @p", ("@p", group.Key));
                         doc = await get.ExecuteScalarAsync() is string json ? JsonNode.Parse(json) : null;
-                        loaded = true;
+                        loaded = owned = true;
+                    }
+                    if (!owned)
+                    {
+                        doc = doc?.DeepClone();
+                        owned = true;
                     }
                     doc = Patch(doc, keys, depth, node);
                 }
