@@ -110,10 +110,3 @@ public sealed class ServerHost : IAsyncDisposable
     public static string? Postgres => Environment.GetEnvironmentVariable(PostgresDataAttribute.VARIABLE) is { Length: > 0 } pg ? pg : null;
 }
 
-/// <summary>A clock that moves only when told.</summary>
-public sealed class ManualClock : TimeProvider
-{
-    public DateTimeOffset now = DateTimeOffset.UtcNow;
-    public override DateTimeOffset GetUtcNow() => now;
-    public void Advance(TimeSpan by) => now += by;
-}

@@ -49,7 +49,7 @@ public sealed class SessionLifeTests
     [Fact]
     public async Task A_session_ends_thirty_days_after_sign_in_however_often_it_is_renewed()
     {
-        var clock = new ManualClock();
+        var clock = new Core.ManualClock();
         await using var server = await ServerHost.StartAsync("sqlite", s =>
         {
             s.clock = clock;
@@ -57,7 +57,7 @@ public sealed class SessionLifeTests
         });
         using var raw = new Raw(server.url);
         var (uid, token) = await raw.Anonymous();
-        long end = (clock.now + TimeSpan.FromDays(30)).ToUnixTimeMilliseconds();
+        long end = (clock.GetUtcNow() + TimeSpan.FromDays(30)).ToUnixTimeMilliseconds();
 
         // renewed every 50 minutes, as a game left running would; the last renewals are cut at the end
         long expires = 0;
@@ -65,7 +65,7 @@ public sealed class SessionLifeTests
         {
             clock.Advance(TimeSpan.FromMinutes(50));
             var (status, body) = await raw.Send(HttpMethod.Post, "auth/refresh", token, "{}");
-            Assert.True(status == System.Net.HttpStatusCode.OK, $"renewal at {clock.now}: {(int)status}");
+            Assert.True(status == System.Net.HttpStatusCode.OK, $"renewal at {clock.GetUtcNow()}: {(int)status}");
             var o = System.Text.Json.Nodes.JsonNode.Parse(body)!;
             (token, expires) = ((string)o["token"]!, (long)o["expires"]!);
             Assert.True(expires <= end, $"a token to {expires}, past the session's end {end}");
@@ -73,7 +73,7 @@ public sealed class SessionLifeTests
         Assert.Equal(end, expires);
         Assert.Equal(System.Net.HttpStatusCode.OK, (await raw.Send(HttpMethod.Get, $"db/players/{uid}", token)).status);
 
-        clock.now = DateTimeOffset.FromUnixTimeMilliseconds(end);
+        clock.Advance(DateTimeOffset.FromUnixTimeMilliseconds(end) - clock.GetUtcNow());
         Assert.Equal(System.Net.HttpStatusCode.Unauthorized, (await raw.Send(HttpMethod.Post, "auth/refresh", token, "{}")).status);
         Assert.Equal(System.Net.HttpStatusCode.Unauthorized, (await raw.Send(HttpMethod.Get, $"db/players/{uid}", token)).status);
     }

@@ -83,8 +83,8 @@ public class AccountRulesTests
     [InlineData(900, "15 min")]
     public void A_wait_reads_in_whole_seconds_then_minutes_rounded_up(double seconds, string shown)
     {
+        using var game = new TempDataDir();   // labels belong to a game session
         Labels.LoadFromDictionary([new("WAIT_SECONDS", "XX0 s"), new("WAIT_MINUTES", "XX0 min")]);
-        try { Assert.Equal(shown, AuthMessages.Wait(TimeSpan.FromSeconds(seconds))); }
-        finally { Labels.Use(new LangCollection { list = [] }); }
+        Assert.Equal(shown, AuthMessages.Wait(TimeSpan.FromSeconds(seconds)));
     }
 }
