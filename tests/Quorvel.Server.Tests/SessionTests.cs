@@ -78,6 +78,23 @@ public sealed class SessionLifeTests
         Assert.Equal(System.Net.HttpStatusCode.Unauthorized, (await raw.Send(HttpMethod.Get, $"db/players/{uid}", token)).status);
     }
 
+    [Fact]
+    public async Task Ended_sessions_are_swept_from_the_store()
+    {
+        var clock = new Core.ManualClock();
+        await using var host = new ServerHost("sqlite", s => s.clock = clock);
+        using var store = await host.settings.OpenStoreAsync();
+        var sessions = new ServerSessions(store, new SessionTokens(host.settings.tokenKey, host.settings.tokenLifetime, clock), host.settings);
+        var (early, _) = await sessions.StartAsync(Core.LocalAuthService.NewUid());
+        clock.Advance(TimeSpan.FromDays(20));
+        var (late, _) = await sessions.StartAsync(Core.LocalAuthService.NewUid());
+        clock.Advance(TimeSpan.FromDays(11));
+
+        Assert.Equal(1, await sessions.SweepAsync());
+        Assert.Null(await store.FindSessionAsync(early.Split('.')[2]));
+        Assert.NotNull(await store.FindSessionAsync(late.Split('.')[2]));
+    }
+
     [Theory, InlineData("sqlite"), PostgresData]
     public async Task Sign_out_ends_that_session_at_the_server_and_no_other(string storage)
     {

@@ -62,6 +62,55 @@ public sealed class StorageTests
         await Assert.ThrowsAsync<IOException>(() => client.database.SetRawJsonAsync($"players/{client.session.Uid}", Blob(20_000)));
     }
 
+    [Theory, InlineData("sqlite"), PostgresData]
+    public async Task A_store_from_before_sizes_were_kept_counts_what_it_already_holds(string storage)
+    {
+        // the tables as they were: a user's node with no owner or size beside it
+        var uid = Core.LocalAuthService.NewUid();
+        var old = Blob(30_000);
+        await using var host = new ServerHost(storage, s => s.maxUserBytes = 40_000);
+        var settings = host.settings;
+        var schema = "old_" + Guid.NewGuid().ToString("N")[..12];
+        if (storage == "sqlite")
+        {
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + settings.sqlitePath);
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE nodes (path TEXT PRIMARY KEY NOT NULL, json TEXT NOT NULL); INSERT INTO nodes VALUES ($p, $j)";
+            cmd.Parameters.AddWithValue("$p", "players/" + uid);
+            cmd.Parameters.AddWithValue("$j", old);
+            cmd.ExecuteNonQuery();
+        }
+        else
+        {
+            await using var c = new Npgsql.NpgsqlConnection(settings.postgres);
+            await c.OpenAsync();
+            await using var cmd = new Npgsql.NpgsqlCommand(
+                $"CREATE SCHEMA {schema}; CREATE TABLE {schema}.nodes (path TEXT COLLATE \"C\" PRIMARY KEY, json JSONB NOT NULL); INSERT INTO {schema}.nodes VALUES (@p, @j::jsonb)", c);
+            cmd.Parameters.AddWithValue("p", "players/" + uid);
+            cmd.Parameters.AddWithValue("j", old);
+            await cmd.ExecuteNonQueryAsync();
+            settings.postgres = new Npgsql.NpgsqlConnectionStringBuilder(settings.postgres) { SearchPath = schema }.ConnectionString;
+        }
+        try
+        {
+            using var store = await settings.OpenStoreAsync();
+            await Assert.ThrowsAsync<StorageQuotaException>(() => store.WriteAsync([(["player-colonies", uid], JsonNode.Parse(Blob(15_000)))], settings.maxUserBytes));
+            await store.WriteAsync([(["player-colonies", uid], JsonNode.Parse(Blob(5_000)))], settings.maxUserBytes);
+            Assert.Equal(JsonNode.Parse(old)!.ToJsonString(), (await store.ReadAsync(["players", uid]))!.ToJsonString());
+        }
+        finally
+        {
+            if (storage == "postgres")
+            {
+                await using var c = new Npgsql.NpgsqlConnection(ServerHost.Postgres);
+                await c.OpenAsync();
+                await using var drop = new Npgsql.NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", c);
+                await drop.ExecuteNonQueryAsync();
+            }
+        }
+    }
+
     /// <summary>Writes of one user at once into children of a node that does not exist yet.</summary>
     static async Task WriteAtOnce(Raw raw, string token, string uid, string tag, int count) =>
         await Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
