@@ -38,6 +38,19 @@ public sealed class PlaythroughTests : IDisposable
         Assert.Equal("building_reactor1", Player.instance.ReactorSprite);
         Assert.DoesNotContain("refused", output.ToString());
     }
+
+    // The whole game after the script, as recorded before the tick's searches were indexed: any change to which
+    // storage, vehicle or order wins a tie shows up here as a different credit, stock or building state.
+    // Rerecord (Quorvel.Sim scripts/to-level-12.sim --out Playthrough/expected/to-level-12.json) only for an intended rule change.
+    [Fact]
+    public void The_level_12_game_saves_exactly_as_recorded()
+    {
+        using var sim = new Simulator(output, seed: 1);
+        using (var reader = new StreamReader(Path.Combine(AppContext.BaseDirectory, "scripts", "to-level-12.sim"))) sim.Run(reader);
+
+        var expected = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Playthrough", "expected", "to-level-12.json"));
+        Assert.Equal(expected, Simulator.Dump());
+    }
 }
 
 public sealed class DismissTests : IDisposable
