@@ -41,12 +41,34 @@ public static class FullMap
                 MapDatas.CRYSTALORE => BuildingId.MINERALSTORAGE,
                 _ => groundMix[ground++ % groundMix.Length],
             };
-            if (id == BuildingId.NONE) continue;
-            var b = new Building(cell, id) { state = BuildingState.Started, level = 1 };
-            b.count = colony.BuildingLastCount(id) + 1;
-            b.colonist = b.colonistReq;
-            b.stored = b.storageType == ResourceId.COLONIST ? 10f : b.data.storage.value / 2f;
-            colony.buildings.Add(b);
+            if (id != BuildingId.NONE) Place(colony, cell, id);
         }
+    }
+
+    // The ground mix with the first layout's share of extractors (34 of its 238 cells) worked in.
+    static readonly BuildingId[] spreadMix =
+    [
+        .. groundMix[..6], BuildingId.MINERALEXTRACTOR, .. groundMix[6..12], BuildingId.WATEREXTRACTOR,
+        .. groundMix[12..18], BuildingId.MINERALEXTRACTOR, .. groundMix[18..], BuildingId.IRONEXTRACTOR,
+    ];
+
+    /// <summary>
+    /// Replaces the colony's buildings with <paramref name="count"/> finished, staffed ones spread evenly over the
+    /// whole grid whatever the layout, kinds in a fixed mix: the same density of storages and producers at any count.
+    /// </summary>
+    public static void Spread(Colony colony, int count)
+    {
+        if (count < 1 || count > MapDatas.size) throw new ArgumentOutOfRangeException(nameof(count));
+        colony.buildings.Clear();
+        for (int k = 0; k < count; k++) Place(colony, k * MapDatas.size / count, spreadMix[k % spreadMix.Length]);
+    }
+
+    static void Place(Colony colony, int cell, BuildingId id)
+    {
+        var b = new Building(cell, id) { state = BuildingState.Started, level = 1 };
+        b.count = colony.BuildingLastCount(id) + 1;
+        b.colonist = b.colonistReq;
+        b.stored = b.storageType == ResourceId.COLONIST ? 10f : b.data.storage.value / 2f;
+        colony.buildings.Add(b);
     }
 }

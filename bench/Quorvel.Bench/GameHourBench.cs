@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using Perfolizer.Mathematics.OutlierDetection;
 using Quorvel.Core;
 using Quorvel.Game;
 
@@ -59,15 +62,66 @@ public class GameHourBench
     public void GameHour() => host.Step(FRAMES_PER_HOUR);
 }
 
-/// <summary>One steady-state frame of the same full game, ten game minutes in: its time and its allocation.</summary>
+/// <summary>
+/// Single frames of the same full game, ten game minutes in, by kind: an ordinary frame (vehicles move, the scene
+/// draws), the frame where a game second ends (the HUD and the open menu refresh, the spaceship moves) and the one
+/// ending every other game second, where the three colonies also tick. Each measurement is one frame; the frames
+/// before it are run unmeasured until the next one is of the kind asked for. Median and 99th percentile per kind.
+/// </summary>
 [MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 30, iterationCount: 600, invocationCount: 1)]
+[GcForce(false)]              // a forced collection before each frame would time a cold cache
+[Outliers(OutlierMode.DontRemove)]
+[Config(typeof(Percentiles))]
 public class GameFrameBench
 {
+    sealed class Percentiles : ManualConfig
+    {
+        public Percentiles() => AddColumn(StatisticColumn.Median, new PercentileColumn(99));
+    }
+
     HeadlessHost host = null!;
+    long secondsBefore;
+    bool wantSecond;
 
     [GlobalSetup]
     public void Setup() => host = GameHourBench.BuildSteadyGame();
 
+    GameManager Game => GameManager.Instance!;
+
+    // the scene adds the frame time before the game asks whether its clock has passed the next second
+    bool NextEndsSecond() => host.Scene.time + 1f / host.framesPerSecond >= Game.timeKeeper1;
+    bool NextTicks() => NextEndsSecond() && Game.timeKeeper2 + 1 >= 2;
+
+    void StepUntil(Func<bool> next, bool second)
+    {
+        while (!next()) host.Step();
+        wantSecond = second;
+        secondsBefore = Game.processedSeconds;
+    }
+
+    [IterationSetup(Target = nameof(OrdinaryFrame))]
+    public void BeforeOrdinary() => StepUntil(() => !NextEndsSecond(), false);
+
+    [IterationSetup(Target = nameof(SecondFrame))]
+    public void BeforeSecond() => StepUntil(() => NextEndsSecond() && !NextTicks(), true);
+
+    [IterationSetup(Target = nameof(TickFrame))]
+    public void BeforeTick() => StepUntil(NextTicks, true);
+
+    // a frame of the wrong kind would make the figures lie: stop the run instead
+    [IterationCleanup]
+    public void Check()
+    {
+        if ((Game.processedSeconds != secondsBefore) != wantSecond) throw new InvalidOperationException("the frame measured was not of its kind");
+    }
+
     [Benchmark]
-    public void Frame() => host.Step();
+    public void OrdinaryFrame() => host.Step();
+
+    [Benchmark]
+    public void SecondFrame() => host.Step();
+
+    [Benchmark]
+    public void TickFrame() => host.Step();
 }

@@ -5,8 +5,8 @@ using Quorvel.Game;
 namespace Quorvel.Bench;
 
 /// <summary>
-/// The engine's share of a frame without a window: walking the full map and the HUD into draw items, and
-/// running one frame of the scene. The window-side comparison with a bare Raylib loop is "Quorvel --bench".
+/// The engine's share of a frame without a window: walking the full map and the HUD into draw items.
+/// The window-side comparison with a bare Raylib loop is "Quorvel --bench".
 /// </summary>
 [MemoryDiagnoser]
 public class RendererBenchmarks
@@ -35,7 +35,4 @@ public class RendererBenchmarks
         list.Build(host.Scene, host.textMeasurer);
         return list.items.Count;
     }
-
-    [Benchmark]
-    public void SceneFrame() => host.Step();
 }
