@@ -9,6 +9,9 @@ public partial class Colony
     // The last id handed out; ids never repeat within a colony even when orders are made in the same millisecond.
     DateTime lastOrderStamp = DateTime.MinValue;
 
+    // The vehicles' estimates during one dispatch pass.
+    readonly FleetReach fleet = new();
+
     /// <summary>Orders in the list, whatever their state.</summary>
     public int TransportOrderCount => orders.Count;
 
@@ -92,27 +95,22 @@ public partial class Colony
         {
             int orderCount = orders.Count;
             int vehicleCount = transports.Count;
+            bool measured = false;
             for (int i = 0; i < orderCount; i++)
             {
                 var o = orders[i];
                 if (o.state != OrderState.Open) continue;
 
-                double best = DISPATCH_BOUND;
-                int chosen = -1;
-                for (int k = 0; k < vehicleCount; k++)
-                {
-                    double d = transports[k].CheckOrderDistance(o.sourceCell, o.targetCell);
-                    if (d < best)
-                    {
-                        best = d;
-                        chosen = k;
-                    }
-                }
+                // the vehicles' estimates are first taken at the first open order, as a walk would first ask them there
+                if (!measured) fleet.Take(transports, vehicleCount);
+                measured = true;
+                int chosen = fleet.Nearest(transports, MapDatas.IndexToCoordinate(o.sourceCell), DISPATCH_BOUND);
                 if (chosen < 0) continue;
 
                 o.state = OrderState.Assigned;
                 o.transportIndex = chosen;
                 transports[chosen].SetOrder(o);
+                fleet.Changed(chosen);
             }
             orders.RemoveAll(isClosed);
         }

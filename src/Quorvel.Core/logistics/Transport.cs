@@ -70,41 +70,61 @@ public partial class Transport
     /// How far the vehicle still has to drive before it could reach <paramref name="_sourceIndex"/>:
     /// the rest of its queue plus the leg from its last drop. Straight lines, not the L-shaped paths.
     /// </summary>
-    public double CheckOrderDistance(int _sourceIndex, int _targetIndex)
+    public double CheckOrderDistance(int _sourceIndex, int _targetIndex) => Reach().To(MapDatas.IndexToCoordinate(_sourceIndex));
+
+    /// <summary>The part of <see cref="CheckOrderDistance"/> that does not depend on the new source, taken now.</summary>
+    internal OrderReach Reach()
     {
         switch (state)
         {
             case TransportState.Ready:
-                return MapDatas.Distance(position, MapDatas.IndexToCoordinate(_sourceIndex));
+                return new OrderReach(state, position, 0f, 0f, false);
             case TransportState.GoingToPickup:
-            {
-                float sum = MapDatas.Distance(position, MapDatas.IndexToCoordinate(targetIndex));
-                if (orders.Count > 0) sum += MapDatas.Distance(targetIndex, orders[0].targetCell);
-                sum += QueueTail(_sourceIndex);
-                return sum;
-            }
             case TransportState.GoingToDrop:
             {
-                float sum = MapDatas.Distance(position, MapDatas.IndexToCoordinate(targetIndex));
-                sum += QueueTail(_sourceIndex);
-                return sum;
+                float head = MapDatas.Distance(position, MapDatas.IndexToCoordinate(targetIndex));
+                // a busy state without a queue (damaged state): no queue terms
+                if (orders.Count == 0) return new OrderReach(state, default, head, 0f, false);
+                if (state == TransportState.GoingToPickup) head += MapDatas.Distance(targetIndex, orders[0].targetCell);
+                // the leg from the last drop to the new source is added in To
+                return new OrderReach(state, MapDatas.IndexToCoordinate(orders[^1].targetCell), head, QueueLegs(), true);
             }
             default:
-                return 0;
+                return default;
         }
     }
 
-    // The later orders of the queue, then the leg from the last drop to the new source.
-    float QueueTail(int _sourceIndex)
+    // The queue's cells as they were when its legs were last added up, and that sum.
+    int[] legsCells = [];
+    int legsKnown;
+    float legsSum;
+
+    // The later orders of the queue: from each drop to the next source, and on to its target. The dispatch asks
+    // this for every vehicle at every pass, while a queue mostly stays as it was or grows at its end; the sum goes
+    // on from where it stopped as long as the queue begins with the cells it was added up from.
+    float QueueLegs()
     {
-        float sum = 0f;
-        if (orders.Count == 0) return sum;   // a busy state without a queue (damaged state): no queue terms
-        for (int k = 1; k < orders.Count; k++)
+        int n = orders.Count;
+        int same = 0;
+        while (same < legsKnown && same < n
+            && orders[same].sourceCell == legsCells[2 * same] && orders[same].targetCell == legsCells[2 * same + 1]) same++;
+        if (same < legsKnown)
         {
-            sum += MapDatas.Distance(orders[k - 1].targetCell, orders[k].sourceCell);
-            sum += MapDatas.Distance(orders[k].sourceCell, orders[k].targetCell);
+            legsKnown = 0;
+            legsSum = 0f;
         }
-        sum += MapDatas.Distance(orders[^1].targetCell, _sourceIndex);
-        return sum;
+        if (legsCells.Length < 2 * n) Array.Resize(ref legsCells, Math.Max(2 * n, 2 * legsCells.Length));
+        for (int k = legsKnown; k < n; k++)
+        {
+            if (k > 0)
+            {
+                legsSum += MapDatas.Distance(orders[k - 1].targetCell, orders[k].sourceCell);
+                legsSum += MapDatas.Distance(orders[k].sourceCell, orders[k].targetCell);
+            }
+            legsCells[2 * k] = orders[k].sourceCell;
+            legsCells[2 * k + 1] = orders[k].targetCell;
+        }
+        legsKnown = n;
+        return legsSum;
     }
 }
