@@ -12,6 +12,14 @@ public partial class Colony
     // The vehicles' estimates during one dispatch pass.
     readonly FleetReach fleet = new();
 
+    // While the tick's loop adds orders: the first order of each route in the list, so that asking for a route
+    // does not walk the whole book. Taken from the list at the start of the loop; between ticks the list may change.
+    readonly Dictionary<Route, TransportOrder> routes = [];
+    bool routesOpen;
+    int routesTick;   // counts the ticks, to tell this tick's marks of held orders from older ones
+
+    readonly record struct Route(int source, int target, ResourceId resource);
+
     /// <summary>Orders in the list, whatever their state.</summary>
     public int TransportOrderCount => orders.Count;
 
@@ -58,24 +66,72 @@ public partial class Colony
     /// </summary>
     public bool AddTransportOrder(BuildingType _sourceType, int _sourceIndex, int _targetIndex, ResourceId _resourceType)
     {
-        for (int i = 0; i < orders.Count; i++)
+        TransportOrder? existing;
+        if (!routesOpen) existing = FirstOnRoute(_sourceIndex, _targetIndex, _resourceType);
+        else routes.TryGetValue(new Route(_sourceIndex, _targetIndex, _resourceType), out existing);
+        if (existing != null)
         {
-            var o = orders[i];
-            if (!o.IsSameRoute(_sourceIndex, _targetIndex, _resourceType)) continue;
-            if (o.state != OrderState.Open && !IsHeldByVehicle(o))
+            if (existing.state != OrderState.Open && !IsHeldByVehicle(existing))
             {
                 Log.Write("Transport AI: <color=green>Order state changed to OPEN</color>");
-                o.state = OrderState.Open;
+                existing.state = OrderState.Open;
             }
             return false;
         }
 
-        orders.Add(new TransportOrder(NextOrderId(), _sourceType, _sourceIndex, _targetIndex, _resourceType));
+        var order = new TransportOrder(NextOrderId(), _sourceType, _sourceIndex, _targetIndex, _resourceType);
+        orders.Add(order);
+        if (routesOpen) routes.Add(new Route(_sourceIndex, _targetIndex, _resourceType), order);
         return true;
     }
 
-    bool IsHeldByVehicle(TransportOrder o) =>
-        o.transportIndex >= 0 && o.transportIndex < transports.Count && transports[o.transportIndex].CheckOrderExists(o);
+    TransportOrder? FirstOnRoute(int source, int target, ResourceId resource)
+    {
+        for (int i = 0; i < orders.Count; i++)
+        {
+            if (orders[i].IsSameRoute(source, target, resource)) return orders[i];
+        }
+        return null;
+    }
+
+    void OpenRoutes()
+    {
+        routes.Clear();
+        for (int i = 0; i < orders.Count; i++)
+        {
+            var o = orders[i];
+            // a damaged book is left to the plain walk, which fails on it where it always did
+            if (o is null) return;
+            routes.TryAdd(new Route(o.sourceCell, o.targetCell, o.resourceId), o);
+        }
+        routesTick++;
+        for (int k = 0; k < transports.Count; k++)
+        {
+            var queue = transports[k]?.orders;
+            for (int j = 0; j < (queue?.Count ?? 0); j++)
+            {
+                if (queue![j] is not { } held) continue;
+                held.heldBy = transports[k];
+                held.heldInTick = routesTick;
+            }
+        }
+        routesOpen = true;
+    }
+
+    void CloseRoutes()
+    {
+        routesOpen = false;
+        routes.Clear();
+    }
+
+    bool IsHeldByVehicle(TransportOrder o)
+    {
+        if (o.transportIndex < 0 || o.transportIndex >= transports.Count) return false;
+        var t = transports[o.transportIndex];
+        // during the tick, an order found in its own vehicle's queue is held without looking again
+        if (routesOpen && o.heldInTick == routesTick && ReferenceEquals(o.heldBy, t)) return true;
+        return t.CheckOrderExists(o);
+    }
 
     // The creation time to the millisecond, moved on by a millisecond when the clock has not
     // advanced since the last order, so that closing by id always hits the order that was finished.

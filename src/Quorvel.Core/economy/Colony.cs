@@ -29,6 +29,12 @@ public partial class Colony
     [JsonIgnore] public List<TransportOrder> orders = [];
     [JsonIgnore] public Resources resources = new();
 
+    // What the tick looks up many times over; open only while its building loop runs.
+    readonly StorageIndex storages = new();
+    // During the loop the electricity entry is brought up to date only where it is read: while this is set,
+    // its stock is the storages' float total the plain update would have written, not the figure it holds.
+    bool powerBehind;
+
     /// <summary>Uniform whole number from min (inclusive) to max (exclusive), from the session's random source.</summary>
     public static int RandomRange(int min, int max) => GameSession.Current.randomRange(min, max);
 
@@ -78,42 +84,60 @@ public partial class Colony
         var grid = View.Grid;
         var electricity = resources.Get(ResourceId.ELECTRICITY)!;
 
-        // Indexed: a vehicle finished here or a callback must not invalidate an enumerator.
-        for (int i = 0; i < buildings.Count; i++)
+        // The indexes see the buildings and orders as they are now; the loop tells them what it changes.
+        storages.Open(buildings);
+        OpenRoutes();
+        try
         {
-            var b = buildings[i];
-            if (b.id == BuildingId.NONE) continue;
-
-            if (b.state == BuildingState.Constructing && shown) grid.SetBuildingFill(b.cell, b.timePercent);
-
-            AdvanceVehicleBuild(b, grid, shown);
-
-            _colonistsJobs += b.colonistReq;
-            _colonistsBusy += b.colonist;
-
-            bool running = b.state == BuildingState.Started || b.state == BuildingState.Paused;
-            if (running && b.GoForProduction)
+            // Indexed: a vehicle finished here or a callback must not invalidate an enumerator.
+            for (int i = 0; i < buildings.Count; i++)
             {
-                RunEngine(b, electricity);
-            }
-            else if (b.remain > 0)
-            {
-                b.remain -= 1;
-                if (b.remain > 0) continue;
-                if (b.state == BuildingState.Constructing)
+                var b = buildings[i];
+                if (b.id == BuildingId.NONE) continue;
+
+                if (b.state == BuildingState.Constructing && shown)
                 {
-                    b.CompleteConstruction();
-                    player.AddScore(ScoreType.Construction, 1);
-                    if (shown)
+                    CatchUpPower(electricity);
+                    grid.SetBuildingFill(b.cell, b.timePercent);
+                }
+
+                AdvanceVehicleBuild(b, i, grid, shown, electricity);
+
+                _colonistsJobs += b.colonistReq;
+                _colonistsBusy += b.colonist;
+
+                bool running = b.state == BuildingState.Started || b.state == BuildingState.Paused;
+                if (running && b.GoForProduction)
+                {
+                    RunEngine(b, electricity);
+                }
+                else if (b.remain > 0)
+                {
+                    b.remain -= 1;
+                    if (b.remain > 0) continue;
+                    if (b.state == BuildingState.Constructing)
                     {
-                        grid.SetBuildingImage(b.cell, b.id);
-                        grid.SetBuildingFill(b.cell, 1f);
-                        View.Sound.PlaySound(SoundNames.BUILDING_DONE);
+                        b.CompleteConstruction();
+                        storages.Touched(buildings, i);
+                        CatchUpPower(electricity);
+                        player.AddScore(ScoreType.Construction, 1);
+                        if (shown)
+                        {
+                            grid.SetBuildingImage(b.cell, b.id);
+                            grid.SetBuildingFill(b.cell, 1f);
+                            View.Sound.PlaySound(SoundNames.BUILDING_DONE);
+                        }
                     }
                 }
-            }
 
-            CreateOrders(b);
+                CreateOrders(b);
+            }
+        }
+        finally
+        {
+            CatchUpPower(electricity);
+            storages.Close();
+            CloseRoutes();
         }
 
         DistributeTransportOrders();
@@ -129,10 +153,11 @@ public partial class Colony
 
     // A transport factory builds a vehicle one tick at a time, but only while it runs: not during
     // its own construction (when isBusy also reads 1) and not while switched off.
-    void AdvanceVehicleBuild(Building b, IGridView grid, bool shown)
+    void AdvanceVehicleBuild(Building b, int position, IGridView grid, bool shown, Resource electricity)
     {
         if (b.storageType != ResourceId.TRANSPORTER || b.isBusy != 1 || !b.IsAvailable) return;
         b.stored += 1f;
+        storages.Touched(buildings, position);
         if (b.stored <= b.StorageTotal(ResourceId.TRANSPORTER)) return;
         b.stored = 0f;
         b.isBusy = 0;
@@ -140,7 +165,11 @@ public partial class Colony
         transportCount += 1;
         transports.Add(transport);
         // Only the colony on screen has vehicle markers to add to.
-        if (shown) grid.ProduceTransport();
+        if (shown)
+        {
+            CatchUpPower(electricity);
+            grid.ProduceTransport();
+        }
     }
 
     void RunEngine(Building b, Resource electricity)
@@ -154,19 +183,56 @@ public partial class Colony
         else if (e > 0f)
         {
             // A generator with no room for its output does not run at all this tick.
-            if (e > electricity.available) return;
-            UpdateStorages(ResourceId.ELECTRICITY, e);
+            if (PowerRoomShort(electricity, e)) return;
+            SpreadPower(electricity, e);
             b.EngineLoop();
         }
-        else if (-e > electricity.stored)
+        else if (PowerStockShort(electricity, -e))
         {
             b.SetBuildingAlert(AlertType.STORAGES_EMPTY, ResourceId.ELECTRICITY);
         }
         else
         {
-            UpdateStorages(ResourceId.ELECTRICITY, e);
+            SpreadPower(electricity, e);
             b.EngineLoop();
         }
+    }
+
+    // UpdateStorages for electricity inside the loop: the amount is spread over the batteries as it would be,
+    // and the ledger's total, a walk over every battery, is left until it is read.
+    void SpreadPower(Resource electricity, float amount)
+    {
+        if (storages.ShelfOf(ResourceId.ELECTRICITY) is not { } batteries)
+        {
+            UpdateStorages(ResourceId.ELECTRICITY, amount);
+            return;
+        }
+        batteries.Spread(amount);
+        powerBehind = true;
+    }
+
+    // e > electricity.available, as it reads after the plain update; the total is added up only when too near to tell.
+    bool PowerRoomShort(Resource electricity, float e)
+    {
+        if (powerBehind && storages.ShelfOf(ResourceId.ELECTRICITY)!.ExceedsRoom(e, electricity.storage) is bool known) return known;
+        CatchUpPower(electricity);
+        return e > electricity.available;
+    }
+
+    // need > electricity.stored, the same way.
+    bool PowerStockShort(Resource electricity, float need)
+    {
+        if (powerBehind && storages.ShelfOf(ResourceId.ELECTRICITY)!.Exceeds(need) is bool known) return known;
+        CatchUpPower(electricity);
+        return need > electricity.stored;
+    }
+
+    // Writes the total the plain update would have written; before anything outside the colony may read the ledger.
+    void CatchUpPower(Resource electricity)
+    {
+        if (!powerBehind) return;
+        powerBehind = false;
+        electricity.stored = storages.ShelfOf(ResourceId.ELECTRICITY)!.Total();
     }
 
     void CreateOrders(Building b)
@@ -176,12 +242,12 @@ public partial class Colony
         if (input == ResourceId.NONE && output == ResourceId.NONE) return;
         if (b.productionStored > ORDER_AMOUNT)
         {
-            int target = FindClosestStorage(output, b.cell, ORDER_AMOUNT);
+            int target = storages.Closest(output, b.cell, stock: false) ?? FindClosestStorage(output, b.cell, ORDER_AMOUNT);
             if (target >= 0) AddTransportOrder(BuildingType.Storage, b.cell, target, output);
         }
         if (b.consumptionStored < ORDER_AMOUNT && input != ResourceId.NONE)
         {
-            int source = FindClosestStorage(input, b.cell, -ORDER_AMOUNT);
+            int source = storages.Closest(input, b.cell, stock: true) ?? FindClosestStorage(input, b.cell, -ORDER_AMOUNT);
             if (source >= 0) AddTransportOrder(BuildingType.Storage, source, b.cell, input);
         }
     }
@@ -275,6 +341,8 @@ public partial class Colony
     /// <summary>Relays a building's state and alert to the grid view while this colony is shown.</summary>
     public void SetBuildingSymbol(int _cell, BuildingState _state, Alert? _alert)
     {
-        if (IsShown) View.Grid.SetBuildingSymbol(_cell, _state, _alert);
+        if (!IsShown) return;
+        if (resources.Get(ResourceId.ELECTRICITY) is { } electricity) CatchUpPower(electricity);
+        View.Grid.SetBuildingSymbol(_cell, _state, _alert);
     }
 }

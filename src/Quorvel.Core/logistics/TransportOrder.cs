@@ -15,6 +15,10 @@ public class TransportOrder
     public ResourceId resourceId;
     public OrderState state = OrderState.Open;
 
+    // Set by the colony's tick: a vehicle found holding this order in its queue, and the tick it was found in.
+    internal Transport? heldBy;
+    internal int heldInTick;
+
     public TransportOrder() { }
 
     public TransportOrder(string _id, BuildingType _sourceType, int _sourceCell, int _targetCell, ResourceId _resourceId)

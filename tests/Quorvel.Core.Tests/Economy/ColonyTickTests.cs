@@ -285,4 +285,41 @@ public class ColonyTickTests : ModelTest
         Assert.Equal(before + 1, c.transports.Count);
         Assert.Single(view.calls, "ProduceTransport");
     }
+
+    // The tick keeps the electricity total for later while it spreads amounts over the batteries; where a decision
+    // falls exactly on the edge it must add the total up as the plain update would have.
+    [Theory]
+    [InlineData(false)]   // a consumer leaves exactly the room a generator after it needs
+    [InlineData(true)]    // a generator and a consumer leave exactly what a second consumer needs
+    public void A_building_whose_electricity_exactly_meets_the_edge_runs(bool empties)
+    {
+        var c = EmptyColony();
+        var battery = Place(c, 10, BuildingId.BATTERY, stored: empties ? 2f : 396f);
+        if (empties) Place(c, 11, BuildingId.SOLARARRAY);
+        Place(c, 12, BuildingId.MINERALEXTRACTOR).consumptionStored = 100;   // draws 6
+        var last = empties ? Place(c, 13, BuildingId.MINERALEXTRACTOR) : Place(c, 13, BuildingId.SOLARARRAY);
+        last.consumptionStored = 100;
+        P.credits = 100000;
+        TwoTicks(c);
+        Assert.Equal(empties ? 0f : 400f, battery.stored);
+        Assert.Equal((BuildingState.Started, AlertType.NONE), (last.state, last.Alert.type));
+    }
+
+    [Fact]
+    public void A_storage_finished_in_a_tick_serves_the_buildings_after_it_in_the_same_tick()
+    {
+        var c = EmptyColony(level: 4);
+        Place(c, 100, BuildingId.MINERALSTORAGE, stored: 100);
+        var site = new Building(254, BuildingId.MINERALSTORAGE) { stored = 100 };
+        site.StartConstruction(1);
+        site.remain = 1;
+        c.buildings.Add(site);
+        Place(c, 253, BuildingId.CONCRETEFACTORY).consumptionStored = 10;
+
+        c.Tick();
+
+        Assert.Equal(BuildingState.Started, site.state);
+        var o = Assert.Single(c.orders);
+        Assert.Equal((254, 253, ResourceId.MINERAL), (o.sourceCell, o.targetCell, o.resourceId));
+    }
 }
