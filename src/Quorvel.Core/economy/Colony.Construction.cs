@@ -87,9 +87,10 @@ public partial class Colony
     /// <summary>The first building on a cell, or null.</summary>
     public Building? GetBuildingByCell(int _cell)
     {
-        for (int i = 0; i < buildings.Count; i++)
+        // every vehicle's pickup and drop asks this: a span saves the list's checks on each step
+        foreach (var b in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(buildings))
         {
-            if (buildings[i].cell == _cell) return buildings[i];
+            if (b.cell == _cell) return b;
         }
         return null;
     }

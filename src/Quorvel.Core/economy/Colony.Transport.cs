@@ -176,6 +176,10 @@ public partial class Colony
         }
     }
 
+    // String equality, the last character first: ids made in the same second differ only at their end.
+    static bool SameId(string a, string b) =>
+        (object)a == b || (a is not null && b is not null && a.Length == b.Length && (a.Length == 0 || a[^1] == b[^1]) && a == b);
+
     static readonly Predicate<TransportOrder> isClosed = o => o.state == OrderState.Closed;
 
     /// <summary>Moves every vehicle by one frame of <paramref name="deltaTime"/> seconds.</summary>
@@ -221,7 +225,7 @@ public partial class Colony
     {
         for (int i = 0; i < orders.Count; i++)
         {
-            if (orders[i].id != _id) continue;
+            if (!SameId(orders[i].id, _id)) continue;
             orders[i].state = OrderState.Closed;
             return;
         }
