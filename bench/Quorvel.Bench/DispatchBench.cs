@@ -1,3 +1,4 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quorvel.Core;
 
@@ -48,26 +49,33 @@ public class DispatchBench
     public int Dispatch()
     {
         // back to an open book and an idle fleet; the reset is linear and small beside the pass
-        var orders = colony.orders;
-        orders.Clear();
+        Reopen(colony, book);
+        var fleet = colony.transports;
+        for (int k = 0; k < fleet.Count; k++) Idle(fleet[k], home[k], MapDatas.IndexToCoordinate(home[k]));
+        colony.DistributeTransportOrders();
+        return colony.orders.Count;
+    }
+
+    /// <summary>The colony's book is these orders again, all open.</summary>
+    public static void Reopen(Colony colony, TransportOrder[] book)
+    {
+        colony.orders.Clear();
         foreach (var o in book)
         {
             o.state = OrderState.Open;
             o.transportIndex = -1;
-            orders.Add(o);
+            colony.orders.Add(o);
         }
-        var fleet = colony.transports;
-        for (int k = 0; k < fleet.Count; k++)
-        {
-            var t = fleet[k];
-            t.orders.Clear();
-            t.state = TransportState.Ready;
-            t.isMoving = false;
-            t.targetIndex = -1;
-            t.positionIndex = home[k];
-            t.position = MapDatas.IndexToCoordinate(home[k]);
-        }
-        colony.DistributeTransportOrders();
-        return orders.Count;
+    }
+
+    /// <summary>A vehicle with nothing to do, standing on <paramref name="cell"/> (shown at <paramref name="at"/>).</summary>
+    public static void Idle(Transport t, int cell, Vector3 at)
+    {
+        t.orders.Clear();
+        t.state = TransportState.Ready;
+        t.isMoving = false;
+        t.targetIndex = -1;
+        t.positionIndex = cell;
+        t.position = at;
     }
 }

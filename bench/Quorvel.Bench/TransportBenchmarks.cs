@@ -58,24 +58,9 @@ public class TransportBenchmarks
     public void DispatchHundredOrdersToFiftyVehicles()
     {
         // Back to 100 open orders and 50 idle vehicles; the reset is a small part of the pass.
-        var orders = dispatching.orders;
-        orders.Clear();
-        for (int i = 0; i < ORDERS; i++)
-        {
-            openOrders[i].state = OrderState.Open;
-            openOrders[i].transportIndex = -1;
-            orders.Add(openOrders[i]);
-        }
+        DispatchBench.Reopen(dispatching, openOrders);
         var fleet = dispatching.transports;
-        for (int k = 0; k < fleet.Count; k++)
-        {
-            var t = fleet[k];
-            t.orders.Clear();
-            t.state = TransportState.Ready;
-            t.isMoving = false;
-            t.positionIndex = 252;
-            t.position = MapDatas.IndexToCoordinate(251 + k % 3);
-        }
+        for (int k = 0; k < fleet.Count; k++) DispatchBench.Idle(fleet[k], 252, MapDatas.IndexToCoordinate(251 + k % 3));
         dispatching.DistributeTransportOrders();
     }
 }
