@@ -85,7 +85,15 @@ public class GameFrameBench
     bool wantSecond;
 
     [GlobalSetup]
-    public void Setup() => host = GameHourBench.BuildSteadyGame();
+    public void Setup()
+    {
+        host = GameHourBench.BuildSteadyGame();
+        // Each measurement is one frame, so the library's warm-up is only a few dozen: play on for a few seconds of
+        // the machine's time, until every method a frame runs has been compiled again at its final tier. (A faster
+        // tick reaches ten game minutes sooner, and would otherwise be timed with the scene's code half compiled.)
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 3) host.Step();
+    }
 
     GameManager Game => GameManager.Instance!;
 

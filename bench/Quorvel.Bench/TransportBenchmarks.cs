@@ -18,6 +18,8 @@ public class TransportBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // a session of its own; nothing is written, so its folder is never made
+        new GameSession(Path.Combine(Path.GetTempPath(), "quorvel-bench-" + Guid.NewGuid().ToString("N"))).MakeCurrent();
         var player = new Player();
         Player.SetInstance(player);
         player.SetDefault();
