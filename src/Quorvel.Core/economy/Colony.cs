@@ -22,6 +22,8 @@ public partial class Colony
     public float carbonDioxide;
     public float education;
     public float health;
+    /// <summary>Game seconds this colony has been played: the main loop counts them while it is the colony on screen.</summary>
+    public double played;
     float _colonists;
     float _colonistsBusy;
     float _colonistsJobs;

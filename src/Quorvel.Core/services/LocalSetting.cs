@@ -16,4 +16,8 @@ public class LocalSetting
     public int masterVolume = 100;
     public int musicVolume = 100;
     public int effectsVolume = 100;
+    /// <summary>The game speed last chosen (1, 2, 4 or 8); a game that is continued opens at it.</summary>
+    public int gameSpeed = 1;
+    /// <summary>Whether the game pauses while its window does not have the focus.</summary>
+    public bool pauseOnFocusLoss;
 }

@@ -15,7 +15,7 @@ public class SavedFormTests : ModelTest
         var c = P.colonies[1];
         c.Tick();
         var json = GameJson.Serialize(c);
-        Assert.Equal(["index", "buildings", "transportCount", "happiness", "water", "oxygen", "food", "carbonDioxide", "education", "health"],
+        Assert.Equal(["index", "buildings", "transportCount", "happiness", "water", "oxygen", "food", "carbonDioxide", "education", "health", "played"],
             Keys(json));
         var building = JsonDocument.Parse(json).RootElement.GetProperty("buildings")[0];
         Assert.Equal(["id", "cell", "count", "colonist", "level", "state", "isBusy", "remain", "consumptionStored", "productionStored", "stored"],

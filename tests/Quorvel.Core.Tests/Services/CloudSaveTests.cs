@@ -34,7 +34,7 @@ public class CloudSaveTests : ModelTest, IDisposable
     static readonly string[] ObjectiveKeys = ["msg", "set", "states"];
     static readonly string[] SpaceshipKeys = ["level", "state", "total", "remain", "fuel", "source", "dest", "slotsResourceId", "slotsStored"];
     static readonly string[] ResourceStatKeys = ["sellIds", "sellValues", "buyIds", "buyValues"];
-    static readonly string[] ColonyKeys = ["index", "buildings", "transportCount", "happiness", "water", "oxygen", "food", "carbonDioxide", "education", "health"];
+    static readonly string[] ColonyKeys = ["index", "buildings", "transportCount", "happiness", "water", "oxygen", "food", "carbonDioxide", "education", "health", "played"];
     static readonly string[] BuildingKeys = ["id", "cell", "count", "colonist", "level", "state", "isBusy", "remain", "consumptionStored", "productionStored", "stored"];
 
     /// <summary>A game that has been played for a while: buildings in several states, upgrades, reactor, trade, a ship in flight.</summary>
@@ -78,6 +78,7 @@ public class CloudSaveTests : ModelTest, IDisposable
         c0.transportCount = 3;
         c0.happiness = 0.75f;
         c0.water = 0.5f;
+        c0.played = 93_784.5;
         p.colonies[1].carbonDioxide = 0.33f;
         p.colonies[2].health = 1f;
         for (int i = 0; i < 4; i++) foreach (var c in p.colonies) c.Tick();
@@ -270,6 +271,8 @@ public class CloudSaveTests : ModelTest, IDisposable
         Assert.Equal((2, 100f, 2.5f), (P.spaceship.level, P.spaceship.fuel, P.spaceship.slotsStored[1]));
         Assert.Equal(3f, P.colonies[0].buildings[0].stored);
         Assert.Equal(3, P.colonies.Count);
+        // a save from before the colony clock: its colonies have been played for no time yet
+        Assert.All(P.colonies, c => Assert.Equal(0, c.played));
     }
 
     public static TheoryData<string> LoadSteps => new() { "players", "player-objectives", "player-spaceships", "player-resourcestats", "player-colonies" };

@@ -3,7 +3,7 @@ namespace Quorvel.Core.Tests;
 public class LocalSettingsTests
 {
     const string DefaultsJson = "{\"isFirstRun\":true,\"provider\":0,\"email\":\"\",\"music\":true,\"sound\":true,\"language\":\"ENG\","
-        + "\"masterVolume\":100,\"musicVolume\":100,\"effectsVolume\":100}";
+        + "\"masterVolume\":100,\"musicVolume\":100,\"effectsVolume\":100,\"gameSpeed\":1,\"pauseOnFocusLoss\":false}";
 
     [Fact]
     public void Missing_file_creates_defaults_on_first_use_and_changes_wait_for_save()
@@ -66,6 +66,7 @@ public class LocalSettingsTests
         var v = LocalSettings.Values;
         v.isFirstRun = false; v.provider = 2; v.email = "pilot@example.org"; v.music = false; v.sound = false; v.language = "POL";
         v.masterVolume = 70; v.musicVolume = 0; v.effectsVolume = 35;
+        v.gameSpeed = 4; v.pauseOnFocusLoss = true;
         LocalSettings.Save();
         // the next start of the game reads the file again
         dir.Start();
@@ -75,6 +76,7 @@ public class LocalSettingsTests
         Assert.NotSame(v, back);
         Assert.Equal((false, 2, "pilot@example.org", false, false, "POL"), (back.isFirstRun, back.provider, back.email, back.music, back.sound, back.language));
         Assert.Equal((70, 0, 35), (back.masterVolume, back.musicVolume, back.effectsVolume));
+        Assert.Equal((4, true), (back.gameSpeed, back.pauseOnFocusLoss));
     }
 
     [Theory]

@@ -81,7 +81,8 @@ public class SignOutTests : LoginFixture
         var file = SettingsFile();
         Assert.Equal((int)ProviderId.None, (int)file["provider"]!);
         Assert.False((bool)file["isFirstRun"]!);
-        Assert.Equal(["isFirstRun", "provider", "email", "music", "sound", "language", "masterVolume", "musicVolume", "effectsVolume"],
+        Assert.Equal(["isFirstRun", "provider", "email", "music", "sound", "language", "masterVolume", "musicVolume", "effectsVolume",
+                "gameSpeed", "pauseOnFocusLoss"],
             file.Select(p => p.Key));
         host.Scene.DestroyAll();
         Enter();
