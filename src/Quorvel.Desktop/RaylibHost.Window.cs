@@ -41,7 +41,7 @@ public sealed partial class RaylibHost
         {
             Log("Screenshot: no " + SCREENSHOT_FOLDER + " folder yet: " + e.Message);
         }
-        try { Raylib.InitWindow(width, height, "Quorvel"); }
+        try { Raylib.InitWindow(width, height, TITLE); }
         finally { Directory.SetCurrentDirectory(cwd); }
     }
 

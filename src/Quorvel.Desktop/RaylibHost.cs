@@ -340,8 +340,9 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         TrackWindow();
         audio?.Pump();
-        // a long stall (a window drag, a breakpoint) must not turn into a jump of game time
-        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+        // game time follows the frame's real time; after a long stall (the machine slept, a window drag) only
+        // the last couple of seconds are caught up
+        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, TimeControl.MAX_CATCH_UP_SECONDS);
         RunFrame(frame == 0 ? 1f / targetFrameRate : dt);
         frame++;
         TellOfCrash();
@@ -472,6 +473,11 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         KeyboardKey.End => Key.End,
         KeyboardKey.Escape => Key.Escape,
         KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.One or KeyboardKey.Kp1 => Key.Digit1,
+        KeyboardKey.Two or KeyboardKey.Kp2 => Key.Digit2,
+        KeyboardKey.Three or KeyboardKey.Kp3 => Key.Digit3,
+        KeyboardKey.Four or KeyboardKey.Kp4 => Key.Digit4,
         _ => Key.None,
     };
 
@@ -482,6 +488,22 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         atlas?.Dispose();
         fonts?.Dispose();
     }
+
+    string windowTitle = TITLE;
+
+    /// <summary>The window's title, handed to the window only when it changes.</summary>
+    public override string title
+    {
+        get => windowTitle;
+        set
+        {
+            if (value == windowTitle) return;
+            windowTitle = value;
+            if (Raylib.IsWindowReady()) Raylib.SetWindowTitle(value);
+        }
+    }
+
+    public override bool hasFocus => !Raylib.IsWindowReady() || Raylib.IsWindowFocused();
 
     /// <summary>Straight to the debug log (console and log file); a long session keeps no lines in memory.</summary>
     public override void Log(string line) => session.log.Write(line);

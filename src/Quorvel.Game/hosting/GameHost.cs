@@ -113,6 +113,10 @@ public abstract class GameHost : IHost
     public void Quit() => runner.Quit();
     public abstract void TakeScreenshot(string path);
 
+    public const string TITLE = "Quorvel";
+    public virtual string title { get; set; } = TITLE;
+    public virtual bool hasFocus => true;
+
     /// <summary>Runs one frame of dt seconds with the input gathered so far, in the host's session.</summary>
     protected void RunFrame(float dt)
     {

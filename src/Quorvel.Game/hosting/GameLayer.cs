@@ -16,6 +16,9 @@ public sealed class GameLayer
     public AdsManager? ads;
     public SponsorCardView? sponsorCard;
 
+    /// <summary>The game's speed and pause; they outlast a scene (a colony switch keeps them) but not the session.</summary>
+    public readonly TimeControl time = new();
+
     /// <summary>While set, the map neither pans nor zooms (a menu is open over it).</summary>
     public bool panZoomLock;
     /// <summary>Whether a press that started on the map's touch area is still down.</summary>

@@ -96,6 +96,10 @@ public sealed class HeadlessHost : GameHost, IDisposable
     public override void OpenURL(string url) => urlsOpened.Add(url);
     public override void TakeScreenshot(string path) => screenshots.Add(path);
 
+    /// <summary>Whether the (imagined) window has the focus, as a test sets it.</summary>
+    public bool focus = true;
+    public override bool hasFocus => focus;
+
     /// <summary>Activates a scene at once, as the start of a run does.</summary>
     public Scene Start(int buildNumber) => Activate(buildNumber);
 
@@ -106,12 +110,15 @@ public sealed class HeadlessHost : GameHost, IDisposable
     public void Step(int frames = 1)
     {
         float dt = 1f / framesPerSecond;
-        for (int i = 0; i < frames; i++)
-        {
-            clock += dt;
-            wallClock.Advance(TimeSpan.FromSeconds(dt));
-            RunFrame(dt);
-        }
+        for (int i = 0; i < frames; i++) StepTime(dt);
+    }
+
+    /// <summary>One frame of the given length, as a real window's frames vary.</summary>
+    public void StepTime(float dt)
+    {
+        clock += dt;
+        wallClock.Advance(TimeSpan.FromSeconds(dt));
+        RunFrame(dt);
     }
 
     public void AdvanceSeconds(float seconds) => Step((int)MathF.Round(seconds * framesPerSecond));

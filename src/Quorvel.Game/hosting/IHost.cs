@@ -3,7 +3,12 @@ using System.Numerics;
 namespace Quorvel.Game;
 
 /// <summary>Keys the game reads besides typed characters.</summary>
-public enum Key { None, Backspace, Delete, Enter, Left, Right, Home, End, Escape, Tab }
+public enum Key
+{
+    None, Backspace, Delete, Enter, Left, Right, Home, End, Escape, Tab,
+    // the game's time keys: Space pauses, 1 to 4 (main row or keypad) pick the speed
+    Space, Digit1, Digit2, Digit3, Digit4,
+}
 
 /// <summary>
 /// Keys the game reads for as long as they are held, one bit each, so a frame's set costs nothing to pass on.
@@ -74,6 +79,10 @@ public interface IHost
     void Log(string line);
     void Quit();
     void TakeScreenshot(string path);
+    /// <summary>The window's title (a window-less host only keeps it).</summary>
+    string title { get; set; }
+    /// <summary>Whether the window has the keyboard focus; a window-less host always has.</summary>
+    bool hasFocus { get; }
 
     /// <summary>
     /// Ends the game session at the end of this frame (a sign-out): its scene closes, its services shut, and a new

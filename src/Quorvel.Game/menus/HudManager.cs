@@ -6,7 +6,7 @@ namespace Quorvel.Game;
 /// <summary>
 /// The heads-up display: level and its bar, objectives, credits, the colony's key values and needs, the spaceship
 /// timer, the alert strip, the resource help button, the reveal animation, tips and the message queue.
-/// It also moves queued score into the player record and raises the level.
+/// It also moves queued score into the player record and raises the level, a share each game frame.
 /// </summary>
 public sealed class HudManager : SceneComponent, IHudView
 {
@@ -130,7 +130,23 @@ public sealed class HudManager : SceneComponent, IHudView
 
     // ---- refresh, once per game second ----
 
+    /// <summary>The game second's refresh: the figures, then the tips they call for and the help button's countdown.</summary>
     public void UpdateHUD()
+    {
+        ShowFigures();
+        var c = Player.instance.currentColony;
+        if (c.happiness > 70) ShowTip("TIP_WORKERS_HAPPY");
+        else if (!(c.happiness > 49)) ShowTip("TIP_WORKERS_UNHAPPY");
+
+        if (helpResourceTimer >= 1)
+        {
+            helpResourceTimer -= 1;
+            if (helpResourceTimer == 0) HideResourceHelp();
+        }
+    }
+
+    /// <summary>Every figure of the HUD as the model has it; no time passes, so it may run while the game is paused.</summary>
+    public void ShowFigures()
     {
         var p = Player.instance;
         var c = p.currentColony;
@@ -148,18 +164,7 @@ public sealed class HudManager : SceneComponent, IHudView
         Figure(txtCPU, Helper.FloatToString(cpu, "0") + "%");
         Figure(txtHappiness, Helper.FloatToString(c.happiness, "0"));
         txtHappiness.color = Colors.COLOR_BY_FILL(c.happiness / 100);
-        string face;
-        if (c.happiness > 70)
-        {
-            ShowTip("TIP_WORKERS_HAPPY");
-            face = "Happiness";
-        }
-        else if (c.happiness > 49) face = "Happiness1";
-        else
-        {
-            ShowTip("TIP_WORKERS_UNHAPPY");
-            face = "Happiness2";
-        }
+        string face = c.happiness > 70 ? "Happiness" : c.happiness > 49 ? "Happiness1" : "Happiness2";
         imgHappiness.sprite = Utils.LoadIcon(face);
         Figure(txtWorkers, Helper.FloatToString(c.colonistsIdle, "0") + "/" + Helper.FloatToString(c.colonists, "0"));
         float electricity = (res.Get(ResourceId.ELECTRICITY)?.storedPercent ?? 0f);
@@ -178,12 +183,6 @@ public sealed class HudManager : SceneComponent, IHudView
         Need(txtEducation, c.education);
 
         txtSpaceshipTimer2.text = Helper.ToTimeString(p.spaceship.remain);
-
-        if (helpResourceTimer >= 1)
-        {
-            helpResourceTimer -= 1;
-            if (helpResourceTimer == 0) HideResourceHelp();
-        }
     }
 
     static readonly string[] ObjectiveIcons = ["Objective0", "Objective1"];
@@ -224,11 +223,13 @@ public sealed class HudManager : SceneComponent, IHudView
             : label;
     }
 
-    // ---- score and level-up, every frame ----
+    // ---- score and level-up, every game frame ----
 
-    public override void Update()
+    public override void Update() => LetMenusTakeTapsUnderTheAlert();
+
+    /// <summary>One game frame's share of the queued score moves into the record, and the level follows it.</summary>
+    public void DrainScore()
     {
-        LetMenusTakeTapsUnderTheAlert();
         if (!(xpQueue > 0)) return;
         var p = Player.instance;
         if (xpQueue < SCORE_PER_FRAME)

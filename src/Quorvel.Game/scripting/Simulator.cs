@@ -43,7 +43,10 @@ public sealed class Simulator : IDisposable
     /// <param name="seed">Seeds the colonists' arrival, so a script always plays the same game.</param>
     /// <param name="player">A game to play on instead of a new one.</param>
     /// <param name="sprites">The pictures the scenes find (a test's table of the real art); none by default.</param>
-    public Simulator(TextWriter output, int seed = 1, Player? player = null, SpriteTable? sprites = null)
+    /// <param name="speed">The game speed the script plays at (1, 2, 4 or 8); its waits are game time all the same.</param>
+    /// <param name="frameTimes">The real lengths of the frames, taken in turn (a busy machine's uneven frames);
+    /// a steady 30 a second by default.</param>
+    public Simulator(TextWriter output, int seed = 1, Player? player = null, SpriteTable? sprites = null, int speed = 1, IReadOnlyList<float>? frameTimes = null)
     {
         this.output = output;
         // a session of its own: the host's temporary folder, the seeded rules, saves counted instead of written
@@ -56,8 +59,9 @@ public sealed class Simulator : IDisposable
             if (player == null) s.Player.SetDefault();
         }, sprites: sprites);
         _ = host.session;
-        hands = new HeadlessHands(host);
+        hands = new HeadlessHands(host, frameTimes is { Count: > 0 } ? frameTimes : [1f / host.framesPerSecond]);
         StartScene();
+        if (speed != 1) Execute("speed", speed.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Plays on a running game as it is (the real window): its scenes, labels, saves and player stay its own.</summary>
@@ -68,12 +72,47 @@ public sealed class Simulator : IDisposable
         attached = true;
     }
 
-    sealed class HeadlessHands(HeadlessHost h) : IScriptHost
+    /// <summary>
+    /// The headless host's hands count in game frames: a step of n frames runs real frames (of the given lengths,
+    /// the last one cut short) until exactly n game frames have passed, and a tap's two frames are one game frame
+    /// each, so a script plays the same game at any speed and any frame time. Where no game clock runs (another
+    /// scene, a paused game) a frame is a real frame of 1/30 s.
+    /// </summary>
+    sealed class HeadlessHands(HeadlessHost h, IReadOnlyList<float> frameTimes) : IScriptHost
     {
+        int next;
+
         public Scene Scene => h.Scene;
         public int framesPerSecond => h.framesPerSecond;
-        public void Step(int frames = 1) => h.Step(frames);
-        public void TapAt(Vector2 at) => h.TapAt(at);
+
+        public void Step(int frames = 1)
+        {
+            for (int left = frames; left > 0;)
+            {
+                var game = GameManager.Instance;
+                var time = GameLayer.Of(h.session).time;
+                if (game == null || time.paused)
+                {
+                    h.Step();
+                    left--;
+                    continue;
+                }
+                long before = game.gameFrames;
+                h.StepTime(Math.Min(frameTimes[next++ % frameTimes.Count], time.SecondsFor(left)));
+                // a scene that ended in the frame took its clock with it: the frame counts as one
+                left -= GameManager.Instance == game ? (int)(game.gameFrames - before) : 1;
+            }
+        }
+
+        public void TapAt(Vector2 at)
+        {
+            h.PointerMove(at);
+            h.PointerDown();
+            Step();
+            h.PointerUp();
+            Step();
+        }
+
         public void TypeText(string text) => h.TypeText(text);
         public void TapStill(Vector2 at) => h.TapAtStill(at);
     }
@@ -90,7 +129,7 @@ public sealed class Simulator : IDisposable
         if (host != null)
         {
             host.Start(2);
-            host.Step();
+            hands.Step();
             return;
         }
         // a running game switches colony through the loading scene, as the map menu does
@@ -216,6 +255,14 @@ public sealed class Simulator : IDisposable
                 break;
             case "wait":
                 hands.Step(Int(w, 1, 0, 100_000_000) * hands.framesPerSecond);
+                break;
+            case "speed":
+                int speed = Int(w, 1, 1, TimeControl.Speeds[^1]);
+                if (!TimeControl.IsSpeed(speed)) throw Fail($"the speeds are {string.Join(", ", TimeControl.Speeds)}, not {speed}");
+                Game.ChooseSpeed(speed);
+                break;
+            case "pause":
+                Game.TogglePause();
                 break;
             case "frames":
                 hands.Step(Int(w, 1, 0, 100_000_000));

@@ -4,23 +4,27 @@ using Buffer = Quorvel.Core.Buffer;
 namespace Quorvel.Game;
 
 /// <summary>
-/// The game scene's clock and main loop: vehicles move every frame; the spaceship, the colonies, the objectives,
-/// the connection panel, tips, the periodic save, the open menu and the HUD advance on whole game seconds.
-/// Also the menu controller (GameManager.Menus.cs) and the objective check (GameManager.Objectives.cs).
+/// The game scene's clock and main loop. Each real frame runs as many game frames of 1/30 game second as its time
+/// at the game's speed comes to (none while paused; GameManager.Time.cs). In a game frame the vehicles move and the
+/// queued score drains; on whole game seconds the spaceship, the colonies, the objectives, the connection panel,
+/// tips, the periodic save, the open menu and the HUD advance. Also the menu controller (GameManager.Menus.cs) and
+/// the objective check (GameManager.Objectives.cs).
 /// </summary>
 public sealed partial class GameManager : SceneComponent
 {
     /// <summary>The current session's game scene manager, while its scene runs.</summary>
     public static GameManager? Instance { get => GameLayer.Current.gameManager; private set => GameLayer.Current.gameManager = value; }
 
-    public const int FRAME_RATE = 30;
+    public const int FRAME_RATE = TimeControl.FRAMES_PER_SECOND;
+    /// <summary>The game time of one game frame.</summary>
+    public const float FRAME_SECONDS = 1f / FRAME_RATE;
     /// <summary>Where the colony tick, the connection check and the save come round, in game seconds and minutes.</summary>
     const int TICK_SECONDS = 2, CONNECTION_SECONDS = 5, SAVE_MINUTES = 5;
 
     public float seconds;
     public float minutes;
     public float hours;
-    /// <summary>The scene time at which the next game second is due.</summary>
+    /// <summary>The game time (seconds since the scene started) at which the next game second is due.</summary>
     public float timeKeeper1;
     /// <summary>Game seconds since the last colony tick.</summary>
     public float timeKeeper2;
@@ -36,6 +40,10 @@ public sealed partial class GameManager : SceneComponent
 
     /// <summary>Game seconds processed since the scene started (for tests and the simulator).</summary>
     public long processedSeconds { get; private set; }
+    /// <summary>Game frames run since the scene started.</summary>
+    public long gameFrames { get; private set; }
+    /// <summary>Game seconds since the scene started.</summary>
+    public double gameTime => gameFrames / (double)FRAME_RATE;
 
     public override void Awake()
     {
@@ -82,12 +90,14 @@ public sealed partial class GameManager : SceneComponent
         pnlConnection.Child<Text>("Text").text = Labels.Get("ERROR_NO_CONNECTION", true);
 
         timeKeeper1 = 0;
+        StartTime();
     }
 
     public override void OnDestroy()
     {
         if (Instance != this) return;
         Instance = null;
+        EndTime();
         if (View.Menu == this) View.Menu = null!;
         if (View.Sound == SceneSound.instance) View.Sound = null!;
     }
@@ -115,13 +125,22 @@ public sealed partial class GameManager : SceneComponent
         if (host.input.secondaryPressed && !ModalOverlayShown() && GridManager.Instance!.IsBuildingSelected())
             View.Sound.PlaySound("sfx_beep");
 
+        TimeInput();
         var player = Player.instance;
-        float dt = host.deltaTime;
-        var colonies = player.colonies;
-        for (int i = 0; i < colonies.Count; i++) colonies[i].SimulateTransportMovement(dt);
+        int frames = time.FramesFor(host.deltaTime);
+        for (int i = 0; i < frames; i++) GameFrame(player);
+        if (time.paused) RefreshWhilePaused();
+    }
 
-        if (scene.time < timeKeeper1) return;
-        GameSecond(player);
+    /// <summary>One game frame: the vehicles move, a due game second passes, a share of the queued score drains.</summary>
+    void GameFrame(Player player)
+    {
+        gameFrames++;
+        var colonies = player.colonies;
+        for (int i = 0; i < colonies.Count; i++) colonies[i].SimulateTransportMovement(FRAME_SECONDS);
+        // the clock gate: the next second falls due one game second after the last, the first at once
+        if (gameFrames >= (double)timeKeeper1 * FRAME_RATE) GameSecond(player);
+        HudManager.Instance?.DrainScore();
     }
 
     /// <summary>One game second: the clock gate has opened.</summary>
@@ -133,6 +152,7 @@ public sealed partial class GameManager : SceneComponent
         timeKeeper2 += 1;
         timeKeeper5 += 1;
         player.elapsed += 1;
+        player.currentColony.played += 1;
         player.spaceship.Tick();
 
         if (timeKeeper2 >= TICK_SECONDS)

@@ -39,8 +39,9 @@ public sealed class PlaythroughTests : IDisposable
         Assert.DoesNotContain("refused", output.ToString());
     }
 
-    // The whole game after the script, as recorded before the tick's searches were indexed: any change to which
-    // storage, vehicle or order wins a tie shows up here as a different credit, stock or building state.
+    // The whole game after the script, as recorded before the tick's searches were indexed (and again when the clock
+    // came to count exact game frames): any change to which storage, vehicle or order wins a tie shows up here as a
+    // different credit, stock or building state.
     // Rerecord (Quorvel.Sim scripts/to-level-12.sim --out Playthrough/expected/to-level-12.json) only for an intended rule change.
     [Fact]
     public void The_level_12_game_saves_exactly_as_recorded()

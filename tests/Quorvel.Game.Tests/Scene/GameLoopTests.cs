@@ -24,17 +24,25 @@ public sealed class GameLoopTests : SceneTest
         Assert.True(cpu.storage > 0);
     }
 
-    [Fact]
-    public void A_late_frame_processes_one_game_second_and_the_next_frames_catch_up_one_each()
+    [Theory]
+    [InlineData(1, 0.5f, 15, 1)]      // half a second: fifteen game frames, the next second not yet due
+    [InlineData(1, 1f, 30, 2)]        // the second falls due on the thirtieth game frame
+    [InlineData(1, 3f, 60, 3)]        // a stall: two seconds are caught up at once, the rest is let go
+    [InlineData(1, 600f, 60, 3)]      // the machine slept: still two seconds
+    [InlineData(2, 1f / 30, 2, 1)]
+    [InlineData(8, 0.1f, 24, 1)]
+    [InlineData(8, 3f, 480, 17)]      // two real seconds at 8x: sixteen game seconds, every one of them processed
+    public void A_frame_runs_its_real_time_times_the_speed_in_game_frames_and_catches_up_two_seconds_at_most(int speed, float seconds, int frames, int elapsed)
     {
-        Frame(3f);
-        Assert.Equal(2, P.elapsed);
+        Game.ChooseSpeed(speed);
+        long before = Game.gameFrames; // the fixture's first frame
+        Frame(seconds);
+        Assert.Equal(frames, Game.gameFrames - before);
+        Assert.Equal(elapsed, P.elapsed);
+        Assert.Equal(elapsed, Game.processedSeconds);
+        // nothing is owed afterwards: a short frame runs only its own share
         Frame(0.01f);
-        Assert.Equal(3, P.elapsed);
-        Frame(0.01f);
-        Assert.Equal(4, P.elapsed);
-        Frame(0.01f);
-        Assert.Equal(4, P.elapsed); // caught up with the scene clock
+        Assert.Equal(frames + (int)(0.01f * speed * 30), Game.gameFrames - before);
     }
 
     [Theory]
