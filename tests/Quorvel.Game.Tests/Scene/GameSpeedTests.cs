@@ -15,14 +15,25 @@ public sealed class GameSpeedTests
         using var output = new StringWriter();
         using var sim = new Simulator(output, seed: 1, speed: speed, frameTimes: frameTimes);
         using (var reader = new StreamReader(Script("introduction.sim"))) sim.Run(reader);
-        return Simulator.Dump();
+        // and on a little: an extractor whose mineral the vehicles carry to the storage; the vehicles are not
+        // saved, so where they are is read every game second
+        sim.Run(new StringReader("construct MINERALEXTRACTOR 203"));
+        var vehicles = Player.instance.colonies[0].transports;
+        var route = new List<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            sim.Run(new StringReader("wait 1\ndismiss"));
+            route.Add(string.Join(" ", vehicles.Select(t => (t.position, t.state, t.stored))));
+        }
+        Assert.True(route.Distinct().Count() > 10, "the vehicles hardly moved");
+        return Simulator.Dump() + string.Join("\n", route);
     }
 
     public static TheoryData<int, bool> Plays => new() { { 2, false }, { 8, false }, { 1, true }, { 4, true }, { 8, true } };
 
     [Theory]
     [MemberData(nameof(Plays))]
-    public void The_introduction_saves_the_same_nodes_at_every_speed_and_frame_time(int speed, bool uneven)
+    public void The_introduction_and_a_first_delivery_save_the_same_nodes_and_leave_the_vehicles_alike_at_every_speed_and_frame_time(int speed, bool uneven)
     {
         var atOne = PlayIntroduction(1, null);
         Assert.Equal(atOne, PlayIntroduction(speed, uneven ? Uneven : null));
