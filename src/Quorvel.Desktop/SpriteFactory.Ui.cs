@@ -160,6 +160,8 @@ public static partial class SpriteFactory
         yield return new("btn_nav_sound0", 96, 96, c => RoundButton(c, dark, grey, (cc, s) => Speaker(cc, s, false)));
         yield return new("btn_nav_music1", 96, 96, c => RoundButton(c, Palette.TealDark, teal, (cc, s) => Note(cc, s, true)));
         yield return new("btn_nav_music0", 96, 96, c => RoundButton(c, dark, grey, (cc, s) => Note(cc, s, false)));
+        yield return new("btn_nav_pause1", 96, 96, c => RoundButton(c, Palette.TealDark, teal, (cc, s) => PauseBars(cc, s, Col.White)));
+        yield return new("btn_nav_pause0", 96, 96, c => RoundButton(c, dark, grey, (cc, s) => PauseBars(cc, s, Col.Hex("#8a949e"))));
 
         yield return new("btn_map1", 128, 128, c => MapPin(c, true));
         yield return new("btn_map0", 128, 128, c => MapPin(c, false));
@@ -167,6 +169,8 @@ public static partial class SpriteFactory
         // The HUD tints its round buttons (blue, orange...), so these are drawn in light neutral tones.
         yield return new("btn_hud_construction", 112, 112, c => NeutralRound(c, (cc, s) => Hammer(cc, s)));
         yield return new("btn_hud_cancel", 112, 112, c => NeutralRound(c, (cc, s) => Cross(cc, s)));
+        yield return new("btn_hud_pause", 112, 112, c => NeutralRound(c, (cc, s) => PauseBars(cc, s, Col.White)));
+        yield return new("btn_hud_play", 112, 112, c => NeutralRound(c, (cc, s) => PlayTriangle(cc, s)));
         foreach (var (name, icon) in HudIcons())
             yield return new("btn_hud_" + name, 112, 112, c => NeutralRound(c, (cc, s) => IconInto(cc, icon, s * 0.2f, s * 0.2f, s * 0.6f)));
 
@@ -263,6 +267,18 @@ public static partial class SpriteFactory
         c.Line(a, a + 1, b, b + 1, O, s * 0.16f); c.Line(b, a + 1, a, b + 1, O, s * 0.16f);
         c.Line(a, a, b, b, Col.White, s * 0.1f); c.Line(b, a, a, b, Col.White, s * 0.1f);
     }
+
+    /// <summary>The pause sign: two upright bars.</summary>
+    static void PauseBars(Canvas c, float s, Col col)
+    {
+        float w = s * 0.13f, h = s * 0.4f, y = s * 0.3f;
+        Solid(c, Shape.RoundRect(s * 0.33f, y, w, h, w * 0.25f), col, 2.5f);
+        Solid(c, Shape.RoundRect(s * 0.54f, y, w, h, w * 0.25f), col, 2.5f);
+    }
+
+    /// <summary>The play sign: a triangle pointing right, set a little right of the centre so it looks centred.</summary>
+    static void PlayTriangle(Canvas c, float s) =>
+        Solid(c, Shape.Poly(P(s * 0.38f, s * 0.28f), P(s * 0.72f, s * 0.5f), P(s * 0.38f, s * 0.72f)), Col.White, 2.5f);
 
     static void Hammer(Canvas c, float s)
     {

@@ -6,8 +6,8 @@ using static Quorvel.Game.MenuKit;
 namespace Quorvel.Game;
 
 /// <summary>
-/// The settings: sound and music switches, the volumes, the interface language, a support e-mail, the game's
-/// social page, sign-out and save-and-exit.
+/// The settings: sound and music switches, the volumes, pausing in the background, the interface language, a
+/// support e-mail, the game's social page, sign-out and save-and-exit.
 /// </summary>
 public sealed class MenuScriptSettings : MenuScript
 {
@@ -20,14 +20,16 @@ public sealed class MenuScriptSettings : MenuScript
 
     public const string MAIL_SUBJECT = "FEEDBACK/SUGGESTION";
 
-    // layout inside the 900 × 800 panel: eight wide buttons one under the other, the two that leave the game
+    // layout inside the 900 × 800 panel: nine wide buttons one under the other, the two that leave the game
     // set a little apart from the settings above them
-    const float ROW_W = 640, ROW_H = 74, TOP = 104, ROW_STEP = 84, LEAVE_GAP = 16, SWITCH = 66;
-    const int FIRST_LEAVE_ROW = 6;
+    const float ROW_W = 640, ROW_H = 66, TOP = 100, ROW_STEP = 76, LEAVE_GAP = 16, SWITCH = 58;
+    const int FIRST_LEAVE_ROW = 7;
     const float LANG_W = 720, LANG_H = 600, LANG_BTN_W = 320, LANG_BTN_H = 84;
     // the version stands small in the corner left of the title
     const float VERSION_SIZE = 24, VERSION_W = 200;
 
+    public Button btnPauseOnFocus = null!;
+    public Text txtPauseOnFocus = null!;
     public Button btnClose = null!, btnSound = null!, btnMusic = null!, btnExit = null!, btnLang = null!, btnInsta = null!, btnMail = null!, btnSignOut = null!;
     public Button btnVolume = null!;
     public Text txtVolume = null!;
@@ -49,11 +51,13 @@ public sealed class MenuScriptSettings : MenuScript
         btnMusic = Row(panel, "btnMusic", 1, Colors.BLUE, out txtMusic, "txtMusic");
         Switch(btnMusic);
         btnVolume = Row(panel, "btnVolume", 2, Colors.BLUE, out txtVolume, "txtVolume");
-        btnLang = Row(panel, "btnLang", 3, Colors.BLUE, out _, "Text");
-        btnMail = Row(panel, "btnMail", 4, Colors.BLUE, out txtMail, "txtMail");
-        btnInsta = Row(panel, "btnInsta", 5, Colors.BLUE, out txtInsta, "txtInsta");
-        btnSignOut = Row(panel, "btnSignOut", 6, Colors.ORANGE, out txtSignOut, "txtSignOut");
-        btnExit = Row(panel, "btnExit", 7, Colors.ORANGE, out txtSaveAndExit, "txtSaveAndExit");
+        btnPauseOnFocus = Row(panel, "btnPauseOnFocus", 3, Colors.BLUE, out txtPauseOnFocus, "txtPauseOnFocus");
+        Switch(btnPauseOnFocus);
+        btnLang = Row(panel, "btnLang", 4, Colors.BLUE, out _, "Text");
+        btnMail = Row(panel, "btnMail", 5, Colors.BLUE, out txtMail, "txtMail");
+        btnInsta = Row(panel, "btnInsta", 6, Colors.BLUE, out txtInsta, "txtInsta");
+        btnSignOut = Row(panel, "btnSignOut", 7, Colors.ORANGE, out txtSignOut, "txtSignOut");
+        btnExit = Row(panel, "btnExit", 8, Colors.ORANGE, out txtSaveAndExit, "txtSaveAndExit");
 
         // the language choice stands over the whole menu; a click beside it only closes it
         pnlLangBg = panel.Add(new Button("pnlLangBg") { color = Ui.Rgb(0x000000, 0.55f) }).Fill();
@@ -101,12 +105,14 @@ public sealed class MenuScriptSettings : MenuScript
         Put(txtVersion, Labels.Get("VERSION", GameVersion.Current, true));
         Put(txtVolume, Labels.Get("Volume", true));
         volume.Captions();
+        Put(txtPauseOnFocus, Labels.Get("PauseOnFocusLoss", true));
 
         btnClose.AddListener(() => Controller.CloseMenu());
         btnExit.AddListener(ExitGame);
         btnSignOut.AddListener(AskSignOut);
         btnSound.AddListener(ToggleSound);
         btnMusic.AddListener(ToggleMusic);
+        btnPauseOnFocus.AddListener(TogglePauseOnFocusLoss);
         btnLang.AddListener(ShowPanelLang);
         btnInsta.AddListener(OpenInstagram);
         btnMail.AddListener(SendMail);
@@ -143,6 +149,15 @@ public sealed class MenuScriptSettings : MenuScript
     {
         btnSound.Child<Image>("Image").sprite = Utils.LoadSprite(SoundManager.soundSwitch() ? "btn_nav_sound1" : "btn_nav_sound0");
         btnMusic.Child<Image>("Image").sprite = Utils.LoadSprite(SoundManager.musicSwitch() ? "btn_nav_music1" : "btn_nav_music0");
+        btnPauseOnFocus.Child<Image>("Image").sprite = Utils.LoadSprite(LocalSettings.Values.pauseOnFocusLoss ? "btn_nav_pause1" : "btn_nav_pause0");
+    }
+
+    /// <summary>Whether the game pauses while its window is in the background; kept in the settings file at once.</summary>
+    public void TogglePauseOnFocusLoss()
+    {
+        LocalSettings.Values.pauseOnFocusLoss = !LocalSettings.Values.pauseOnFocusLoss;
+        LocalSettings.Save();
+        ShowSwitches();
     }
 
     public void ToggleSound()

@@ -9,7 +9,7 @@ namespace Quorvel.Game;
 /// buildings with their signs, vehicles, spaceship and reactor; then the cell buttons) and on the screen canvas the HUD, the menu panels, the message box and the reveal.
 /// Every layout number of the game scene lives here.
 /// </summary>
-public sealed class ColonySceneBuilder : SceneBuilder
+public sealed partial class ColonySceneBuilder : SceneBuilder
 {
     public override string Name => "Game";
 
@@ -41,7 +41,9 @@ public sealed class ColonySceneBuilder : SceneBuilder
         BuildHud(scene);
         BuildMenus(scene);
         BuildOverlay(scene);
+        BuildTimeControls(scene);
         BuildMessageBox(scene);
+        BuildPausedSign(scene);
         BuildReveal(scene);
         // last on the canvas, so it draws over every panel
         scene.tooltip = scene.canvas.Add(new Tooltip("Tooltip") { sprite = Utils.LoadSprite("panel_hud"), color = Ui.Rgb(0x05080F, 0.94f), sliceBorder = 24 });
@@ -51,6 +53,7 @@ public sealed class ColonySceneBuilder : SceneBuilder
         scene.AddComponent(new GameManager());
         scene.AddComponent(new GridManager());
         scene.AddComponent(new HudManager());
+        scene.AddComponent(new HudTimeControls());
         scene.AddComponent((MenuScriptMessageBox)scene.canvas.Child("MessageBox").tag!);
         scene.AddComponent(new SponsorCardView());
     }

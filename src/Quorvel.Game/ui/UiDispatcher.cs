@@ -91,9 +91,16 @@ public sealed class UiDispatcher
         bool show = tipOwner != null && !tipBlocked && now - tipSince >= TIP_DELAY - 1e-4f;
         if (show == tipShown || s.tooltip == null) return;
         tipShown = show;
-        if (show) s.tooltip.Show(Labels.Get(tipOwner!.tip!, true), p.position);
+        if (show) s.tooltip.Show(TipText(tipOwner!), p.position);
         else s.tooltip.Hide();
     }
+
+    static string TipText(Widget w) => w.tipArguments switch
+    {
+        [var a] => Labels.Get(w.tip!, a, true),
+        [var a, var b, ..] => Labels.Get(w.tip!, a, b, true),
+        _ => Labels.Get(w.tip!, true),
+    };
 
     void SetTipOwner(Widget? w)
     {

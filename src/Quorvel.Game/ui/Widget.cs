@@ -52,6 +52,8 @@ public class Widget
 
     /// <summary>A label id named in a small panel by the pointer once it rests on this widget (or a child) a moment.</summary>
     public string? tip;
+    /// <summary>What the tip's "XX0" and "XX1" stand for, when its text names a figure.</summary>
+    public string[]? tipArguments;
 
     public Animator? animator;
     /// <summary>Arbitrary scene data: a marker script, a cell number...</summary>

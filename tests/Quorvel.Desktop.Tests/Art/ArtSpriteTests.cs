@@ -41,7 +41,8 @@ public class ArtSpriteTests(DrawnSprites drawn) : IClassFixture<DrawnSprites>
         "btn_nav_build_storageA0", "btn_nav_build_storageA1", "btn_nav_build_storageB0", "btn_nav_build_storageB1",
         "btn_item_full", "btn_item_empty", "btn_item_locked", "btn_detail_menu_locked", "btn_detail_menu_launch",
         "bg_upgrade_item0", "bg_upgrade_item1", "bg_upgrade_item2", "bg_reactor_item0", "bg_reactor_item1",
-        "btn_map0", "btn_map1", "btn_nav_sound0", "btn_nav_sound1", "btn_nav_music0", "btn_nav_music1",
+        "btn_map0", "btn_map1", "btn_nav_sound0", "btn_nav_sound1", "btn_nav_music0", "btn_nav_music1", "btn_nav_pause0", "btn_nav_pause1",
+        "btn_hud_pause", "btn_hud_play",
         "btn_action", "btn_action_dark", "spaceship", "sign_float",
         // the screens' own plates, bars and action buttons
         "panel_message", "panel_alert", "panel_hud", "bg_panel", "bg_alert", "bg_hud_top", "bg_reveal", "bg_login", "bg_loading",
