@@ -38,6 +38,7 @@ public sealed class SimulatorTests : IDisposable
     [InlineData("ok", "no message is shown")]
     [InlineData("expect level 7", "expected level 7, found 1")]
     [InlineData("wait", "'wait' needs more arguments")]
+    [InlineData("speed 3", "the speeds are 1, 2, 4, 8, not 3")]
     [InlineData("open REACTOR", "the REACTOR menu has no button on this screen")]            // only the second colony has one
     [InlineData("open RESOURCE_SELECTION", "the RESOURCE_SELECTION menu opens from the map or another menu")]
     public void A_bad_line_stops_the_run_with_its_line_number(string line, string message)

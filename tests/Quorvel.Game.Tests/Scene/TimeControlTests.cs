@@ -262,3 +262,83 @@ public sealed class OpeningSpeedTests
         if (elapsed == 0) Assert.Equal(1, host.session.settings.Values.gameSpeed);
     }
 }
+
+/// <summary>While the game is paused the player still does everything; only what takes game time waits for it.</summary>
+public sealed class PausedPlayTests : IDisposable
+{
+    readonly StringWriter output = new();
+
+    public void Dispose() => output.Dispose();
+
+    /// <summary>The simulator's new game made into an established one: level 12, credits, a habitat full of colonists, a factory and a battery.</summary>
+    static void Establish(Simulator sim)
+    {
+        var p = Player.instance;
+        p.level = 12;
+        p.credits = 1_000_000;
+        p.objective.msg = 8;
+        p.objective.set = 19; // nothing left to complete: no message comes up
+        var c = p.colonies[0];
+        foreach (var (cell, id, stored) in new[] { (230, BuildingId.HABITAT, 10f), (231, BuildingId.CONCRETEFACTORY, 0f), (235, BuildingId.BATTERY, 0f) })
+        {
+            var b = new Building(cell, id) { state = BuildingState.Started, stored = stored, count = 1 };
+            b.Init();
+            c.buildings.Add(b);
+        }
+        // the scene is built again around the new buildings, and a colony tick counts the colonists
+        sim.Run(new StringReader("colony 0\nwait 3"));
+    }
+
+    [Fact]
+    public void Every_menu_and_action_answers_while_paused_and_a_construction_waits_for_game_time()
+    {
+        using var sim = new Simulator(output);
+        Establish(sim);
+        sim.Run(new StringReader("pause\ndismiss")); // a tip may have come before the pause
+        var p = Player.instance;
+        var c0 = p.colonies[0];
+        float elapsed = p.elapsed;
+        float credits = p.credits;
+
+        sim.Run(new StringReader("""
+            open PROFILE
+            open RESOURCES
+            open TECH_TREE
+            open SETTINGS
+            open SPACESHIP
+            open CONSTRUCTION
+            close
+            construct SOLARARRAY 232
+            assign 231 3
+            move 231 233
+            demolish 235
+            open STORE_RESOURCES
+            click Menus/MenuStoreResources/btn1
+            close
+            upgrade 0
+            wait 30
+            """));
+        Assert.Equal(elapsed, p.elapsed);
+        var solar = c0.GetBuildingByCell(232)!;
+        Assert.Equal(BuildingState.Constructing, solar.state);
+        int remain = solar.remain;
+        Assert.Null(c0.GetBuildingByCell(235));
+        Assert.Null(c0.GetBuildingByCell(231));
+        Assert.Equal(3, c0.GetBuildingByCell(233)!.colonist);
+        Assert.Equal([0], p.completedUpgrades);
+        Assert.True(p.credits < credits);
+        // the figures the purchases changed are on the HUD, though no game second has come
+        Assert.Equal(Helper.Format(p.credits, "#,#"), HudManager.Instance!.txtCredit.text);
+
+        sim.Run(new StringReader("open MAP\nclick Menus/MenuMap/btnMap1\nscene 2\nwait 5"));
+        Assert.Equal(1, Quorvel.Core.Buffer.currentColonyIndex);
+        Assert.True(GameManager.Instance!.time.paused);
+        Assert.Equal(elapsed, p.elapsed);
+        Assert.Equal(remain, solar.remain);
+
+        sim.Run(new StringReader("pause\nwait 10"));
+        // the new scene's first game second comes with its first game frame, then one every thirty
+        Assert.Equal(elapsed + 11, p.elapsed);
+        Assert.True(solar.remain < remain);
+    }
+}
