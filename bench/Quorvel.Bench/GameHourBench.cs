@@ -9,14 +9,18 @@ using Quorvel.Game;
 namespace Quorvel.Bench;
 
 /// <summary>
-/// One game hour (108,000 frames) of the full game scene on the headless host: three colonies with a finished,
-/// staffed building on every buildable cell, 30 frames a game second, all menus closed.
+/// One game hour (108,000 game frames) of the full game scene on the headless host: three colonies with a finished,
+/// staffed building on every buildable cell, 30 real frames a second, all menus closed. At 8× a real frame runs
+/// eight game frames, so the hour takes 13,500 real frames.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
 public class GameHourBench
 {
     public const int FRAMES_PER_HOUR = 3600 * 30;
+
+    [Params(1, 8)]
+    public int Speed { get; set; } = 1;
 
     HeadlessHost host = null!;
 
@@ -55,18 +59,27 @@ public class GameHourBench
         return host;
     }
 
+    /// <summary>Sets the game's speed as the keys do, without the settings file.</summary>
+    public static void SetSpeed(HeadlessHost host, int speed) => GameLayer.Of(host.session).time.SetSpeed(speed);
+
     [IterationSetup]
-    public void Setup() => host = BuildFullGame();
+    public void Setup()
+    {
+        host = BuildFullGame();
+        SetSpeed(host, Speed);
+    }
 
     [Benchmark]
-    public void GameHour() => host.Step(FRAMES_PER_HOUR);
+    public void GameHour() => host.Step(FRAMES_PER_HOUR / Speed);
 }
 
 /// <summary>
-/// Single frames of the same full game, ten game minutes in, by kind: an ordinary frame (vehicles move, the scene
-/// draws), the frame where a game second ends (the HUD and the open menu refresh, the spaceship moves) and the one
-/// ending every other game second, where the three colonies also tick. Each measurement is one frame; the frames
-/// before it are run unmeasured until the next one is of the kind asked for. Median and 99th percentile per kind.
+/// Single real frames of the same full game, ten game minutes in, by kind, at 1× and at 8× (a real frame runs eight
+/// game frames there): an ordinary frame (vehicles move, the scene draws), the frame where a game second ends (the
+/// HUD and the open menu refresh, the spaceship moves) and the one ending every other game second, where the three
+/// colonies also tick; and the frame after a stall, which catches up two real seconds (60 game frames at 1×, 480
+/// at 8×). Each measurement is one frame; the frames before it are run unmeasured until the next one is of the kind
+/// asked for. Median and 99th percentile per kind.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 30, iterationCount: 600, invocationCount: 1)]
@@ -80,6 +93,9 @@ public class GameFrameBench
         public Percentiles() => AddColumn(StatisticColumn.Median, new PercentileColumn(99));
     }
 
+    [Params(1, 8)]
+    public int Speed { get; set; } = 1;
+
     HeadlessHost host = null!;
     long secondsBefore;
     bool wantSecond;
@@ -88,6 +104,7 @@ public class GameFrameBench
     public void Setup()
     {
         host = GameHourBench.BuildSteadyGame();
+        GameHourBench.SetSpeed(host, Speed);
         // Each measurement is one frame, so the library's warm-up is only a few dozen: play on for a few seconds of
         // the machine's time, until every method a frame runs has been compiled again at its final tier. (A faster
         // tick reaches ten game minutes sooner, and would otherwise be timed with the scene's code half compiled.)
@@ -97,8 +114,8 @@ public class GameFrameBench
 
     GameManager Game => GameManager.Instance!;
 
-    // the scene adds the frame time before the game asks whether its clock has passed the next second
-    bool NextEndsSecond() => host.Scene.time + 1f / host.framesPerSecond >= Game.timeKeeper1;
+    // a real frame runs Speed game frames; a second ends in it when the last of them reaches the next one due
+    bool NextEndsSecond() => Game.gameFrames + Speed >= (double)Game.timeKeeper1 * GameManager.FRAME_RATE;
     bool NextTicks() => NextEndsSecond() && Game.timeKeeper2 + 1 >= 2;
 
     void StepUntil(Func<bool> next, bool second)
@@ -132,4 +149,10 @@ public class GameFrameBench
 
     [Benchmark]
     public void TickFrame() => host.Step();
+
+    [IterationSetup(Target = nameof(FrameAfterStall))]
+    public void BeforeStall() => StepUntil(() => true, true);
+
+    [Benchmark]
+    public void FrameAfterStall() => host.StepTime(TimeControl.MAX_CATCH_UP_SECONDS);
 }

@@ -42,8 +42,6 @@ public sealed partial class GameManager : SceneComponent
     public long processedSeconds { get; private set; }
     /// <summary>Game frames run since the scene started.</summary>
     public long gameFrames { get; private set; }
-    /// <summary>Game seconds since the scene started.</summary>
-    public double gameTime => gameFrames / (double)FRAME_RATE;
 
     public override void Awake()
     {
