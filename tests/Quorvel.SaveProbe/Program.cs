@@ -20,9 +20,10 @@ public static class Program
         var player = Player.instance;
         player.SetDefault();
         player.elapsed = 1000f;
-        // Plenty of buildings, so a save takes long enough to be cut in the middle.
+        // Plenty of buildings, so a save takes long enough to be cut in the middle; storages, so the stock each
+        // save stamps is one the load keeps.
         for (int cell = 0; cell < MapDatas.size; cell++)
-            player.colonies[cell % 3].buildings.Add(new Building(cell, BuildingId.SOLARARRAY) { state = BuildingState.Started });
+            player.colonies[cell % 3].buildings.Add(new Building(cell, BuildingId.BATTERY) { state = BuildingState.Started });
 
         for (int n = 1; ; n++)
         {

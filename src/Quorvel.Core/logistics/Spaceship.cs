@@ -14,6 +14,8 @@ public partial class Spaceship
     const int LANDING_REMAIN = 4;
     const int LANDING_SOUND_REMAIN = 7;
     public const string SOUND_ROCKET = "rocket_start";
+    /// <summary>What each of the first two slots carries at the start of a game (more than a slot is later loaded with).</summary>
+    public const float START_CARGO = 400;
 
     public int level = 1;
     public SpaceshipState state;
@@ -61,8 +63,8 @@ public partial class Spaceship
         dest = 0;
         slotsResourceId = new ResourceId[SLOT_ARRAY_SIZE];
         slotsStored = new float[SLOT_ARRAY_SIZE];
-        SetCargo(0, ResourceId.CONCRETE, 400);
-        SetCargo(1, ResourceId.TOOLS, 400);
+        SetCargo(0, ResourceId.CONCRETE, START_CARGO);
+        SetCargo(1, ResourceId.TOOLS, START_CARGO);
     }
 
     public void SetCargo(int _index, ResourceId _resourceId, float _value)

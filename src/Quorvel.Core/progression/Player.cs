@@ -125,7 +125,8 @@ public partial class Player
     /// <summary>A fresh third colony with the start buildings, not yet initialised.</summary>
     public Colony GetThirdColony() => NewColony(2);
 
-    static Colony NewColony(int index) => new()
+    /// <summary>A colony as a new game has it in place index (0 to 2): the start buildings, not yet initialised.</summary>
+    public static Colony NewColony(int index) => new()
     {
         index = index,
         buildings =

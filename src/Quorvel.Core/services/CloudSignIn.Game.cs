@@ -34,8 +34,8 @@ public static partial class CloudSignIn
     }
 
     /// <summary>
-    /// Writes the live player, its objective, spaceship and trade statistics and each colony.
-    /// All nodes of one save go in one transaction, so a failure or a crash never leaves half
+    /// Writes the live player, its objective, spaceship and trade statistics and each colony, and the copies the save
+    /// history keeps of them. All nodes of one save go in one transaction, so a failure or a crash never leaves half
     /// of one save beside half of another. Returns at once; the fault flag follows the outcome.
     /// </summary>
     public static void SaveGame()
@@ -54,19 +54,10 @@ public static partial class CloudSignIn
         try
         {
             // Serialised here, on the main loop, so the save is one moment of the game.
-            var playerNode = JsonNode.Parse(GameJson.Serialize(player))!.AsObject();
-            // the version that wrote the save goes last, after the record's own fields
-            playerNode[VERSION_KEY] = GameVersion.Current;
-            nodes = new Dictionary<string, object?>
-            {
-                ["/" + DatabasePaths.ForUser(DatabasePaths.PLAYERS, uid)] = playerNode,
-            };
-            AddRecord(nodes, player.objective, DatabasePaths.OBJECTIVES, uid);
-            AddRecord(nodes, player.spaceship, DatabasePaths.SPACESHIPS, uid);
-            AddRecord(nodes, player.resourceStat, DatabasePaths.RESOURCESTATS, uid);
-            var colonies = player.colonies ?? [];
-            for (int i = 0; i < colonies.Count; i++)
-                nodes["/" + DatabasePaths.ForUser(DatabasePaths.COLONIES, uid, i.ToString(CultureInfo.InvariantCulture))] = JsonNode.Parse(GameJson.Serialize(colonies[i]));
+            var game = GameNodes(player);
+            nodes = LiveWrites(uid, game);
+            var c = S;
+            c.history.AddSave(nodes, uid, game, player, GameSession.Current.clock.GetUtcNow());
         }
         catch (Exception e)
         {
@@ -76,22 +67,49 @@ public static partial class CloudSignIn
         }
 
         Track(WriteSave(nodes));
-        Log.Write("Game saved to database.");
     }
 
-    /// <summary>A game saved by a newer version is not written over; says so in the log.</summary>
-    static bool IsReadOnly(Player player, string caller)
+    /// <summary>The nodes of a save keyed by node name, the colonies under their keys: the form the history keeps.</summary>
+    static JsonObject GameNodes(Player player)
     {
-        if (!player.savedByNewerVersion) return false;
-        Log.Write($"CloudSignIn.{caller}: the game was saved by Quorvel {player.savedBy}, newer than this {GameVersion.Current}: read-only, nothing written");
-        return true;
+        var playerNode = JsonNode.Parse(GameJson.Serialize(player))!.AsObject();
+        // the version that wrote the save goes last, after the record's own fields
+        playerNode[VERSION_KEY] = GameVersion.Current;
+        var game = new JsonObject { [DatabasePaths.PLAYERS] = playerNode };
+        void Add(string node, object? record)
+        {
+            if (record == null) return;
+            var json = GameJson.Serialize(record, record.GetType());
+            if (json.Length > 0) game[node] = JsonNode.Parse(json);
+        }
+        Add(DatabasePaths.OBJECTIVES, player.objective);
+        Add(DatabasePaths.SPACESHIPS, player.spaceship);
+        Add(DatabasePaths.RESOURCESTATS, player.resourceStat);
+        var rows = new JsonObject();
+        var colonies = player.colonies ?? [];
+        // a colony's row is its place: the first three places have keys, and only they are saved
+        for (int i = 0; i < colonies.Count && i < MAX_COLONIES; i++)
+            rows[SavedGame.ColonyKeys[i]] = JsonNode.Parse(GameJson.Serialize(colonies[i]));
+        game[DatabasePaths.COLONIES] = rows;
+        return game;
     }
 
-    static void AddRecord(Dictionary<string, object?> nodes, object? record, string node, string uid)
+    /// <summary>The writes that make these nodes the live save (a kept save's colony row that is missing clears the live one).</summary>
+    static Dictionary<string, object?> LiveWrites(string uid, JsonObject game, bool clearMissing = false)
     {
-        if (record == null) return;
-        var json = GameJson.Serialize(record, record.GetType());
-        if (json.Length > 0) nodes["/" + DatabasePaths.ForUser(node, uid)] = JsonNode.Parse(json);
+        var writes = new Dictionary<string, object?>();
+        foreach (var node in new[] { DatabasePaths.PLAYERS, DatabasePaths.OBJECTIVES, DatabasePaths.SPACESHIPS, DatabasePaths.RESOURCESTATS })
+        {
+            if (game[node] is JsonNode n) writes["/" + DatabasePaths.ForUser(node, uid)] = n.DeepClone();
+            else if (clearMissing) writes["/" + DatabasePaths.ForUser(node, uid)] = null;
+        }
+        var rows = game[DatabasePaths.COLONIES] as JsonObject;
+        foreach (var key in SavedGame.ColonyKeys)
+        {
+            if (rows?[key] is JsonNode row) writes["/" + DatabasePaths.ForUser(DatabasePaths.COLONIES, uid, key)] = row.DeepClone();
+            else if (clearMissing) writes["/" + DatabasePaths.ForUser(DatabasePaths.COLONIES, uid, key)] = null;
+        }
+        return writes;
     }
 
     static async Task WriteSave(Dictionary<string, object?> nodes)
@@ -101,12 +119,52 @@ public static partial class CloudSignIn
         {
             await c.Database.UpdateChildrenAsync(nodes).ConfigureAwait(false);
             c.faulted = false;
+            c.saveFault = null;
+            // only now: the write has committed
+            Log.Write("Game saved to database.");
         }
         catch (Exception e)
         {
-            c.faulted = true;
-            Log.Write("CloudSignIn.SaveGame: write failed: " + e.GetBaseException().Message);
+            Fault(c, "CloudSignIn.SaveGame: write failed: ", e);
         }
+    }
+
+    static void Fault(CloudState c, string what, Exception e)
+    {
+        c.faulted = true;
+        c.saveFault = c.IsLocal ? Labels.Get("ERROR_SAVE_LOCAL", FileOf(c, e), FaultText(e), true) : null;
+        Log.Write(what + e.GetBaseException().Message);
+    }
+
+    /// <summary>What the player is told while the game's writes fail: where and why on this computer, or that the server is out of reach.</summary>
+    public static string FaultMessage => S.saveFault ?? Labels.Get(S.IsLocal ? "ERROR_SAVE_LOCAL_UNKNOWN" : "ERROR_NO_CONNECTION", true);
+
+    /// <summary>The local file a failure concerns: the one it names, else the database's, else the data directory.</summary>
+    static string FileOf(CloudState c, Exception e) =>
+        e.GetBaseException() is LocalStoreException l ? l.file
+        : e is LocalStoreException le ? le.file
+        : (c.DatabaseIfOpen as ILocalDatabase)?.file ?? GameSession.Current.dataDirectory;
+
+    /// <summary>Why a local operation failed, in the player's words: read-only, disk full, damaged, or the system's message.</summary>
+    public static string FaultText(Exception e)
+    {
+        var local = e as LocalStoreException ?? e.GetBaseException() as LocalStoreException
+                    ?? LocalStoreException.From(e.GetBaseException(), "");
+        return local?.fault switch
+        {
+            StoreFault.ReadOnly => Labels.Get("FAULT_READONLY", true),
+            StoreFault.Full => Labels.Get("FAULT_FULL", true),
+            StoreFault.Damaged => Labels.Get("FAULT_DAMAGED", true),
+            _ => Labels.Get("FAULT_OTHER", (local?.InnerException ?? e.GetBaseException()).Message, true),
+        };
+    }
+
+    /// <summary>A game saved by a newer version is not written over; says so in the log.</summary>
+    static bool IsReadOnly(Player player, string caller)
+    {
+        if (!player.savedByNewerVersion) return false;
+        Log.Write($"CloudSignIn.{caller}: the game was saved by Quorvel {player.savedBy}, newer than this {GameVersion.Current}: read-only, nothing written");
+        return true;
     }
 
     /// <summary>Writes one record's JSON at id/uid and records the outcome in the fault flag.</summary>
@@ -132,11 +190,11 @@ public static partial class CloudSignIn
         {
             await c.Database.SetRawJsonAsync(path, json).ConfigureAwait(false);
             c.faulted = false;
+            c.saveFault = null;
         }
         catch (Exception e)
         {
-            c.faulted = true;
-            Log.Write("CloudSignIn.SetRawValueAsync: write of " + path + " failed: " + e.GetBaseException().Message);
+            Fault(c, "CloudSignIn.SetRawValueAsync: write of " + path + " failed: ", e);
         }
     }
 
@@ -148,158 +206,4 @@ public static partial class CloudSignIn
         return read.ok ? read.json : null;
     }
 
-    /// <summary>Reads and rebuilds the colonies of uid into the live player; false when the read failed.</summary>
-    public static async Task<bool> SelectColonies(string uid)
-    {
-        var read = await ReadColonies(uid).ConfigureAwait(false);
-        if (read == null) return false;
-        InstallColonies(Player.instance, read);
-        return true;
-    }
-
-    /// <summary>
-    /// Reads the saved game and installs it as the live player, or starts a new game when
-    /// there is none. Any failed or unreadable read ends with an error text and leaves the live
-    /// player as it was; nothing is written either way.
-    /// </summary>
-    public static async Task LoadGame(Action<string?> loadGameCallback)
-    {
-        Log.Write("Load player...");
-        var uid = User.instance.uid;
-        string? error = null;
-        try
-        {
-            error = await Load(uid).ConfigureAwait(false);
-        }
-        catch (Exception e)
-        {
-            Log.Write("CloudSignIn.LoadGame: " + e);
-            error = Text("ERROR_LOAD");
-        }
-        loadGameCallback(error);
-    }
-
-    static async Task<string?> Load(string uid)
-    {
-        string Fail(string why)
-        {
-            Log.Write("CloudSignIn.LoadGame: " + why);
-            return Text("ERROR_LOAD");
-        }
-
-        if (!DatabasePaths.IsValidUid(uid)) return Fail("malformed user id");
-
-        var players = await ReadNode(DatabasePaths.ForUser(DatabasePaths.PLAYERS, uid)).ConfigureAwait(false);
-        if (!players.ok) return Fail("player read failed");
-        if (string.IsNullOrEmpty(players.json))
-        {
-            Player.instance.SetDefault();
-            Log.Write("CloudSignIn.LoadGame: no saved game, a new game starts");
-            return null;
-        }
-
-        Player loaded;
-        Objective? objective;
-        Spaceship? spaceship;
-        ResourceStat? resourceStat;
-        List<Colony>? colonies;
-        try
-        {
-            loaded = GameJson.Deserialize<Player>(players.json) ?? throw new FormatException("empty player");
-            loaded.savedBy = SavedBy(players.json);
-            objective = await ReadRecord<Objective>(DatabasePaths.OBJECTIVES, uid).ConfigureAwait(false);
-            spaceship = await ReadRecord<Spaceship>(DatabasePaths.SPACESHIPS, uid).ConfigureAwait(false);
-            resourceStat = await ReadRecord<ResourceStat>(DatabasePaths.RESOURCESTATS, uid).ConfigureAwait(false);
-            colonies = await ReadColonies(uid).ConfigureAwait(false) ?? throw new IOException("colony read failed");
-        }
-        catch (Exception e)
-        {
-            return Fail(e.Message);
-        }
-
-        // Everything is read: only now does the saved game replace the live one.
-        var previous = Player.instance;
-        try
-        {
-            Player.SetInstance(loaded);
-            loaded.completedUpgrades ??= [];
-            if (objective == null)
-            {
-                objective = new Objective();
-                objective.SetDefault();
-                Log.Write("CloudSignIn.LoadGame: no objective node, starting objectives anew");
-            }
-            if (spaceship == null)
-            {
-                spaceship = new Spaceship();
-                spaceship.SetDefault();
-                Log.Write("CloudSignIn.LoadGame: no spaceship node, a new spaceship is given");
-            }
-            loaded.objective = objective;
-            loaded.spaceship = spaceship;
-            loaded.resourceStat = resourceStat ?? new ResourceStat();
-            InstallColonies(loaded, colonies);
-        }
-        catch (Exception e)
-        {
-            Player.SetInstance(previous);
-            return Fail("the saved game could not be set up: " + e.Message);
-        }
-        if (Buffer.currentColonyIndex >= loaded.colonies.Count) Buffer.currentColonyIndex = 0;
-        if (loaded.savedByNewerVersion)
-            Log.Write($"CloudSignIn.LoadGame: saved by Quorvel {loaded.savedBy}, newer than this {GameVersion.Current}: the game opens read-only");
-        return null;
-    }
-
-    /// <summary>The version a player node names as its writer; null when it names none (or not as text).</summary>
-    static string? SavedBy(string playerJson) =>
-        JsonNode.Parse(playerJson) is JsonObject o && o[VERSION_KEY] is JsonValue v && v.TryGetValue<string>(out var version) ? version : null;
-
-    /// <summary>A record node: null when missing; throws when the read fails or the JSON is unreadable.</summary>
-    static async Task<T?> ReadRecord<T>(string node, string uid) where T : class
-    {
-        var read = await ReadNode(DatabasePaths.ForUser(node, uid)).ConfigureAwait(false);
-        if (!read.ok) throw new IOException(node + " read failed");
-        if (string.IsNullOrEmpty(read.json)) return null;
-        return GameJson.Deserialize<T>(read.json) ?? throw new FormatException(node + " is empty");
-    }
-
-    /// <summary>The saved colonies in key order, at most three, not yet set up; null when the read failed.</summary>
-    static async Task<List<Colony>?> ReadColonies(string uid)
-    {
-        if (!DatabasePaths.IsValidUid(uid)) return null;
-        var read = await ReadNode(DatabasePaths.ForUser(DatabasePaths.COLONIES, uid)).ConfigureAwait(false);
-        if (!read.ok) return null;
-        Log.Write("CloudSignIn: colonies read");
-        var list = new List<Colony>();
-        foreach (var child in read.snapshot!.children)
-        {
-            if (list.Count >= MAX_COLONIES) break;
-            list.Add(GameJson.Deserialize<Colony>(child.rawJson!) ?? throw new FormatException("empty colony " + child.key));
-        }
-        return list;
-    }
-
-    static void InstallColonies(Player player, List<Colony> colonies)
-    {
-        if (colonies.Count == 0)
-        {
-            // A game cannot run without its colonies: give the start ones rather than fail every start.
-            var fresh = new Player();
-            fresh.SetDefault();
-            player.colonies = fresh.colonies;
-            Log.Write("CloudSignIn: no saved colonies, the start colonies are given");
-            return;
-        }
-        foreach (var colony in colonies) colony.Init();
-        if (colonies.Count == 2 && !player.isThirdColonyAdded)
-        {
-            var third = player.GetThirdColony();
-            third.Init();
-            colonies.Add(third);
-            player.isThirdColonyAdded = true;
-        }
-        player.colonies = colonies;
-        Log.Write("CloudSignIn: colonies loaded: " + colonies.Count);
-    }
 }

@@ -203,13 +203,13 @@ public static partial class CloudSignIn
         if (!DatabasePaths.IsValidUid(u.uid))
         {
             Log.Write("CloudSignIn.LoadUser: malformed user id refused");
-            loadUserCallback(Text("ERROR_LOAD"));
+            loadUserCallback(ReadErrorText(null));
             return;
         }
         var read = await ReadNode(DatabasePaths.ForUser(DatabasePaths.USERS, u.uid)).ConfigureAwait(false);
         if (!read.ok)
         {
-            loadUserCallback(Text("ERROR_LOAD"));
+            loadUserCallback(ReadErrorText(read.error));
             return;
         }
         if (string.IsNullOrEmpty(read.json))
@@ -240,7 +240,7 @@ public static partial class CloudSignIn
         catch (Exception e)
         {
             Log.Write("CloudSignIn.LoadUser: unreadable user node: " + e.Message);
-            loadUserCallback(Text("ERROR_LOAD"));
+            loadUserCallback(ReadErrorText(null));
             return;
         }
         Log.Write("User loaded from database.");
@@ -305,18 +305,25 @@ public static partial class CloudSignIn
         Log.Write("CloudSignIn: signed out");
     }
 
-    /// <summary>One read that tells a missing node (ok, null) from a failed read (not ok).</summary>
-    internal static async Task<(bool ok, string? json, DataSnapshot? snapshot)> ReadNode(string path)
+    /// <summary>One read that tells a missing node (ok, null) from a failed read (not ok, and why).</summary>
+    internal static async Task<(bool ok, string? json, DataSnapshot? snapshot, Exception? error)> ReadNode(string path)
     {
         try
         {
             var snap = await db.GetAsync(path).ConfigureAwait(false);
-            return (true, snap.rawJson, snap);
+            return (true, snap.rawJson, snap, null);
         }
         catch (Exception e)
         {
             Log.Write("CloudSignIn: read of " + path + " failed: " + e.GetBaseException().Message);
-            return (false, null, null);
+            return (false, null, null, e);
         }
+    }
+
+    /// <summary>A read that failed, for the player: on this computer which file and why (never a connection), else the server's text.</summary>
+    static string ReadErrorText(Exception? e)
+    {
+        if (!S.IsLocal) return Text("ERROR_LOAD");
+        return e == null ? Text("ERROR_LOAD_LOCAL_UNKNOWN") : Labels.Get("ERROR_LOAD_LOCAL", FileOf(S, e), FaultText(e), true);
     }
 }

@@ -25,6 +25,17 @@ public sealed class CloudState
     internal readonly ConcurrentDictionary<Task, byte> writesInFlight = new();
     /// <summary>The server's services in use, or null while the embedded default is.</summary>
     public HttpServices? http;
+    /// <summary>The signed-in player's earlier saves, as the last load found them and the saves since have kept them.</summary>
+    public readonly SaveHistory history = new();
+    /// <summary>What the last load of the game found.</summary>
+    public LoadReport? lastLoad;
+    /// <summary>The stored nodes the last load read, as they were (kept aside when the player starts anew over damage).</summary>
+    internal SavedGame? lastRead;
+    /// <summary>Why the last write of the game failed, for the player (null while the writes land).</summary>
+    internal volatile string? saveFault;
+
+    /// <summary>Whether the game is kept on this computer (the embedded file), not on a server.</summary>
+    public bool IsLocal => http == null;
 
     internal CloudState(GameSession session) { this.session = session; }
 
@@ -69,6 +80,9 @@ public sealed class CloudState
         authService = embedded.auth;
         database = embedded.database;
     }
+
+    /// <summary>The database in use, without opening the embedded file when none is.</summary>
+    internal IRealtimeDatabase? DatabaseIfOpen => database;
 
     public IRealtimeDatabase Database
     {

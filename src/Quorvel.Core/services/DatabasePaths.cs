@@ -15,10 +15,12 @@ public static partial class DatabasePaths
     public const string SPACESHIPS = "player-spaceships";
     public const string RESOURCESTATS = "player-resourcestats";
     public const string COLONIES = "player-colonies";
+    /// <summary>The save history: earlier saves kept whole, and an index of them.</summary>
+    public const string SAVES = "player-saves";
     public const string LEADERBOARDS = "leaderboards";
     public const string CONNECTED = ".info/connected";
 
-    static readonly HashSet<string> userRoots = [USERS, PLAYERS, OBJECTIVES, SPACESHIPS, RESOURCESTATS, COLONIES];
+    static readonly HashSet<string> userRoots = [USERS, PLAYERS, OBJECTIVES, SPACESHIPS, RESOURCESTATS, COLONIES, SAVES];
 
     [GeneratedRegex("^[A-Za-z0-9]{20,64}$")]
     private static partial Regex UidPattern();

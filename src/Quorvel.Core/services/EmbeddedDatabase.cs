@@ -10,7 +10,7 @@ namespace Quorvel.Core;
 /// row, and a read above stored rows assembles them. Every call is checked against the
 /// signed-in user before it touches the file.
 /// </summary>
-public sealed class EmbeddedDatabase : IRealtimeDatabase
+public sealed class EmbeddedDatabase : IRealtimeDatabase, ILocalDatabase
 {
     readonly SqliteStore store;
     readonly Func<string?> currentUid;
@@ -27,13 +27,19 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
 
     public bool IsConnected => true;
 
+    public string file => System.IO.Path.GetFullPath(store.path);
+
+    public Task<StoreHealth> CheckAsync() => Task.Run(() => store.CheckAndMend(time.GetUtcNow()));
+
+    public Task<string?> KeepCopyAsync() => Task.Run(() => store.Use(_ => store.KeepCopy(time.GetUtcNow())));
+
     // The file is always at hand; the event exists for backends that can lose their server.
     public event Action<bool>? ConnectedChanged { add { value?.Invoke(true); } remove { } }
 
     public Task<DataSnapshot> GetAsync(string path) => Task.Run(() =>
     {
         var keys = Check(path, write: false);
-        var node = store.Use(c => Read(c, null, keys));
+        var node = store.Use(c => Read(c, null, keys, store.path));
         return Snapshot(keys[^1], node);
     });
 
@@ -77,32 +83,51 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
     {
         for (int n = 1; n < keys.Length; n++)
         {
-            using var cmd = SqliteStore.Command(c, tx, "SELECT json FROM nodes WHERE path = $p", ("$p", Join(keys, n)));
-            if (cmd.ExecuteScalar() is string json) return (Join(keys, n), json);
+            if (Row(c, tx, Join(keys, n)) is string json) return (Join(keys, n), json);
         }
         return null;
     }
 
-    static JsonNode? Read(SqliteConnection c, SqliteTransaction? tx, string[] keys)
+    /// <summary>The text of the row at path, or null when there is none; a row that holds no text is damage, not absence.</summary>
+    static string? Row(SqliteConnection c, SqliteTransaction? tx, string path)
+    {
+        using var cmd = SqliteStore.Command(c, tx, "SELECT json, typeof(json) FROM nodes WHERE path = $p", ("$p", path));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        if (r.GetString(1) != "text") throw new InvalidDataException("the node " + path + " holds " + r.GetString(1) + ", not text");
+        return r.GetString(0);
+    }
+
+    /// <summary>The JSON of a stored row; text that is no JSON is damage of the file.</summary>
+    static JsonNode? Parse(string json, string path, string file)
+    {
+        try { return JsonNode.Parse(json); }
+        catch (JsonException e) { throw new LocalStoreException(file, StoreFault.Damaged, "the node " + path + " is not JSON: " + e.Message, e); }
+    }
+
+    static JsonNode? Read(SqliteConnection c, SqliteTransaction? tx, string[] keys, string file)
     {
         var path = Join(keys, keys.Length);
-        using (var cmd = SqliteStore.Command(c, tx, "SELECT json FROM nodes WHERE path = $p", ("$p", path)))
-        {
-            if (cmd.ExecuteScalar() is string json) return JsonNode.Parse(json);
-        }
+        if (Row(c, tx, path) is string json) return Parse(json, path, file);
         if (FindAncestor(c, tx, keys) is { } anc)
         {
-            JsonNode? node = JsonNode.Parse(anc.json);
+            JsonNode? node = Parse(anc.json, anc.path, file);
             for (int i = anc.path.Count(ch => ch == '/') + 1; i < keys.Length && node != null; i++)
                 node = node is JsonObject o && o.TryGetPropertyValue(keys[i], out var child) ? child : null;
             return node?.DeepClone();
         }
         // Rows under the path: '/' is followed by '0' in code order, so this range is exactly "path/...".
-        using var below = SqliteStore.Command(c, tx, "SELECT path, json FROM nodes WHERE path > $lo AND path < $hi ORDER BY path",
+        using var below = SqliteStore.Command(c, tx, "SELECT path, json, typeof(json) FROM nodes WHERE path > $lo AND path < $hi ORDER BY path",
             ("$lo", path + "/"), ("$hi", path + "0"));
         using var reader = below.ExecuteReader();
         JsonObject? root = null;
-        while (reader.Read()) NodeRows.Insert(ref root, path, reader.GetString(0), reader.GetString(1));
+        while (reader.Read())
+        {
+            var rowPath = reader.GetString(0);
+            if (reader.GetString(2) != "text") throw new LocalStoreException(file, StoreFault.Damaged, "the node " + rowPath + " holds " + reader.GetString(2) + ", not text");
+            try { NodeRows.Insert(ref root, path, rowPath, reader.GetString(1)); }
+            catch (JsonException e) { throw new LocalStoreException(file, StoreFault.Damaged, "the node " + rowPath + " is not JSON: " + e.Message, e); }
+        }
         return root;
     }
 

@@ -49,3 +49,14 @@ public interface IRealtimeDatabase
     /// <summary>Raised with the new state whenever the connection changes.</summary>
     event Action<bool>? ConnectedChanged;
 }
+
+/// <summary>A database kept in a file on this computer: it names the file, and can check it.</summary>
+public interface ILocalDatabase
+{
+    /// <summary>The full path of the file.</summary>
+    string file { get; }
+    /// <summary>Checks the whole file, mending what can be mended without losing anything (see <see cref="SqliteStore"/>).</summary>
+    Task<StoreHealth> CheckAsync();
+    /// <summary>Copies the file as it is into a folder beside it; the copy's path, or null when none could be made.</summary>
+    Task<string?> KeepCopyAsync();
+}

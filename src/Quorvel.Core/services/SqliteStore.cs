@@ -19,6 +19,12 @@ public sealed class SqliteStore : IDisposable
     public SqliteStore(string path)
     {
         this.path = path;
+        try { connection = Open(path); }
+        catch (Exception e) when (LocalStoreException.From(e, path) is { } local) { throw local; }
+    }
+
+    SqliteConnection Open(string path)
+    {
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var cs = new SqliteConnectionStringBuilder
@@ -29,14 +35,26 @@ public sealed class SqliteStore : IDisposable
             Pooling = false,
         }.ToString();
         bool isNew = !File.Exists(path);
-        connection = new SqliteConnection(cs);
-        connection.Open();
-        // The file holds password hashes: only this user may read it.
-        if (isNew && !OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        Execute("PRAGMA journal_mode=WAL;");
-        Execute("PRAGMA synchronous=FULL;");
-        Execute("PRAGMA busy_timeout=5000;");
-        Execute("""
+        var connection = new SqliteConnection(cs);
+        try
+        {
+            connection.Open();
+            // The file holds password hashes: only this user may read it.
+            if (isNew && !OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Execute(connection, "PRAGMA journal_mode=WAL;");
+            Execute(connection, "PRAGMA synchronous=FULL;");
+            Execute(connection, "PRAGMA busy_timeout=5000;");
+            Execute(connection, Schema);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        return connection;
+    }
+
+    const string Schema = """
             CREATE TABLE IF NOT EXISTS nodes (
                 path TEXT PRIMARY KEY NOT NULL,
                 json TEXT NOT NULL
@@ -59,38 +77,107 @@ public sealed class SqliteStore : IDisposable
                 name TEXT PRIMARY KEY NOT NULL,
                 value TEXT NOT NULL
             );
-            """);
-    }
+            """;
 
-    void Execute(string sql)
+    static void Execute(SqliteConnection connection, string sql)
     {
         using var cmd = connection.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
 
-    /// <summary>Runs work on the connection, alone.</summary>
+    /// <summary>Runs work on the connection, alone; a failure of the file comes as a <see cref="LocalStoreException"/>.</summary>
     internal T Use<T>(Func<SqliteConnection, T> work)
     {
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            return work(connection);
+            try { return work(connection); }
+            catch (Exception e) when (e is not LocalStoreException && LocalStoreException.From(e, path) is { } local) { throw local; }
         }
     }
 
     /// <summary>Runs work inside one transaction: it all lands, or none of it does.</summary>
-    internal T InTransaction<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    internal T InTransaction<T>(Func<SqliteConnection, SqliteTransaction, T> work) => Use(c =>
     {
-        lock (gate)
+        using var tx = c.BeginTransaction();
+        var result = work(c, tx);
+        tx.Commit();
+        return result;
+    });
+
+    /// <summary>
+    /// Checks the whole file. An index that disagrees with its table (the rows are all there, only the way to them
+    /// is broken) is rebuilt from the table, once a copy of the file as it was is kept aside; any other damage is
+    /// left as it is, with the copy kept. Answers what was found, and the copy's path.
+    /// </summary>
+    internal StoreHealth CheckAndMend(DateTimeOffset now) => Use(c =>
+    {
+        var problems = IntegrityProblems(c);
+        if (problems.Count == 0) return StoreHealth.Sound;
+        var copy = KeepCopy(now);
+        if (problems.All(IsIndexProblem))
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
-            using var tx = connection.BeginTransaction();
-            var result = work(connection, tx);
-            tx.Commit();
-            return result;
+            try
+            {
+                Execute(c, "REINDEX;");
+                if (IntegrityProblems(c).Count == 0) return new StoreHealth(StoreState.Mended, string.Join("; ", problems.Take(3)), copy);
+            }
+            catch (SqliteException) { /* the table itself is broken after all */ }
+        }
+        return new StoreHealth(StoreState.Damaged, string.Join("; ", problems.Take(3)), copy);
+    });
+
+    static List<string> IntegrityProblems(SqliteConnection c)
+    {
+        var problems = new List<string>();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check(20);";
+        try
+        {
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                var line = r.IsDBNull(0) ? "" : r.GetString(0);
+                if (line != "ok") problems.Add(line);
+            }
+        }
+        catch (SqliteException e) { problems.Add(e.Message); }
+        return problems;
+    }
+
+    static bool IsIndexProblem(string line) =>
+        line.StartsWith("row ", StringComparison.Ordinal) && line.Contains(" missing from index ", StringComparison.Ordinal)
+        || line.StartsWith("wrong # of entries in index ", StringComparison.Ordinal)
+        || line.StartsWith("non-unique entry in index ", StringComparison.Ordinal);
+
+    /// <summary>Copies the file and its journal as they are into "damaged/" beside it; the copy's path, or null.</summary>
+    internal string? KeepCopy(DateTimeOffset now)
+    {
+        try
+        {
+            var full = System.IO.Path.GetFullPath(path);
+            var folder = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(full)!, DAMAGED_FOLDER);
+            Directory.CreateDirectory(folder);
+            var copy = System.IO.Path.Combine(folder, System.IO.Path.GetFileNameWithoutExtension(full) + "-"
+                + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + System.IO.Path.GetExtension(full));
+            foreach (var suffix in new[] { "", "-wal" })
+            {
+                if (!File.Exists(full + suffix)) continue;
+                File.Copy(full + suffix, copy + suffix, overwrite: true);
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(copy + suffix, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+            return copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write("SqliteStore: no copy of the damaged file could be kept: " + e.Message);
+            return null;
         }
     }
+
+    /// <summary>Where copies of a damaged file are kept, beside it.</summary>
+    public const string DAMAGED_FOLDER = "damaged";
 
     internal static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql, params (string name, object? value)[] args)
     {
@@ -110,4 +197,18 @@ public sealed class SqliteStore : IDisposable
             connection.Dispose();
         }
     }
+}
+
+public enum StoreState
+{
+    Sound = 0,
+    /// <summary>An index was broken and has been rebuilt; nothing stored was lost.</summary>
+    Mended = 1,
+    Damaged = 2,
+}
+
+/// <summary>What a check of the file found: its state, the problems in the engine's words, and where a copy of it was kept.</summary>
+public sealed record StoreHealth(StoreState state, string? problems, string? copy)
+{
+    public static readonly StoreHealth Sound = new(StoreState.Sound, null, null);
 }

@@ -50,10 +50,10 @@ public class CloudSaveTests : ModelTest, IDisposable
         p.colonistsMoved = 300f;
         p.reactorStage = 2;
         p.reactorRemain = 77;
-        p.transportCapacity = 75f;
+        p.transportCapacity = 55f;
         p.transportSpeed = 1.5f;
         p.storageWater = 800f;
-        p.productionFood = 2.25f;
+        p.productionFood = 1.8f;
         p.completedUpgrades = [0, 3, 7];
         p.objective.set = 4;
         p.objective.msg = 2;
@@ -70,7 +70,7 @@ public class CloudSaveTests : ModelTest, IDisposable
         var building = Place(c0, 200, BuildingId.SOLARARRAY);
         building.state = BuildingState.Constructing;
         building.remain = 4;
-        var paused = Place(c0, 201, BuildingId.CONCRETEFACTORY);
+        var paused = Place(c0, 205, BuildingId.CONCRETEFACTORY);
         paused.state = BuildingState.Paused;
         paused.consumptionStored = 12.5f;
         paused.productionStored = 0.1f;
@@ -223,7 +223,7 @@ public class CloudSaveTests : ModelTest, IDisposable
 
     [Theory]
     [InlineData(2, false, 3, true)]
-    [InlineData(2, true, 2, true)]
+    [InlineData(2, true, 3, true)]     // the third colony's row is missing: a new one stands in its place
     [InlineData(3, false, 3, false)]
     [InlineData(4, false, 3, false)]
     public async Task Colony_count_after_load(int saved, bool flag, int loaded, bool flagAfter)
@@ -236,7 +236,7 @@ public class CloudSaveTests : ModelTest, IDisposable
         Assert.Equal(loaded, P.colonies.Count);
         Assert.Equal(flagAfter, P.isThirdColonyAdded);
         Assert.Equal(Enumerable.Range(0, loaded), P.colonies.Select(c => c.index));
-        if (saved == 2 && !flag) Assert.Equal(3, P.colonies[2].buildings.Count);   // the fresh third colony
+        if (saved == 2) Assert.Equal(3, P.colonies[2].buildings.Count);   // the fresh third colony
         if (saved >= 3) Assert.Single(P.colonies[2].buildings);                        // the saved one
     }
 
@@ -296,7 +296,8 @@ public class CloudSaveTests : ModelTest, IDisposable
         f.db.failRead = p => p.StartsWith(failing + "/", StringComparison.Ordinal);
         f.db.writes.Clear();
 
-        Assert.Equal("ERROR_LOAD", await ServicesFixture.Call(CloudSignIn.LoadGame));
+        // on this computer the failure names the file and why, never a connection
+        Assert.Equal("ERROR_LOAD_LOCAL", await ServicesFixture.Call(CloudSignIn.LoadGame));
 
         Assert.Same(live, Player.instance);
         Assert.Null(live.colonies);
@@ -315,8 +316,9 @@ public class CloudSaveTests : ModelTest, IDisposable
         var live = new Player();
         Player.SetInstance(live);
 
-        Assert.Equal("ERROR_LOAD", await ServicesFixture.Call(CloudSignIn.LoadGame));
+        Assert.Equal("NOTE_SAVE_DAMAGED", await ServicesFixture.Call(CloudSignIn.LoadGame));
         Assert.Same(live, Player.instance);
+        Assert.Equal(LoadOutcome.Damaged, CloudSignIn.lastLoad!.outcome);
     }
 
     [Fact]

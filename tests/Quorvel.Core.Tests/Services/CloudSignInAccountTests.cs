@@ -184,7 +184,8 @@ public class CloudSignInAccountTests : IDisposable
         if (corrupt) await f.services.database.SetRawJsonAsync(path, "[1,2]");
         else f.db.failRead = p => p == path;
 
-        Assert.Equal("ERROR_LOAD", await ServicesFixture.Call(CloudSignIn.LoadUser));
+        // on this computer: which file and why, or that it cannot be read; never a connection
+        Assert.Equal(corrupt ? "ERROR_LOAD_LOCAL_UNKNOWN" : "ERROR_LOAD_LOCAL", await ServicesFixture.Call(CloudSignIn.LoadUser));
         await Task.Delay(50);
         Assert.Empty(f.db.writes);
         Assert.Equal(corrupt ? "[1,2]" : null, (await f.services.database.GetAsync(path)).rawJson);
@@ -199,7 +200,7 @@ public class CloudSignInAccountTests : IDisposable
     public async Task User_ids_with_path_characters_never_reach_the_database(string uid)
     {
         User.instance.uid = uid;
-        Assert.Equal("ERROR_LOAD", await ServicesFixture.Call(CloudSignIn.LoadUser));
+        Assert.Equal("ERROR_LOAD_LOCAL_UNKNOWN", await ServicesFixture.Call(CloudSignIn.LoadUser));
         Assert.Null(await CloudSignIn.SelectUser(uid));
         Assert.Empty(f.db.writes);
         Assert.Throws<ArgumentException>(() => DatabasePaths.ForUser(DatabasePaths.PLAYERS, uid));

@@ -69,6 +69,6 @@ public class SaveCrashTests : ModelTest, IDisposable
         Assert.Equal(p.level, (int)p.credits);
         Assert.Equal(p.level, (int)p.spaceship.fuel);
         Assert.All(p.colonies, c => Assert.Equal(p.level, (int)c.happiness));
-        Assert.All(p.colonies.SelectMany(c => c.buildings.Where(b => b.id == BuildingId.SOLARARRAY)), b => Assert.Equal(p.level, (int)b.stored));
+        Assert.All(p.colonies.SelectMany(c => c.buildings.Where(b => b.id == BuildingId.BATTERY)), b => Assert.Equal(p.level, (int)b.stored));
     }
 }

@@ -246,8 +246,9 @@ public class LoginSceneTests : LoginFixture
         { "create 23", "ERROR_WEAK_PASSWORD" },
         { "create 99", "ERROR_REGISTER" },
         { "profile fault", "ERROR_REGISTER" },
-        { "read users", "ERROR_LOAD" },
-        { "read players", "ERROR_LOAD" },
+        // the game's own file: which file and why, never a connection
+        { "read users", "ERROR_LOAD_LOCAL" },
+        { "read players", "ERROR_LOAD_LOCAL" },
     };
 
     [Theory, MemberData(nameof(ServiceFailures))]
@@ -294,7 +295,10 @@ public class LoginSceneTests : LoginFixture
         Settle();
 
         Assert.Equal(0, host.Scene.buildNumber);
-        Assert.Equal(AuthMessages.Text(expected, null), M.txtDesc.text);   // the label, any wait filled in
+        // the label, any wait filled in; one that names a file and a reason is matched with them as wildcards
+        if (expected.StartsWith("ERROR_LOAD_LOCAL", StringComparison.Ordinal))
+            Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(L(expected)).Replace("XX0", ".+").Replace("XX1", ".+") + "$", M.txtDesc.text);
+        else Assert.Equal(AuthMessages.Text(expected, null), M.txtDesc.text);
         Assert.True(M.pnlSignIn.active);
         Assert.False(M.pnlMailLogin.active || M.pnlMailRegister.active || M.pnlWait.active);
         // the player can try again from here

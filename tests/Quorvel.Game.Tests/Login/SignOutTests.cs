@@ -99,7 +99,7 @@ public class SignOutTests : LoginFixture
         var p = Player.instance;
         p.colonistsMoved = 12345;
         p.completedUpgrades.Add(3);
-        p.transportCapacity = 99;
+        p.transportCapacity = 55;
         p.elapsed = 4000;
         p.currentColony.buildings.Add(new Building(100, BuildingId.SOLARARRAY) { state = BuildingState.Started });
         Buffer.currentBuildingCell = 100;
@@ -134,7 +134,7 @@ public class SignOutTests : LoginFixture
         Assert.Equal(FakeAuth.UID, User.instance.uid);
         Assert.Equal(12345f, Player.instance.colonistsMoved);
         Assert.Equal(new[] { 3 }, Player.instance.completedUpgrades);
-        Assert.Equal(99f, Player.instance.transportCapacity);
+        Assert.Equal(55f, Player.instance.transportCapacity);
         Assert.Contains(Player.instance.colonies[0].buildings, b => b.cell == 100 && b.id == BuildingId.SOLARARRAY);
     }
 
