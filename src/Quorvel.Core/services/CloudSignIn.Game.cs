@@ -141,15 +141,13 @@ public static partial class CloudSignIn
 
     /// <summary>The local file a failure concerns: the one it names, else the database's, else the data directory.</summary>
     static string FileOf(CloudState c, Exception e) =>
-        e.GetBaseException() is LocalStoreException l ? l.file
-        : e is LocalStoreException le ? le.file
+        LocalStoreException.In(e) is { file.Length: > 0 } l ? l.file
         : (c.DatabaseIfOpen as ILocalDatabase)?.file ?? GameSession.Current.dataDirectory;
 
     /// <summary>Why a local operation failed, in the player's words: read-only, disk full, damaged, or the system's message.</summary>
     public static string FaultText(Exception e)
     {
-        var local = e as LocalStoreException ?? e.GetBaseException() as LocalStoreException
-                    ?? LocalStoreException.From(e.GetBaseException(), "");
+        var local = LocalStoreException.In(e) ?? LocalStoreException.From(e.GetBaseException(), "");
         return local?.fault switch
         {
             StoreFault.ReadOnly => Labels.Get("FAULT_READONLY", true),

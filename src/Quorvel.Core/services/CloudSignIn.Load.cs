@@ -175,12 +175,16 @@ public static partial class CloudSignIn
             var (snap, error) = await TryRead(DatabasePaths.ForUser(node, uid)).ConfigureAwait(false);
             if (error != null)
             {
-                if (error.GetBaseException() is LocalStoreException { fault: StoreFault.Damaged } broken)
+                if (LocalStoreException.In(error) is not { fault: StoreFault.Damaged } broken) return (game, error, null);
+                if (node == DatabasePaths.COLONIES)
                 {
-                    damage ??= new SaveDamage(node, false, broken.Message);
-                    continue;
+                    // which colony it is, and the rows that can still be read, kept for a copy aside
+                    var (rows, row) = await ReadColonyRows(uid).ConfigureAwait(false);
+                    game.colonies = rows;
+                    damage ??= row ?? new SaveDamage(node, false, broken.Message);
                 }
-                return (game, error, null);
+                else damage ??= new SaveDamage(node, false, broken.Message);
+                continue;
             }
             switch (node)
             {
@@ -196,6 +200,21 @@ public static partial class CloudSignIn
             }
         }
         return (game, null, damage);
+    }
+
+    /// <summary>The colony rows one by one: those that read, and the damage of the first that does not.</summary>
+    static async Task<(List<(string key, string? json)> rows, SaveDamage? damage)> ReadColonyRows(string uid)
+    {
+        var rows = new List<(string key, string? json)>();
+        SaveDamage? damage = null;
+        for (int i = 0; i < SavedGame.ColonyKeys.Count; i++)
+        {
+            var key = SavedGame.ColonyKeys[i];
+            var (snap, error) = await TryRead(DatabasePaths.ForUser(DatabasePaths.COLONIES, uid, key)).ConfigureAwait(false);
+            if (error != null) damage ??= new SaveDamage(SaveDamage.ColonyPart(i), false, error.Message);
+            else if (snap!.rawJson != null) rows.Add((key, snap.rawJson));
+        }
+        return (rows, damage);
     }
 
     /// <summary>

@@ -30,6 +30,17 @@ public sealed class LocalStoreException : IOException
         this.fault = fault;
     }
 
+    /// <summary>The first failure of the local file in an exception's chain (a task's, a wrapper's), or null.</summary>
+    public static LocalStoreException? In(Exception? e)
+    {
+        for (; e != null; e = e.InnerException)
+        {
+            if (e is LocalStoreException l) return l;
+            if (e is AggregateException { InnerExceptions.Count: 1 } a) return In(a.InnerExceptions[0]);
+        }
+        return null;
+    }
+
     /// <summary>The failure of an operation on the file as one of these, or null when it is not the file's (a refusal of the game's own).</summary>
     public static LocalStoreException? From(Exception e, string file)
     {

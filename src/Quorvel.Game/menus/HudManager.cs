@@ -155,7 +155,7 @@ public sealed class HudManager : SceneComponent, IHudView
         txtLevel.text = Helper.FloatToString(p.level, "0");
         imgLevel.SetFill(p.scoreRatio);
         for (int i = 0; i < 4; i++) SetObjectiveText(p.objective.set, i);
-        for (int i = 0; i < 4; i++) imgObjectives[i].sprite = Utils.LoadIcon(ObjectiveIcons[p.objective.states[i] != 0 ? 1 : 0]);
+        for (int i = 0; i < 4; i++) imgObjectives[i].sprite = Utils.LoadIcon(ObjectiveIcons[p.objective.IsDone(i) ? 1 : 0]);
         BtnAction.SetActive(p.objective.isCompleted);
         // no zero rule here: a player with no credits sees an empty figure
         Figure(txtCredit, Helper.Format(p.credits, "#,#"));
@@ -217,7 +217,7 @@ public sealed class HudManager : SceneComponent, IHudView
         };
         // a set's objectives are the player's, its counts the open colony's: a ticked goal shows as reached
         // even in a colony that has not done it itself
-        if (progress is int reached && p.objective.states[i] != 0) progress = Math.Max(reached, d.value);
+        if (progress is int reached && p.objective.IsDone(i)) progress = Math.Max(reached, d.value);
         txtObjectives[i].text = progress is int n
             ? label + " (" + n.ToString(CultureInfo.InvariantCulture) + "/" + d.value.ToString(CultureInfo.InvariantCulture) + ")"
             : label;
