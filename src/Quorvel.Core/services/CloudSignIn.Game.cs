@@ -57,7 +57,7 @@ public static partial class CloudSignIn
             var game = GameNodes(player);
             nodes = LiveWrites(uid, game);
             var c = S;
-            c.history.AddSave(nodes, uid, game, player, GameSession.Current.clock.GetUtcNow());
+            c.history.AddSave(nodes, uid, game, player, GameSession.Current.clock);
         }
         catch (Exception e)
         {

@@ -287,6 +287,6 @@ public static partial class CloudSignIn
         JsonObject nodes;
         try { nodes = read.ToObject(); }
         catch (System.Text.Json.JsonException) { return; }   // nothing readable to keep beyond the file's copy
-        c.history.AddKept(writes, uid, nodes, GameSession.Current.clock.GetUtcNow());
+        c.history.AddKept(writes, uid, nodes, GameSession.Current.clock);
     }
 }

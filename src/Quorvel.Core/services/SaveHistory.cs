@@ -10,7 +10,8 @@ public sealed record SaveEntry(string slot, long seq, long time, int day, float 
     public string Summary()
     {
         var culture = LocalSettings.CultureOf(LocalSettings.Values.language);
-        var when = DateTimeOffset.FromUnixTimeMilliseconds(time).ToLocalTime().ToString("g", culture);
+        var clock = GameSession.Current.clock;
+        var when = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeMilliseconds(time), clock.LocalTimeZone).ToString("g", culture);
         return Labels.Get("SAVE_SUMMARY", when, level.ToString(CultureInfo.InvariantCulture), true)
             .Replace("XX2", Helper.Format(credits, "#,0"), StringComparison.Ordinal)
             .Replace("XX3", colonies.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
@@ -46,17 +47,18 @@ public sealed class SaveHistory
     static string IndexPath(string uid, string slot) => DatabasePaths.ForUser(DatabasePaths.SAVES, uid, INDEX) + "/" + slot;
     static string DataPath(string uid, string slot) => DatabasePaths.ForUser(DatabasePaths.SAVES, uid, DATA) + "/" + slot;
 
-    /// <summary>The day of the calendar a time falls on, on this computer's clock face.</summary>
-    public static int DayOf(DateTimeOffset time) => DateOnly.FromDateTime(time.ToLocalTime().DateTime).DayNumber;
+    /// <summary>The day of the calendar the clock's time falls on, in the clock's own zone (this computer's).</summary>
+    public static int DayOf(TimeProvider clock) => DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(clock.GetUtcNow(), clock.LocalTimeZone).DateTime).DayNumber;
 
     /// <summary>
     /// Adds to a save's update the copies it keeps: into the next of the last-saves slots, and into today's day slot
     /// (a new day takes a free slot or the oldest day's). The game is the save's own nodes, keyed by node name.
     /// </summary>
-    public void AddSave(Dictionary<string, object?> update, string uid, JsonObject game, Player p, DateTimeOffset now)
+    public void AddSave(Dictionary<string, object?> update, string uid, JsonObject game, Player p, TimeProvider clock)
     {
         long seq = nextSeq++;
-        int today = DayOf(now);
+        var now = clock.GetUtcNow();
+        int today = DayOf(clock);
         string ring = "s" + (seq % LAST).ToString(CultureInfo.InvariantCulture);
         var entry = new SaveEntry(ring, seq, now.ToUnixTimeMilliseconds(), today, p.elapsed, p.level, p.credits, p.colonies?.Count ?? 0, GameVersion.Current, false);
         Put(update, uid, entry, game);
@@ -69,11 +71,11 @@ public sealed class SaveHistory
     }
 
     /// <summary>Adds to an update a copy of stored nodes kept aside as damaged, in the next of the kept slots.</summary>
-    public void AddKept(Dictionary<string, object?> update, string uid, JsonObject game, DateTimeOffset now)
+    public void AddKept(Dictionary<string, object?> update, string uid, JsonObject game, TimeProvider clock)
     {
         long seq = nextSeq++;
         string slot = "k" + (seq % KEPT).ToString(CultureInfo.InvariantCulture);
-        Put(update, uid, new SaveEntry(slot, seq, now.ToUnixTimeMilliseconds(), DayOf(now), 0, 0, 0, 0, null, true), game);
+        Put(update, uid, new SaveEntry(slot, seq, clock.GetUtcNow().ToUnixTimeMilliseconds(), DayOf(clock), 0, 0, 0, 0, null, true), game);
     }
 
     void Put(Dictionary<string, object?> update, string uid, SaveEntry entry, JsonObject game)

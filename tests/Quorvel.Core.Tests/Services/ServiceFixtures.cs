@@ -6,7 +6,7 @@ namespace Quorvel.Core.Tests;
 /// A database that fails on demand in front of a real one: a read or write of a path that a
 /// rule matches faults, everything else passes through.
 /// </summary>
-public sealed class FaultyDatabase : IRealtimeDatabase
+public sealed class FaultyDatabase : IRealtimeDatabase, ILocalDatabase
 {
     public readonly IRealtimeDatabase inner;
     public Func<string, bool> failRead = _ => false;
@@ -47,6 +47,12 @@ public sealed class FaultyDatabase : IRealtimeDatabase
     }
 
     static Task Fail(string path) => Task.Run(() => throw new IOException("injected write failure at " + path));
+
+    // the file behind, when there is one
+    ILocalDatabase Local => inner as ILocalDatabase ?? throw new InvalidOperationException("no local file behind this database");
+    public string file => Local.file;
+    public Task<StoreHealth> CheckAsync() => inner is ILocalDatabase l ? l.CheckAsync() : Task.FromResult(StoreHealth.Sound);
+    public Task<string?> KeepCopyAsync() => inner is ILocalDatabase l ? l.KeepCopyAsync() : Task.FromResult<string?>(null);
 }
 
 /// <summary>
