@@ -328,6 +328,9 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             Log("Close: asked to by a signal");
             BeginClose();
         }
+        // the game asks the player whether to quit without a save: the answer takes as long as it takes, and a
+        // later close starts anew
+        if (closing && runner.TakeCloseHold()) closing = false;
         // a save that never reports back must not keep the window open for ever
         if (closing && clock.Elapsed.TotalSeconds - closingSince > CLOSE_WAIT_SECONDS)
         {

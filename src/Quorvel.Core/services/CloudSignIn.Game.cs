@@ -119,7 +119,7 @@ public static partial class CloudSignIn
         {
             await c.Database.UpdateChildrenAsync(nodes).ConfigureAwait(false);
             c.faulted = false;
-            c.saveFault = null;
+            c.saveFault = c.saveFaultReason = null;
             // only now: the write has committed
             Log.Write("Game saved to database.");
         }
@@ -132,12 +132,16 @@ public static partial class CloudSignIn
     static void Fault(CloudState c, string what, Exception e)
     {
         c.faulted = true;
-        c.saveFault = c.IsLocal ? Labels.Get("ERROR_SAVE_LOCAL", FileOf(c, e), FaultText(e), true) : null;
+        c.saveFaultReason = c.IsLocal ? FaultText(e) : Text("FAULT_SERVER");
+        c.saveFault = c.IsLocal ? Labels.Get("ERROR_SAVE_LOCAL", FileOf(c, e), c.saveFaultReason, true) : null;
         Log.Write(what + e.GetBaseException().Message);
     }
 
     /// <summary>What the player is told while the game's writes fail: where and why on this computer, or that the server is out of reach.</summary>
     public static string FaultMessage => S.saveFault ?? Labels.Get(S.IsLocal ? "ERROR_SAVE_LOCAL_UNKNOWN" : "ERROR_NO_CONNECTION", true);
+
+    /// <summary>Why the last write failed, in a few words (for a question that names it).</summary>
+    public static string FaultReason => S.saveFaultReason ?? Labels.Get(S.IsLocal ? "FAULT_UNKNOWN" : "FAULT_SERVER", true);
 
     /// <summary>The local file a failure concerns: the one it names, else the database's, else the data directory.</summary>
     static string FileOf(CloudState c, Exception e) =>
@@ -188,7 +192,7 @@ public static partial class CloudSignIn
         {
             await c.Database.SetRawJsonAsync(path, json).ConfigureAwait(false);
             c.faulted = false;
-            c.saveFault = null;
+            c.saveFault = c.saveFaultReason = null;
         }
         catch (Exception e)
         {

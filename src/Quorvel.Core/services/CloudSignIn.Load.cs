@@ -29,6 +29,22 @@ public static partial class CloudSignIn
     /// <summary>What the last load found (null before any).</summary>
     public static LoadReport? lastLoad => S.lastLoad;
 
+    /// <summary>
+    /// What the player should hear of the last load once the game is on screen, each only once: that values were out of
+    /// range and set right, or that the file's index was broken and has been rebuilt.
+    /// </summary>
+    public static IReadOnlyList<string> TakeLoadNotes()
+    {
+        var c = S;
+        var report = c.lastLoad;
+        if (report == null || c.loadTold) return [];
+        c.loadTold = true;
+        var notes = new List<string>();
+        if (report.store?.state == StoreState.Mended) notes.Add(Labels.Get("MSG_STORE_MENDED", report.store.copy ?? "", true));
+        if (report.repairs.Count > 0) notes.Add(Labels.Get("MSG_SAVE_REPAIRED", report.repairs.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), true));
+        return notes;
+    }
+
     /// <summary>The signed-in player's earlier saves, newest first.</summary>
     public static IReadOnlyList<SaveEntry> SavedEntries => S.history.Entries;
 
@@ -57,31 +73,43 @@ public static partial class CloudSignIn
     /// earlier save that can be restored found (<see cref="lastLoad"/>). Either way the live player stays as it was
     /// and nothing is written.
     /// </summary>
-    public static async Task LoadGame(Action<string?> loadGameCallback)
+    public static Task LoadGame(Action<string?> loadGameCallback) => LoadGame(loadGameCallback, null);
+
+    /// <summary>The load, with the set-up of a loaded game handed to onMainLoop (a game in play swaps its player there).</summary>
+    static async Task LoadGame(Action<string?> loadGameCallback, Action<Action>? onMainLoop)
     {
         Log.Write("Load player...");
         var uid = User.instance.uid;
         LoadReport report;
+        Func<string?>? install = null;
         try
         {
-            report = await Load(uid).ConfigureAwait(false);
+            (report, install) = await Load(uid).ConfigureAwait(false);
         }
         catch (Exception e)
         {
             Log.Write("CloudSignIn.LoadGame: " + e);
             report = LoadReport.Fail(LoadFailureText(e));
         }
-        S.lastLoad = report;
-        loadGameCallback(report.error);
+        void Finish()
+        {
+            var error = install?.Invoke();
+            S.lastLoad = error == null ? report : LoadReport.Fail(error);
+            S.loadTold = false;
+            loadGameCallback(error ?? report.error);
+        }
+        if (onMainLoop != null) onMainLoop(Finish);
+        else Finish();
     }
 
-    static async Task<LoadReport> Load(string uid)
+    /// <summary>What the stored nodes make, and for a game that loads, the set-up that makes it live (an error text when it fails).</summary>
+    static async Task<(LoadReport report, Func<string?>? install)> Load(string uid)
     {
         var c = S;
         if (!DatabasePaths.IsValidUid(uid))
         {
             Log.Write("CloudSignIn.LoadGame: malformed user id");
-            return LoadReport.Fail(ReadErrorText(null));
+            return (LoadReport.Fail(ReadErrorText(null)), null);
         }
 
         // the file first: a broken index hides rows, and the nodes read through it would lie
@@ -98,49 +126,55 @@ public static partial class CloudSignIn
         if (failure != null)
         {
             Log.Write("CloudSignIn.LoadGame: a read failed: " + failure.GetBaseException().Message);
-            return LoadReport.Fail(LoadFailureText(failure));
+            return (LoadReport.Fail(LoadFailureText(failure)), null);
         }
         c.lastRead = game;
 
         if (health?.state == StoreState.Damaged)
-            return await Damaged(uid, new SaveDamage(SaveDamage.FILE, false, "the file is damaged: " + health.problems), history, health).ConfigureAwait(false);
-        if (unreadable != null) return await Damaged(uid, unreadable, history, health).ConfigureAwait(false);
+            return (await Damaged(uid, new SaveDamage(SaveDamage.FILE, false, "the file is damaged: " + health.problems), history, health).ConfigureAwait(false), null);
+        if (unreadable != null) return (await Damaged(uid, unreadable, history, health).ConfigureAwait(false), null);
         if (game.IsEmpty)
         {
             if (history.Count == 0)
             {
-                Player.instance.SetDefault();
-                c.history.Reset([]);
                 Log.Write("CloudSignIn.LoadGame: no saved game, a new game starts");
-                return new LoadReport(LoadOutcome.NewGame, null, null, null, [], health);
+                return (new LoadReport(LoadOutcome.NewGame, null, null, null, [], health), () =>
+                {
+                    Player.instance.SetDefault();
+                    c.history.Reset([]);
+                    return null;
+                });
             }
             // earlier saves are kept, so there was a game: its live nodes are gone, which is damage
-            return await Damaged(uid, new SaveDamage(SaveDamage.PLAYER, true, "no live nodes beside " + history.Count + " kept saves"), history, health).ConfigureAwait(false);
+            return (await Damaged(uid, new SaveDamage(SaveDamage.PLAYER, true, "no live nodes beside " + history.Count + " kept saves"), history, health).ConfigureAwait(false), null);
         }
 
         var built = game.Build();
-        if (built.damage != null) return await Damaged(uid, built.damage, history, health).ConfigureAwait(false);
+        if (built.damage != null) return (await Damaged(uid, built.damage, history, health).ConfigureAwait(false), null);
 
         var loaded = built.player!;
-        var previous = Player.instance;
-        try
-        {
-            Player.SetInstance(loaded);
-            foreach (var colony in loaded.colonies) colony.Init();
-        }
-        catch (Exception e)
-        {
-            Player.SetInstance(previous);
-            Log.Write("CloudSignIn.LoadGame: the saved game could not be set up: " + e);
-            return await Damaged(uid, new SaveDamage(SaveDamage.PLAYER, false, "set-up failed: " + e.Message), history, health).ConfigureAwait(false);
-        }
-        c.history.Reset(history);
-        if (Buffer.currentColonyIndex >= loaded.colonies.Count) Buffer.currentColonyIndex = 0;
-        Log.Write("CloudSignIn: colonies loaded: " + loaded.colonies.Count);
         if (built.repairs.Count > 0) Log.Write("CloudSignIn.LoadGame: loaded with " + built.repairs.Count + " repairs");
-        if (loaded.savedByNewerVersion)
-            Log.Write($"CloudSignIn.LoadGame: saved by Quorvel {loaded.savedBy}, newer than this {GameVersion.Current}: the game opens read-only");
-        return new LoadReport(LoadOutcome.Loaded, null, null, null, built.repairs, health);
+        return (new LoadReport(LoadOutcome.Loaded, null, null, null, built.repairs, health), () =>
+        {
+            var previous = Player.instance;
+            try
+            {
+                Player.SetInstance(loaded);
+                foreach (var colony in loaded.colonies) colony.Init();
+            }
+            catch (Exception e)
+            {
+                Player.SetInstance(previous);
+                Log.Write("CloudSignIn.LoadGame: the saved game could not be set up: " + e);
+                return ReadErrorText(null);
+            }
+            c.history.Reset(history);
+            if (Buffer.currentColonyIndex >= loaded.colonies.Count) Buffer.currentColonyIndex = 0;
+            Log.Write("CloudSignIn: colonies loaded: " + loaded.colonies.Count);
+            if (loaded.savedByNewerVersion)
+                Log.Write($"CloudSignIn.LoadGame: saved by Quorvel {loaded.savedBy}, newer than this {GameVersion.Current}: the game opens read-only");
+            return null;
+        });
     }
 
     /// <summary>The damage, told; the history read for the newest earlier save that makes a whole game.</summary>
@@ -222,7 +256,7 @@ public static partial class CloudSignIn
     /// transaction, after the live nodes as the last load read them are kept aside when asked (the damaged game the
     /// player turns from); then the game is loaded as a start does. The callback gets the load's text.
     /// </summary>
-    public static async Task RestoreSave(SaveEntry entry, bool keepLive, Action<string?> callback)
+    public static async Task RestoreSave(SaveEntry entry, bool keepLive, Action<string?> callback, Action<Action>? onMainLoop = null)
     {
         var c = S;
         var uid = User.instance.uid;
@@ -239,10 +273,12 @@ public static partial class CloudSignIn
         {
             Log.Write("CloudSignIn.RestoreSave: " + e.GetBaseException().Message);
             var why = c.IsLocal ? FaultText(e) : Text("ERROR_NO_CONNECTION");
-            callback(Labels.Get("MSG_RESTORE_FAILED", why, true));
+            var text = Labels.Get("MSG_RESTORE_FAILED", why, true);
+            c.lastLoad = LoadReport.Fail(text);
+            callback(text);
             return;
         }
-        await LoadGame(callback).ConfigureAwait(false);
+        await LoadGame(callback, onMainLoop).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -264,7 +300,9 @@ public static partial class CloudSignIn
         {
             Log.Write("CloudSignIn.StartNewKeepingDamaged: " + e.GetBaseException().Message);
             var why = c.IsLocal ? FaultText(e) : Text("ERROR_NO_CONNECTION");
-            callback(Labels.Get("NOTE_KEEP_FAILED", why, true));
+            var text = Labels.Get("NOTE_KEEP_FAILED", why, true);
+            c.lastLoad = LoadReport.Fail(text);
+            callback(text);
             return;
         }
         Player.instance.SetDefault();

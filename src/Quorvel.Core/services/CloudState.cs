@@ -29,10 +29,14 @@ public sealed class CloudState
     public readonly SaveHistory history = new();
     /// <summary>What the last load of the game found.</summary>
     public LoadReport? lastLoad;
+    /// <summary>Whether the player has heard the last load's notes.</summary>
+    internal bool loadTold;
     /// <summary>The stored nodes the last load read, as they were (kept aside when the player starts anew over damage).</summary>
     internal SavedGame? lastRead;
     /// <summary>Why the last write of the game failed, for the player (null while the writes land).</summary>
     internal volatile string? saveFault;
+    /// <summary>The cause alone (read-only, disk full, the system's words), for a question that names it.</summary>
+    internal volatile string? saveFaultReason;
 
     /// <summary>Whether the game is kept on this computer (the embedded file), not on a server.</summary>
     public bool IsLocal => http == null;

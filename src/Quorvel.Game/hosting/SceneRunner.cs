@@ -179,6 +179,19 @@ public sealed class SceneRunner
 
     public void Quit() => quitRequested = true;
 
+    bool closeHeld;
+
+    /// <summary>The close handler asks the player before it quits: the host stops counting down to quitting by itself.</summary>
+    public void HoldClose() => closeHeld = true;
+
+    /// <summary>Whether a close was held since the host last asked (the host then waits for the game to quit, or not).</summary>
+    public bool TakeCloseHold()
+    {
+        bool held = closeHeld;
+        closeHeld = false;
+        return held;
+    }
+
     /// <summary>Ends the active scene's components as the program closes.</summary>
     public void Shutdown()
     {

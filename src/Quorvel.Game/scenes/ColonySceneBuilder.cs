@@ -56,6 +56,7 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         scene.AddComponent(new HudTimeControls());
         scene.AddComponent((MenuScriptMessageBox)scene.canvas.Child("MessageBox").tag!);
         scene.AddComponent(new SponsorCardView());
+        scene.AddComponent(new SaveStatusView());
     }
 
     // ---- world ----

@@ -20,6 +20,8 @@ public sealed class LoginManager : SceneComponent
     public InputField userNameRegisterField = null!, emailRegisterField = null!, passwordRegisterField = null!, passwordRegisterVerifyField = null!;
     public Text warningRegisterText = null!, txtRegister1 = null!, txtBack = null!;
     public Button btnRegister = null!, btnBack = null!;
+    /// <summary>Says what happened when the stored game or the device's key is damaged, and offers the ways on.</summary>
+    public LoginNotice notice = null!;
 
     volatile SceneState _sceneState = SceneState.None;
     public SceneState sceneState { get => _sceneState; set => _sceneState = value; }
@@ -138,7 +140,7 @@ public sealed class LoginManager : SceneComponent
     public override void Update()
     {
         WaitLights.Animate(pnlWait, scene.time);
-        if (pnlWait.active) return;
+        if (pnlWait.active || notice.shown) return;
         // the keyboard's own ways through the forms: Enter sends, Escape goes back
         var input = host.input;
         bool enter = input.keys.Contains(Key.Enter);
@@ -301,8 +303,43 @@ public sealed class LoginManager : SceneComponent
 
     public void LoadGameCallback(string? error)
     {
+        if (CloudSignIn.lastLoad is { outcome: LoadOutcome.Damaged } damaged) { OnMainLoop(() => ShowDamage(damaged)); return; }
         if (!string.IsNullOrEmpty(error)) { OnMainLoop(() => DisplayError(error)); return; }
         sceneState = SceneState.ReadyToSwitchScene;
+    }
+
+    // ---- a damaged save ----
+
+    /// <summary>
+    /// Says what is damaged and that nothing was changed, and offers the newest earlier save that can be read, a new
+    /// game with the damaged one kept aside, or the way back to the choice of sign-in (which writes nothing).
+    /// </summary>
+    public void ShowDamage(LoadReport report)
+    {
+        pnlWait.SetActive(false);
+        var text = report.error + "\n\n" + (report.restore is { } r
+            ? Labels.Get("NOTE_RESTORE_OFFER", r.Summary(), true)
+            : Labels.Get("NOTE_NO_RESTORE", true));
+        var choices = new List<(string, Action)>();
+        if (report.restore is { } entry) choices.Add((Labels.Get("RestoreSave", true), () => RestoreSave(entry)));
+        choices.Add((Labels.Get("NewGameKeep", true), StartAnew));
+        choices.Add((Labels.Get("Back", true), () => DisplayError(report.error ?? "")));
+        notice.Show(text, host.textMeasurer, [.. choices]);
+        Log.Write("LoginManager: the saved game is damaged; the player chooses what to do");
+    }
+
+    void RestoreSave(SaveEntry entry)
+    {
+        Log.Write("LoginManager: the player restores the save " + entry.slot);
+        pnlWait.SetActive(true);
+        _ = CloudSignIn.RestoreSave(entry, keepLive: true, LoadGameCallback);
+    }
+
+    void StartAnew()
+    {
+        Log.Write("LoginManager: the player starts a new game; the damaged one is kept aside");
+        pnlWait.SetActive(true);
+        _ = CloudSignIn.StartNewKeepingDamaged(LoadGameCallback);
     }
 
     public void DisplayError(string error)
@@ -344,7 +381,7 @@ public sealed class LoginManager : SceneComponent
             quit();
             return;
         }
-        ExitSave.Then(scene, quit);
+        ExitSave.ThenQuit(scene, quit, () => InstallExitSave(host));
     }
 
     /// <summary>

@@ -65,6 +65,8 @@ public sealed class SignInSceneBuilder : SceneBuilder
         Ui.Text(conn, "Text", "", 28, White).Fill(24, 6, 24, 6);
         m.pnlConnection = conn;
 
+        m.notice = LoginNotice.Build(root);
+
         scene.AddComponent(m);
         yield break;
     }

@@ -97,7 +97,9 @@ public sealed class GameLoopTests : SceneTest
         faulted = true;
         host.StepUntil(() => Game.timeKeeper5 == 0, 6 * host.framesPerSecond);
         Assert.True(panel.active);
-        Assert.Equal("No connection", panel.Child<Text>("Text").text);
+        // the game is kept on this computer: the strip says it was not saved, not that a connection is missing
+        host.Step();
+        Assert.Equal("Not saved", panel.Child<Text>("Text").text);
         faulted = false;
         Seconds(4);
         Assert.True(panel.active);

@@ -19,6 +19,7 @@ public abstract class SceneTest : IDisposable
     protected static readonly Dictionary<string, string> TestLabels = new()
     {
         ["ERROR_NO_CONNECTION"] = "No connection",
+        ["ERROR_SAVE_LOCAL_UNKNOWN"] = "Not saved",
         ["ClaimReward"] = "Claim reward",
         ["Continue"] = "Continue",
         ["Cancel"] = "Cancel",

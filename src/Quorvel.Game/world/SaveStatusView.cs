@@ -1,0 +1,42 @@
+using Quorvel.Core;
+
+namespace Quorvel.Game;
+
+/// <summary>
+/// What the game scene says about the saved game: once on screen, what the load set right (values out of range, a
+/// rebuilt index); while the game's writes fail, why on the fault strip, which grows to the whole message: on this
+/// computer the file and the cause (read-only, disk full), with a server the lost connection. The strip's showing and
+/// hiding is the game clock's (every five seconds); this only keeps its words true.
+/// </summary>
+public sealed class SaveStatusView : SceneComponent
+{
+    const float WIDTH = 1100, PAD_Y = 12, MIN_H = 64;
+
+    Widget strip = null!;
+    Text text = null!;
+    string shown = "";
+    bool told;
+
+    public override void Awake()
+    {
+        strip = scene.Get<Panel>("HudOverlay/PnlConnection");
+        text = strip.Child<Text>("Text");
+    }
+
+    public override void Update()
+    {
+        if (!told && HudManager.Instance is { } hud)
+        {
+            told = true;
+            foreach (var note in CloudSignIn.TakeLoadNotes()) hud.ShowMessageBox(note, false, null);
+        }
+        if (!strip.active) return;
+        var message = GameManager.isFaulted() ? CloudSignIn.FaultMessage : Labels.Get("ERROR_NO_CONNECTION", true);
+        if (message == shown) return;
+        shown = message;
+        text.text = message;
+        // the strip stands under the top bar, centred; it grows downwards to hold every line
+        float h = Math.Max(MIN_H, text.Layout(WIDTH - 32, host.textMeasurer).Height + 2 * PAD_Y);
+        strip.sizeDelta = new(WIDTH, h);
+    }
+}
