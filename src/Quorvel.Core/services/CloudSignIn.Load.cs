@@ -275,7 +275,8 @@ public static partial class CloudSignIn
             var why = c.IsLocal ? FaultText(e) : Text("ERROR_NO_CONNECTION");
             var text = Labels.Get("MSG_RESTORE_FAILED", why, true);
             c.lastLoad = LoadReport.Fail(text);
-            callback(text);
+            if (onMainLoop != null) onMainLoop(() => callback(text));
+            else callback(text);
             return;
         }
         await LoadGame(callback, onMainLoop).ConfigureAwait(false);

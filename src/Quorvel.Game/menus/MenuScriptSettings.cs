@@ -7,7 +7,7 @@ namespace Quorvel.Game;
 
 /// <summary>
 /// The settings: sound and music switches, the volumes, pausing in the background, the interface language, a
-/// support e-mail, the game's social page, sign-out and save-and-exit.
+/// support e-mail, the game's social page, the kept saves, sign-out and save-and-exit.
 /// </summary>
 public sealed class MenuScriptSettings : MenuScript
 {
@@ -20,10 +20,10 @@ public sealed class MenuScriptSettings : MenuScript
 
     public const string MAIL_SUBJECT = "FEEDBACK/SUGGESTION";
 
-    // layout inside the 900 × 800 panel: nine wide buttons one under the other, the two that leave the game
+    // layout inside the 900 × 800 panel: ten wide buttons one under the other, the two that leave the game
     // set a little apart from the settings above them
-    const float ROW_W = 640, ROW_H = 66, TOP = 100, ROW_STEP = 76, LEAVE_GAP = 16, SWITCH = 58;
-    const int FIRST_LEAVE_ROW = 7;
+    const float ROW_W = 640, ROW_H = 60, TOP = 100, ROW_STEP = 67, LEAVE_GAP = 16, SWITCH = 52;
+    const int FIRST_LEAVE_ROW = 8;
     const float LANG_W = 720, LANG_H = 600, LANG_BTN_W = 320, LANG_BTN_H = 84;
     // the version stands small in the corner left of the title
     const float VERSION_SIZE = 24, VERSION_W = 200;
@@ -34,6 +34,9 @@ public sealed class MenuScriptSettings : MenuScript
     public Button btnVolume = null!;
     public Text txtVolume = null!;
     public readonly SettingsVolumePanel volume = new();
+    public Button btnSaves = null!;
+    public Text txtSaves = null!;
+    public readonly SettingsSavesPanel saves = new();
     public Widget pnlLangBg = null!, pnlLang = null!;
     public readonly Button[] btnLangs = new Button[10];
     public Text txtTitle = null!, txtVersion = null!;
@@ -56,8 +59,9 @@ public sealed class MenuScriptSettings : MenuScript
         btnLang = Row(panel, "btnLang", 4, Colors.BLUE, out _, "Text");
         btnMail = Row(panel, "btnMail", 5, Colors.BLUE, out txtMail, "txtMail");
         btnInsta = Row(panel, "btnInsta", 6, Colors.BLUE, out txtInsta, "txtInsta");
-        btnSignOut = Row(panel, "btnSignOut", 7, Colors.ORANGE, out txtSignOut, "txtSignOut");
-        btnExit = Row(panel, "btnExit", 8, Colors.ORANGE, out txtSaveAndExit, "txtSaveAndExit");
+        btnSaves = Row(panel, "btnSaves", 7, Colors.BLUE, out txtSaves, "txtSaves");
+        btnSignOut = Row(panel, "btnSignOut", 8, Colors.ORANGE, out txtSignOut, "txtSignOut");
+        btnExit = Row(panel, "btnExit", 9, Colors.ORANGE, out txtSaveAndExit, "txtSaveAndExit");
 
         // the language choice stands over the whole menu; a click beside it only closes it
         pnlLangBg = panel.Add(new Button("pnlLangBg") { color = Ui.Rgb(0x000000, 0.55f) }).Fill();
@@ -72,6 +76,7 @@ public sealed class MenuScriptSettings : MenuScript
             b.Child<Text>("Text").text = LanguageNames[i];
         }
         volume.Build(panel);
+        saves.Build(panel);
     }
 
     /// <summary>One wide button of the list, with its caption inside.</summary>
@@ -106,6 +111,8 @@ public sealed class MenuScriptSettings : MenuScript
         Put(txtVolume, Labels.Get("Volume", true));
         volume.Captions();
         Put(txtPauseOnFocus, Labels.Get("PauseOnFocusLoss", true));
+        Put(txtSaves, Labels.Get("SavedGames", true));
+        saves.Captions();
 
         btnClose.AddListener(() => Controller.CloseMenu());
         btnExit.AddListener(ExitGame);
@@ -118,6 +125,7 @@ public sealed class MenuScriptSettings : MenuScript
         btnMail.AddListener(SendMail);
         btnVolume.AddListener(volume.Show);
         volume.Wire();
+        btnSaves.AddListener(() => saves.Show(scene!));
         for (int i = 0; i < btnLangs.Length; i++)
         {
             string code = LocalSettings.langs[i];
@@ -130,6 +138,7 @@ public sealed class MenuScriptSettings : MenuScript
     {
         HidePanelLang();
         volume.Close();
+        saves.Close();
         ShowSwitches();
         int current = LanguageIndex(LocalSettings.Values.language);
         Put(btnLang.Child<Text>("Text"), current >= 0 ? LanguageNames[current] : LocalSettings.Values.language);

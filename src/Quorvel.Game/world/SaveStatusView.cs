@@ -15,7 +15,6 @@ public sealed class SaveStatusView : SceneComponent
     Widget strip = null!;
     Text text = null!;
     string shown = "";
-    bool told;
 
     public override void Awake()
     {
@@ -23,13 +22,15 @@ public sealed class SaveStatusView : SceneComponent
         text = strip.Child<Text>("Text");
     }
 
+    // before the first game second, so the load's notes come before any tip
+    public override void Start()
+    {
+        if (HudManager.Instance is not { } hud) return;
+        foreach (var note in CloudSignIn.TakeLoadNotes()) hud.ShowMessageBox(note, false, null);
+    }
+
     public override void Update()
     {
-        if (!told && HudManager.Instance is { } hud)
-        {
-            told = true;
-            foreach (var note in CloudSignIn.TakeLoadNotes()) hud.ShowMessageBox(note, false, null);
-        }
         if (!strip.active) return;
         var message = GameManager.isFaulted() ? CloudSignIn.FaultMessage : Labels.Get("ERROR_NO_CONNECTION", true);
         if (message == shown) return;
