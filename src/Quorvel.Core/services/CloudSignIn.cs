@@ -91,7 +91,10 @@ public static partial class CloudSignIn
         if (task.IsFaulted)
         {
             Log.Write("CloudSignIn: sign-in failed: " + task.Exception!.GetBaseException().Message);
-            callback(Text("ERROR_SIGNIN_NO_INTERNET"));
+            // the game's own file on this computer is not a connection: say which file and why
+            callback(LocalStoreException.In(task.Exception) is { } local
+                ? Labels.Get("ERROR_STORE_LOCAL", local.file, FaultText(local), true)
+                : Text("ERROR_SIGNIN_NO_INTERNET"));
             return;
         }
         SetSignedIn(account!, email, provider);

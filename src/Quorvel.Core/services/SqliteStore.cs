@@ -125,6 +125,8 @@ public sealed class SqliteStore : IDisposable
             }
             catch (SqliteException) { /* the table itself is broken after all */ }
         }
+        // the engine would fold its journal into the file when it closes: a damaged file is left as it was found
+        SQLitePCL.raw.sqlite3_db_config(c.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
         return new StoreHealth(StoreState.Damaged, string.Join("; ", problems.Take(3)), copy);
     });
 
