@@ -88,9 +88,11 @@ public static partial class CloudSignIn
             callback(Text("ERROR_SIGNIN_CANCELLED"));
             return;
         }
+        S.keyChanged = false;
         if (task.IsFaulted)
         {
             Log.Write("CloudSignIn: sign-in failed: " + task.Exception!.GetBaseException().Message);
+            if (KeyChanged(task.Exception!, callback)) return;
             // the game's own file on this computer is not a connection: say which file and why
             callback(LocalStoreException.In(task.Exception) is { } local
                 ? Labels.Get("ERROR_STORE_LOCAL", local.file, FaultText(local), true)

@@ -29,6 +29,8 @@ public sealed class CloudState
     public readonly SaveHistory history = new();
     /// <summary>What the last load of the game found.</summary>
     public LoadReport? lastLoad;
+    /// <summary>The last computer sign-in was refused: the device's key is new to this player's account here.</summary>
+    internal volatile bool keyChanged;
     /// <summary>Whether the player has heard the last load's notes.</summary>
     internal bool loadTold;
     /// <summary>The stored nodes the last load read, as they were (kept aside when the player starts anew over damage).</summary>

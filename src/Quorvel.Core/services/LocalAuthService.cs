@@ -11,7 +11,7 @@ namespace Quorvel.Core;
 /// each attempt is counted before its password is checked, so attempts made at once all count.
 /// Neither passwords nor hashes are ever logged.
 /// </summary>
-public sealed class LocalAuthService : IAuthService
+public sealed class LocalAuthService : IAuthService, IDeviceAccounts
 {
     /// <summary>Failed passwords in a row an account takes before it slows down.</summary>
     public const int FREE_ATTEMPTS = 5;
@@ -158,7 +158,16 @@ public sealed class LocalAuthService : IAuthService
         return d < MAX_DELAY ? d : MAX_DELAY;
     }
 
-    public Task<AuthUser> SignInWithGameServicesAsync(string authCode) => Task.Run(() =>
+    public Task<AuthUser> SignInWithGameServicesAsync(string authCode) => GameServicesSignIn(authCode, KeyChange.Refuse);
+
+    public Task<AuthUser> ContinueComputerAccountAsync(string authCode) => GameServicesSignIn(authCode, KeyChange.Continue);
+
+    public Task<AuthUser> NewComputerAccountAsync(string authCode) => GameServicesSignIn(authCode, KeyChange.NewAccount);
+
+    /// <summary>What a computer sign-in does when the key is new to this player's computer account here.</summary>
+    enum KeyChange { Refuse, Continue, NewAccount }
+
+    Task<AuthUser> GameServicesSignIn(string authCode, KeyChange change) => Task.Run(() =>
     {
         var secret = deviceSecret();
         if (secret == null || !GameServicesToken.TryVerify(authCode, secret, time.GetUtcNow(), TOKEN_LIFETIME, out var player))
@@ -170,6 +179,21 @@ public sealed class LocalAuthService : IAuthService
             using (var r = get.ExecuteReader())
             {
                 if (r.Read()) return new AuthUser(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), "");
+            }
+            // a computer account of this player that answers to another key: the key file was lost or replaced
+            string? earlier;
+            using (var other = SqliteStore.Command(c, tx, "SELECT uid FROM users WHERE kind = $k AND display_name = $d ORDER BY created DESC, rowid DESC LIMIT 1",
+                       ("$k", KIND_GAMESERVICES), ("$d", player)))
+            {
+                earlier = other.ExecuteScalar() as string;
+            }
+            if (earlier != null && change == KeyChange.Refuse)
+                throw new AuthException(IDeviceAccounts.KEY_CHANGED, "the device key is new to the computer account of " + player);
+            if (earlier != null && change == KeyChange.Continue)
+            {
+                using var rebind = SqliteStore.Command(c, tx, "UPDATE users SET external_key = $x WHERE uid = $u", ("$x", external), ("$u", earlier));
+                rebind.ExecuteNonQuery();
+                return new AuthUser(earlier, player, "");
             }
             var fresh = NewUid();
             Insert(c, tx, fresh, KIND_GAMESERVICES, null, null, external, player, null, null);

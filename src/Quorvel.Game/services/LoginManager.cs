@@ -287,6 +287,7 @@ public sealed class LoginManager : SceneComponent
 
     public void SignInCallback(string? error) => OnMainLoop(() =>
     {
+        if (CloudSignIn.deviceKeyChanged && !string.IsNullOrEmpty(error)) { AskAboutKey(error); return; }
         if (!string.IsNullOrEmpty(error)) { DisplayError(error); return; }
         var settings = LocalSettings.Values;
         settings.provider = User.instance.provider;
@@ -306,6 +307,27 @@ public sealed class LoginManager : SceneComponent
         if (CloudSignIn.lastLoad is { outcome: LoadOutcome.Damaged } damaged) { OnMainLoop(() => ShowDamage(damaged)); return; }
         if (!string.IsNullOrEmpty(error)) { OnMainLoop(() => DisplayError(error)); return; }
         sceneState = SceneState.ReadyToSwitchScene;
+    }
+
+    // ---- a lost device key ----
+
+    /// <summary>The computer's key could not be read: go on with this player's computer account, start a new one, or go back.</summary>
+    void AskAboutKey(string told)
+    {
+        pnlWait.SetActive(false);
+        var name = GameSession.Current.gameServices.playerName();
+        notice.Show(told, host.textMeasurer,
+            (Labels.Get("KeyContinue", name, true), () => KeyChoice(CloudSignIn.ContinueComputerAccount, "continues the computer account")),
+            (Labels.Get("KeyFresh", true), () => KeyChoice(CloudSignIn.NewComputerAccount, "starts a new computer account")),
+            (Labels.Get("Back", true), () => DisplayError(told)));
+        Log.Write("LoginManager: the device key is new to the computer account; the player chooses what to do");
+    }
+
+    void KeyChoice(Func<Action<string?>, Task> choice, string what)
+    {
+        Log.Write("LoginManager: the player " + what);
+        pnlWait.SetActive(true);
+        _ = choice(SignInCallback);
     }
 
     // ---- a damaged save ----

@@ -67,7 +67,7 @@ public sealed class ServicesFixture : IDisposable
         "ERROR_USER_NOTFOUND", "ERROR_MISSING_EMAIL", "ERROR_MISSING_PASSWORD", "ERROR_LOGIN", "ERROR_EMAIL_INUSE",
         "ERROR_WEAK_PASSWORD", "ERROR_REGISTER", "ERROR_LOAD", "ERROR_PASSWORD_TOO_LONG", "ERROR_RATE_LIMITED",
         "ERROR_LOAD_LOCAL", "ERROR_LOAD_LOCAL_UNKNOWN", "ERROR_SAVE_LOCAL", "ERROR_SAVE_LOCAL_UNKNOWN", "NOTE_SAVE_DAMAGED", "NOTE_FILE_COPY",
-        "MSG_RESTORE_FAILED", "NOTE_KEEP_FAILED",
+        "MSG_RESTORE_FAILED", "NOTE_KEEP_FAILED", "NOTE_KEY_LOST",
     ];
 
     /// <summary>Messages that name a wait: their id, then the wait as it is filled in.</summary>

@@ -237,4 +237,23 @@ public class DamagedSaveLoginTests : LoginFixture
         Assert.Contains(CloudSignIn.SavedEntries, e => e.level == 9);
         Assert.Equal(5, Level(Raw("players/" + UID)!));
     }
+
+    [Theory]
+    [InlineData(0, "continue")]
+    [InlineData(1, "new")]
+    public void A_key_new_to_the_computer_account_is_asked_about_and_either_answer_plays_on(int button, string call)
+    {
+        auth.gameServices = FakeAuth.Refuse(IDeviceAccounts.KEY_CHANGED);
+        Enter();
+        Until(() => M.notice.shown);
+
+        Assert.Equal(Labels.Get("NOTE_KEY_LOST", GameSession.Current.gameServices.playerName(), true), M.notice.text.text);
+        Assert.Equal(Labels.Upper(Labels.Get("KeyContinue", GameSession.Current.gameServices.playerName(), true)), M.notice.buttons[0].Child<Text>("Text").text);
+        Assert.DoesNotContain("new", auth.calls);
+
+        host.Tap(M.notice.buttons[button]);
+        ReachGame();
+        Assert.Contains(call, auth.calls);
+        Assert.Equal(UID, User.instance.uid);
+    }
 }

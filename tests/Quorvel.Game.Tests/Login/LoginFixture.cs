@@ -6,7 +6,7 @@ namespace Quorvel.Game.Tests.Login;
 /// An account service whose answers a test chooses per call: a user, a refusal code, a fault or a cancel.
 /// Unset calls succeed with the same account.
 /// </summary>
-sealed class FakeAuth : IAuthService
+sealed class FakeAuth : IAuthService, IDeviceAccounts
 {
     public const string UID = "TestPilot0123456789AbCdEf";
     public readonly AuthUser account = new(UID, "Pilot", "pilot@example.org");
@@ -31,6 +31,8 @@ sealed class FakeAuth : IAuthService
     public Task<AuthUser> SignInWithEmailAsync(string e, string p) => Answer($"email {e} {p}", email);
     public Task<AuthUser> CreateUserWithEmailAsync(string e, string p) => Answer($"create {e} {p}", create);
     public Task<AuthUser> SignInWithGameServicesAsync(string code) => Answer("gameServices", gameServices);
+    public Task<AuthUser> ContinueComputerAccountAsync(string code) => Answer("continue", null);
+    public Task<AuthUser> NewComputerAccountAsync(string code) => Answer("new", null);
 
     public Task UpdateProfileAsync(AuthUser user, string? displayName)
     {
