@@ -60,8 +60,15 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     /// <summary>What a loaded window offers to a custom run (the timing harness).</summary>
     public sealed record Content(Fonts fonts, SpriteAtlas atlas, Renderer renderer);
 
+    /// <summary>The exit code of a start on a data folder another game is running on.</summary>
+    public const int FOLDER_IN_USE_EXIT = 4;
+
+    /// <summary>This run found its data folder held by another game: it writes nothing there, not even its log.</summary>
+    bool folderInUse;
+
     public int Run()
     {
+        if (!TakeDataFolder()) return RunFolderInUse();
         // only the game's own window remembers its state; the timing harness keeps its fixed size
         rememberWindow = true;
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnCloseSignal);
@@ -75,6 +82,20 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             Loop();
             return 0;
         });
+    }
+
+    /// <summary>Says in a window (and on the console) that the folder is in use, and quits when the player has read it.</summary>
+    int RunFolderInUse()
+    {
+        folderInUse = true;
+        Console.Error.WriteLine("Quorvel: the data folder " + dataDir + " is in use by another Quorvel; this one quits without touching it.");
+        int code = RunCustom(_ =>
+        {
+            Activate(FolderInUseSceneBuilder.BUILD_NUMBER);
+            Loop();
+            return FOLDER_IN_USE_EXIT;
+        });
+        return code == 0 ? FOLDER_IN_USE_EXIT : code;
     }
 
     // ---- a script playing in the window ----
@@ -193,6 +214,8 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     {
         var s = base.NewSession();
         s.log.AddSink(Console.WriteLine);
+        // the folder is another game's: its log and its server settings are left alone
+        if (folderInUse) return s;
         // a crash report carries the last lines of the log
         crashes?.Keep(s.log);
         var file = s.DataFile(LOG_FILE);

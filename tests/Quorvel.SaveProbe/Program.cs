@@ -4,12 +4,22 @@ namespace Quorvel.SaveProbe;
 
 /// <summary>
 /// Signs in anonymously in the given data directory and saves a growing game again and again,
-/// printing "saved N" after each save has landed, until the parent kills it.
+/// printing "saved N" after each save has landed, until the parent kills it. With "--hold DIR" it only holds
+/// the data directory as a running game does, prints "held", and lets go when its input ends.
 /// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args is ["--hold", var held])
+        {
+            using var hold = DataFolderLock.TryTake(held, out var why);
+            if (hold == null) { Console.WriteLine("not held: " + why); return 5; }
+            Console.WriteLine("held");
+            Console.Out.Flush();
+            await Console.In.ReadToEndAsync();
+            return 0;
+        }
         if (args.Length != 1) return 2;
         using var session = new GameSession(args[0]).MakeCurrent();
         string? error = "not called";

@@ -20,6 +20,7 @@ public abstract class GameHost : IHost
     public readonly SpriteTable sprites;
     readonly Action<GameSession>? setUp;
     GameSession? current;
+    DataFolderLock? folderLock;
     bool sessionEnding;
 
     /// <param name="setUp">Sets up each session the host plays, current while it runs (a test's services, a tool's
@@ -53,6 +54,24 @@ public abstract class GameHost : IHost
 
     /// <summary>A session over the host's folders with the real services, the host's clock and random source.</summary>
     public virtual GameSession NewSession() => new(dataDir, assetsDirectory, sprites: sprites) { systemLanguage = () => systemLanguage };
+
+    /// <summary>
+    /// Takes the data folder for this host's run, held until <see cref="ReleaseDataFolder"/> or the process ends; false
+    /// when another game holds it. A folder that cannot be written at all is not held by anyone: the game starts, and
+    /// says what fails where.
+    /// </summary>
+    public bool TakeDataFolder()
+    {
+        if (folderLock != null) return true;
+        folderLock = DataFolderLock.TryTake(dataDir, out _);
+        return folderLock != null || !DataFolderLock.InUse(dataDir);
+    }
+
+    public void ReleaseDataFolder()
+    {
+        folderLock?.Dispose();
+        folderLock = null;
+    }
 
     /// <summary>Whether a session has been made yet (a run that ends before its window opens has none).</summary>
     public bool HasSession => current != null;

@@ -61,6 +61,7 @@ public sealed class HeadlessHost : GameHost, IDisposable
             runner.Shutdown();
             session.Dispose();
         }
+        ReleaseDataFolder();
         if (ownsDataDir && Directory.Exists(dataDir))
         {
             try { Directory.Delete(dataDir, true); }

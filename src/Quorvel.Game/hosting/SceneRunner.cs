@@ -45,6 +45,7 @@ public sealed class SceneRunner
         [0] = () => new SignInSceneBuilder(),
         [1] = () => new LoadingSceneBuilder(),
         [2] = () => new ColonySceneBuilder(),
+        [FolderInUseSceneBuilder.BUILD_NUMBER] = () => new FolderInUseSceneBuilder(),
     };
 
     /// <summary>
