@@ -71,7 +71,7 @@ public sealed partial class CrashReports
             // two crashes in one second (a worker and the main loop) keep both reports
             for (int n = 2; File.Exists(path); n++)
                 path = Path.Combine(folder, "crash-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + n.ToString(CultureInfo.InvariantCulture) + ".txt");
-            File.WriteAllText(path, text);
+            Utils.WritePrivate(path, text);
             File.AppendAllText(Path.Combine(folder, UNREAD), Path.GetFileName(path) + "\n");
             return path;
         }

@@ -24,7 +24,7 @@ public static partial class Utils
         {
             var json = GameJson.Serialize(obj, obj.GetType());
             // Write beside the file and move it over, so a crash mid-write never leaves half a file.
-            File.WriteAllText(temp, json);
+            WritePrivate(temp, json);
             File.Move(temp, path, overwrite: true);
             Log.Write("Helper.WriteDataFile.FILE_WRITE_OK " + path);
         }
@@ -33,6 +33,20 @@ public static partial class Utils
             Log.Write("Helper.WriteDataFile.FILE_WRITE_FAIL: " + e.Message);
             try { if (File.Exists(temp)) File.Delete(temp); } catch { /* nothing more to do */ }
         }
+    }
+
+    /// <summary>
+    /// Writes text as a new file readable by its owner only (the settings name the player's e-mail address, a crash
+    /// report their log): made with that mode, so no other user can open it even for a moment.
+    /// </summary>
+    public static void WritePrivate(string path, string text)
+    {
+        // a leftover of a write cut short would keep its old mode
+        File.Delete(path);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using var writer = new StreamWriter(new FileStream(path, options));
+        writer.Write(text);
     }
 
     /// <summary>The text of a read-only resource such as "Langs/Lang_ENG", or null (logged).</summary>

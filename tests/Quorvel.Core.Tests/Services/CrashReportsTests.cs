@@ -62,6 +62,8 @@ public sealed class CrashReportsTests : IDisposable
         Assert.NotNull(first);
         Assert.NotEqual(first, second);
         Assert.True(File.Exists(first) && File.Exists(second));
+        // a report holds the log's last lines: its owner's to read only
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(first!));
         Assert.Equal(second, new CrashReports(dir).Unread());   // the next start finds it
 
         // a name that leads out of the folder, or a report deleted by hand, is not told

@@ -25,6 +25,23 @@ public class LocalSettingsTests
     }
 
     [Fact]
+    public void The_settings_naming_an_address_are_readable_by_their_owner_only_even_over_an_older_open_file()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDataDir();
+        var file = dir.File("settings.json");
+        File.WriteAllText(file, "{\"email\":\"pilot@example.org\"}");
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        LocalSettings.Values.provider = 3;
+        LocalSettings.Save();
+
+        Assert.Contains("pilot@example.org", File.ReadAllText(file));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        Assert.False(File.Exists(file + ".tmp"));
+    }
+
+    [Fact]
     public void Partial_file_keeps_defaults_for_absent_keys_and_ignores_unknown_ones()
     {
         using var dir = new TempDataDir();
