@@ -260,7 +260,8 @@ public static class SaveBounds
             for (int i = 0; i < ids.Count; i++)
             {
                 var id = ids[i];
-                bool unknown = !System.Enum.IsDefined(id) || id == ResourceId.NONE;
+                // the game itself counts the empty slots of a sale under NONE: only what names no resource goes
+                bool unknown = !System.Enum.IsDefined(id);
                 bool twice = !unknown && first.ContainsKey(id);
                 if (!unknown && !twice)
                 {

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text.Json.Nodes;
 
@@ -23,14 +24,14 @@ public sealed class SavedGame
     /// <summary>What the nodes make: the game (not yet set up), or the damage that makes it no game; and the repairs made.</summary>
     public sealed record Result(Player? player, SaveDamage? damage, List<string> repairs);
 
-    static HashSet<string> KeysOf<T>() where T : new() =>
-        [.. JsonNode.Parse(GameJson.Serialize(new T()))!.AsObject().Select(kv => kv.Key)];
+    static FrozenSet<string> KeysOf<T>() where T : new() =>
+        JsonNode.Parse(GameJson.Serialize(new T()))!.AsObject().Select(kv => kv.Key).ToFrozenSet();
 
-    static readonly HashSet<string> playerKeys = KeysOf<Player>();
-    static readonly HashSet<string> objectiveKeys = KeysOf<Objective>();
-    static readonly HashSet<string> spaceshipKeys = KeysOf<Spaceship>();
-    static readonly HashSet<string> statKeys = KeysOf<ResourceStat>();
-    static readonly HashSet<string> colonyKeys = KeysOf<Colony>();
+    static readonly FrozenSet<string> playerKeys = KeysOf<Player>();
+    static readonly FrozenSet<string> objectiveKeys = KeysOf<Objective>();
+    static readonly FrozenSet<string> spaceshipKeys = KeysOf<Spaceship>();
+    static readonly FrozenSet<string> statKeys = KeysOf<ResourceStat>();
+    static readonly FrozenSet<string> colonyKeys = KeysOf<Colony>();
 
     /// <summary>
     /// Builds the game. The player node must be there and readable; a companion that is missing starts as a new game
@@ -115,7 +116,7 @@ public sealed class SavedGame
     }
 
     /// <summary>A record from its node: null when the node is missing (or holds none of the record's keys); damage when it is no record.</summary>
-    static T? Record<T>(string? json, HashSet<string> keys, string part, List<string> repairs) where T : class
+    static T? Record<T>(string? json, FrozenSet<string> keys, string part, List<string> repairs) where T : class
     {
         if (string.IsNullOrEmpty(json)) return null;
         JsonNode? node;
@@ -128,7 +129,11 @@ public sealed class SavedGame
             repairs.Add(part + " holds none of its fields");
             return null;
         }
-        try { return GameJson.Deserialize<T>(json) ?? throw new FormatException("empty"); }
+        // values of the wrong kind go first, so one bad field costs that field, not the record
+        int before = repairs.Count;
+        StoredFields.Conform(obj, typeof(T), part, repairs);
+        for (int i = before; i < repairs.Count; i++) Log.Write("StoredFields: repaired " + repairs[i]);
+        try { return GameJson.Deserialize<T>(obj.ToJsonString(GameJson.Options)) ?? throw new FormatException("empty"); }
         catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or NotSupportedException or InvalidOperationException)
         {
             throw new DamageFound(new SaveDamage(part, missing: false, part + " cannot be read: " + e.Message));

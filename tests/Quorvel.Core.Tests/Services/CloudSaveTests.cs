@@ -316,9 +316,19 @@ public class CloudSaveTests : ModelTest, IDisposable
         var live = new Player();
         Player.SetInstance(live);
 
-        Assert.Equal("NOTE_SAVE_DAMAGED", await ServicesFixture.Call(CloudSignIn.LoadGame));
-        Assert.Same(live, Player.instance);
-        Assert.Equal(LoadOutcome.Damaged, CloudSignIn.lastLoad!.outcome);
+        var error = await ServicesFixture.Call(CloudSignIn.LoadGame);
+        if (node is "players" or "player-colonies")
+        {
+            // no record at all where the player or a colony belongs: the damage is told
+            Assert.Equal("NOTE_SAVE_DAMAGED", error);
+            Assert.Same(live, Player.instance);
+            Assert.Equal(LoadOutcome.Damaged, CloudSignIn.lastLoad!.outcome);
+            return;
+        }
+        // a companion's fields of the wrong kind keep a new record's values, and the rest of the game loads
+        Assert.Null(error);
+        Assert.Contains(CloudSignIn.lastLoad!.repairs, r => r.Contains("of the wrong kind", StringComparison.Ordinal));
+        Assert.Empty(SaveBounds.Check(Player.instance));
     }
 
     [Fact]

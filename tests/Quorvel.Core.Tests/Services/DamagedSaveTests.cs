@@ -81,7 +81,6 @@ public class DamagedSaveTests : ModelTest, IDisposable
         { "players an array", "players unreadable" },
         { "players a string", "players unreadable" },
         { "players without any of its fields", "players missing" },
-        { "players level past an int", "players unreadable" },
         { "objectives a blob", "player-objectives unreadable" },
         { "spaceship a number", "player-spaceships unreadable" },
         { "colony 1 not JSON", "player-colonies/1 unreadable" },
@@ -100,7 +99,6 @@ public class DamagedSaveTests : ModelTest, IDisposable
             case "players an array": SetNode("players", "[12, 71995]"); break;
             case "players a string": SetNode("players", "\"level 12\""); break;
             case "players without any of its fields": SetNode("players", "{\"gameVersion\":\"0.1.0\"}"); break;
-            case "players level past an int": EditNode("players", o => o["level"] = 1e20); break;
             case "objectives a blob": Sql("UPDATE nodes SET json = CAST(json AS BLOB) WHERE path = 'player-objectives/' || $uid"); break;
             case "spaceship a number": SetNode("player-spaceships", "7"); break;
             case "colony 1 not JSON": Sql("UPDATE nodes SET json = '{\"index\":1,' WHERE path = 'player-colonies/' || $uid || '/1'"); break;
@@ -152,6 +150,9 @@ public class DamagedSaveTests : ModelTest, IDisposable
         "upgrades out of range and twice",
         "trade totals of other lengths",
         "colony health 1e9",
+        "players level past an int",
+        "a building's cell as text",
+        "a building in the list that is no record",
     };
 
     void Bend(string how)
@@ -174,6 +175,9 @@ public class DamagedSaveTests : ModelTest, IDisposable
             case "upgrades out of range and twice": EditNode("players", o => o["completedUpgrades"] = new JsonArray(3, 3, -1, 400)); break;
             case "trade totals of other lengths": EditNode("player-resourcestats", o => { o["sellIds"] = new JsonArray(13, 15); o["sellValues"] = new JsonArray(5, 6, 7); }); break;
             case "colony health 1e9": EditNode("player-colonies", o => o["2"]!["health"] = 1e9); break;
+            case "players level past an int": EditNode("players", o => o["level"] = 1e20); break;
+            case "a building's cell as text": EditNode("player-colonies", o => Building(o["0"]!.AsObject(), 4)["cell"] = "two hundred"); break;
+            case "a building in the list that is no record": EditNode("player-colonies", o => o["0"]!["buildings"]!.AsArray().Insert(4, 12)); break;
             default: throw new ArgumentException(how);
         }
     }
@@ -219,7 +223,7 @@ public class DamagedSaveTests : ModelTest, IDisposable
         var p = Player.instance;
         Assert.Equal(LoadOutcome.Loaded, CloudSignIn.lastLoad!.outcome);
         Assert.NotEmpty(CloudSignIn.lastLoad.repairs);
-        Assert.Contains(log, l => l.StartsWith("SaveBounds: repaired ", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.StartsWith("SaveBounds: repaired ", StringComparison.Ordinal) || l.StartsWith("StoredFields: repaired ", StringComparison.Ordinal));
         Assert.Empty(SaveBounds.Check(p));
         Assert.Equal(4, p.objective.states.Length);
         Assert.All(p.colonies, c => Assert.Equal(c.transportCount, c.transports.Count));
