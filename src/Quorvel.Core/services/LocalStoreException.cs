@@ -47,11 +47,12 @@ public sealed class LocalStoreException : IOException
         switch (e)
         {
             case LocalStoreException l: return l;
-            case SqliteException s: return new LocalStoreException(file, FaultOf(s), s.Message, s);
+            // an I/O error on a disk with no room left is the full disk (the engine names only the failed call)
+            case SqliteException s: return new LocalStoreException(file, FaultOf(s) is var f && f == StoreFault.Unavailable && NoRoomFor(file) ? StoreFault.Full : f, s.Message, s);
             case InvalidDataException d: return new LocalStoreException(file, StoreFault.Damaged, d.Message, d);
             case UnauthorizedAccessException u: return new LocalStoreException(file, StoreFault.ReadOnly, u.Message, u);
             case IOException io:
-                return new LocalStoreException(file, IsDiskFull(io) ? StoreFault.Full : StoreFault.Unavailable, io.Message, io);
+                return new LocalStoreException(file, IsDiskFull(io) || NoRoomFor(file) ? StoreFault.Full : StoreFault.Unavailable, io.Message, io);
             default: return null;
         }
     }
@@ -62,6 +63,17 @@ public sealed class LocalStoreException : IOException
         int code = io.HResult & 0xFFFF;
         if (OperatingSystem.IsWindows()) return code is 112 or 39;
         return code == 28 || code == (OperatingSystem.IsMacOS() ? 69 : 122);
+    }
+
+    /// <summary>Whether the disk of the file has next to no room left (less than a few of the engine's pages).</summary>
+    static bool NoRoomFor(string file)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            return !string.IsNullOrEmpty(dir) && Directory.Exists(dir) && new DriveInfo(dir).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
     }
 
     static StoreFault FaultOf(SqliteException s) => s.SqliteErrorCode switch

@@ -11,7 +11,9 @@ public sealed record SaveEntry(string slot, long seq, long time, int day, float 
     {
         var culture = LocalSettings.CultureOf(LocalSettings.Values.language);
         var clock = GameSession.Current.clock;
-        var when = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeMilliseconds(time), clock.LocalTimeZone).ToString("g", culture);
+        // the culture's narrow and fixed spaces (before "AM", in long numbers) are plain ones for the font
+        var when = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeMilliseconds(time), clock.LocalTimeZone).ToString("g", culture)
+            .Replace('\u202F', ' ').Replace('\u00A0', ' ');
         return Labels.Get("SAVE_SUMMARY", when, level.ToString(CultureInfo.InvariantCulture), true)
             .Replace("XX2", Helper.Format(credits, "#,0"), StringComparison.Ordinal)
             .Replace("XX3", colonies.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
@@ -33,8 +35,9 @@ public sealed class SaveHistory
     readonly List<SaveEntry> entries = [];
     long nextSeq = 1;
 
-    /// <summary>Every kept entry, newest first.</summary>
-    public IReadOnlyList<SaveEntry> Entries => [.. entries.OrderByDescending(e => e.time).ThenByDescending(e => e.seq)];
+    /// <summary>Every kept save, newest first; a save kept in two slots (the last ones and its day's) is listed once.</summary>
+    public IReadOnlyList<SaveEntry> Entries =>
+        [.. entries.OrderByDescending(e => e.time).ThenByDescending(e => e.seq).ThenBy(e => e.slot, StringComparer.Ordinal).DistinctBy(e => (e.seq, e.kept))];
 
     /// <summary>Starts from the entries read at load (none for a new game).</summary>
     public void Reset(IEnumerable<SaveEntry> read)

@@ -216,12 +216,17 @@ public sealed class MenuScriptSettings : MenuScript
         host.LoadScene(LOADING_SCENE);
     }
 
-    /// <summary>Saves the settings and the game, and quits once the save's writes have landed or the wait is over.</summary>
-    public void ExitGame() => SaveThen(host =>
+    /// <summary>
+    /// Saves the settings and the game, and quits once the save's writes have landed; a save that did not land asks
+    /// first whether to quit anyway, as closing the window does.
+    /// </summary>
+    public void ExitGame()
     {
-        if (CloudSignIn.HasPendingWrites) Log.Write("MenuScriptSettings: quitting before the save's writes finished");
-        host.Quit();
-    });
+        if (leaving) return;
+        leaving = true;
+        var host = scene!.host;
+        ExitSave.ThenQuit(scene!, host.Quit, () => leaving = false);
+    }
 
     /// <summary>Asks first, in the message box the other questions use; nothing is asked while another message waits.</summary>
     public void AskSignOut()

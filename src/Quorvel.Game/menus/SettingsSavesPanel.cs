@@ -11,7 +11,7 @@ namespace Quorvel.Game;
 public sealed class SettingsSavesPanel
 {
     public const int ROWS = SaveHistory.LAST + SaveHistory.DAYS;
-    const float W = 860, H = 760, ROW_W = 780, ROW_H = 36, ROW_STEP = 38, TOP = 92, FONT = 24;
+    const float W = 860, H = 760, ROW_W = 780, ROW_H = 35, ROW_STEP = 39, TOP = 88, FONT = 24;
 
     public Widget shade = null!, panel = null!;
     public Text title = null!, empty = null!;
@@ -36,7 +36,9 @@ public sealed class SettingsSavesPanel
         for (int i = 0; i < ROWS; i++)
         {
             int k = i;
-            var b = TextButton(p, "btnSave" + i, "btn_action_dark", Theme.ButtonDark, ROW_W, ROW_H, FONT).Rect(0.5f, 0, 0, TOP + i * ROW_STEP, ROW_W, ROW_H);
+            // a plain strip a row: a sliced plate of this height would squash its rounded ends
+            var b = Ui.Button(p, "btnSave" + i, null, Ui.Rgb(0x22344F, 0.95f), "", FONT).Rect(0.5f, 0, 0, TOP + i * ROW_STEP, ROW_W, ROW_H);
+            b.Child<Text>("Text").tag = FONT;
             b.AddListener(() => Ask(k));
             rows[i] = b;
         }

@@ -222,8 +222,9 @@ public class DamagedSaveLoginTests : LoginFixture
         var panel = settings.saves;
         Assert.True(panel.shown);
         var listed = panel.rows.Where(r => r.active).Select(r => r.Child<Text>("Text").text).ToList();
-        // newest first: the two saves, each in its last-saves slot and today's slot
+        // newest first, each save once (it is kept in its last-saves slot and in today's slot)
         Assert.Equal(CloudSignIn.SavedEntries.Select(e => e.Summary()), listed);
+        Assert.Equal(2, listed.Count);
         Assert.Contains(listed, t => t.Contains(Labels.Get("Level", true).ToLowerInvariant() + " 5", StringComparison.OrdinalIgnoreCase));
 
         var five = panel.rows.First(r => r.active && r.Child<Text>("Text").text.Contains(" 5,", StringComparison.Ordinal));
