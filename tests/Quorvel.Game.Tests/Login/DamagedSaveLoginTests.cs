@@ -194,15 +194,24 @@ public class DamagedSaveLoginTests : LoginFixture
         Until(() => host.runner.quitRequested);
     }
 
-    [Fact]
-    public void Quitting_anyway_quits()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quitting_an_unsaved_game_asks_and_quitting_anyway_quits(bool fromSettings)
     {
         Enter();
         ReachGame();
         LoginManager.InstallExitSave(host);
         db.failSaves = true;
-        host.runner.RequestClose();
+        if (fromSettings)
+        {
+            host.Tap("Hud/BtnMenuSettings");
+            host.Tap(Game.Menu<MenuScriptSettings>(MenuId.SETTINGS)!.btnExit);
+        }
+        else host.runner.RequestClose();
         Until(() => Hud.isMessageBoxActive);
+        Assert.False(host.runner.quitRequested);
+        Assert.StartsWith(Labels.Get("MSG_QUIT_UNSAVED", "", true)[..10], Hud.messageBoxScript.msg);
         host.Tap(Hud.messageBoxScript.BtnOk);
         Assert.True(host.runner.quitRequested);
     }
