@@ -6,25 +6,8 @@ namespace Quorvel.Core.Tests;
 /// A saved game broken one way at a time in the local file, then loaded as a start does: each case ends with the
 /// stored rows exactly as they were (nothing is written by a load) and either the damage told or a sane game.
 /// </summary>
-public class DamagedSaveTests : ModelTest, IDisposable
+public class DamagedSaveTests : SignedInTest
 {
-    readonly ServicesFixture f;
-    readonly string uid;
-
-    public DamagedSaveTests()
-    {
-        f = new ServicesFixture(session);
-        Assert.Null(ServicesFixture.Register("pilot@example.org", "secret1"));
-        Assert.Null(ServicesFixture.Login("pilot@example.org", "secret1"));
-        uid = User.instance.uid;
-    }
-
-    public new void Dispose()
-    {
-        f.Dispose();
-        base.Dispose();
-    }
-
     /// <summary>A level-12 game whose three colonies each have buildings of their own, saved once.</summary>
     async Task<Player> SavedGame()
     {

@@ -2,25 +2,9 @@ using System.Text.Json.Nodes;
 
 namespace Quorvel.Core.Tests;
 
-public class SaveHistoryTests : ModelTest, IDisposable
+public class SaveHistoryTests : SignedInTest
 {
-    readonly ServicesFixture f;
-    readonly string uid;
-
-    public SaveHistoryTests()
-    {
-        f = new ServicesFixture(session);
-        Assert.Null(ServicesFixture.Register("pilot@example.org", "secret1"));
-        Assert.Null(ServicesFixture.Login("pilot@example.org", "secret1"));
-        uid = User.instance.uid;
-        NewGame(level: 3);
-    }
-
-    public new void Dispose()
-    {
-        f.Dispose();
-        base.Dispose();
-    }
+    public SaveHistoryTests() => NewGame(level: 3);
 
     static async Task Saved()
     {

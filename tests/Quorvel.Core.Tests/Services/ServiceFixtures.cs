@@ -138,3 +138,25 @@ public sealed class ServicesFixture : IDisposable
         dir.Dispose();
     }
 }
+
+/// <summary>A model case over fresh embedded services with an e-mail account signed in (its id in <see cref="uid"/>).</summary>
+public abstract class SignedInTest : ModelTest, IDisposable
+{
+    protected readonly ServicesFixture f;
+    protected readonly string uid;
+
+    protected SignedInTest()
+    {
+        f = new ServicesFixture(session);
+        Assert.Null(ServicesFixture.Register("pilot@example.org", "secret1"));
+        Assert.Null(ServicesFixture.Login("pilot@example.org", "secret1"));
+        uid = User.instance.uid;
+    }
+
+    public new void Dispose()
+    {
+        f.Dispose();
+        base.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
