@@ -60,6 +60,9 @@ public static class Program
     /// </summary>
     static string? SaveForDesktop(string directory)
     {
+        // a game running on that folder would write over this save, and this over its
+        using var hold = DataFolderLock.TryTake(directory, out var why);
+        if (hold == null && DataFolderLock.InUse(directory)) return "the data directory is in use by a running game (" + why + ")";
         // the desktop's own kind of session over that folder, holding the game the script played
         using var session = new GameSession(directory) { Player = Player.instance };
         using var _ = session.Enter();
