@@ -94,6 +94,14 @@ public static class SaveBounds
             return r;
         }
 
+        double Num(double v, double min, double max, double fallback, string what)
+        {
+            double r = double.IsNaN(v) ? fallback : Math.Clamp(v, min, max);
+            if (r.Equals(v)) return v;
+            notes.Add(what + " " + v.ToString("R", CultureInfo.InvariantCulture) + " -> " + r.ToString("R", CultureInfo.InvariantCulture));
+            return r;
+        }
+
         int Int(int v, int min, int max, string what)
         {
             int r = Math.Clamp(v, min, max);
@@ -312,6 +320,7 @@ public static class SaveBounds
             c.carbonDioxide = Num(c.carbonDioxide, 0, 100, 0, at + ".carbonDioxide");
             c.education = Num(c.education, 0, 100, 0, at + ".education");
             c.health = Num(c.health, 0, 100, 0, at + ".health");
+            c.played = Num(c.played, 0, MAX_ELAPSED, 0, at + ".played");
         }
 
         void Building(Building b, BuildingData kind, string what)

@@ -133,6 +133,7 @@ public class DamagedSaveTests : SignedInTest
         "upgrades out of range and twice",
         "trade totals of other lengths",
         "colony health 1e9",
+        "colony played NaN",
         "players level past an int",
         "a building's cell as text",
         "a building in the list that is no record",
@@ -158,6 +159,7 @@ public class DamagedSaveTests : SignedInTest
             case "upgrades out of range and twice": EditNode("players", o => o["completedUpgrades"] = new JsonArray(3, 3, -1, 400)); break;
             case "trade totals of other lengths": EditNode("player-resourcestats", o => { o["sellIds"] = new JsonArray(13, 15); o["sellValues"] = new JsonArray(5, 6, 7); }); break;
             case "colony health 1e9": EditNode("player-colonies", o => o["2"]!["health"] = 1e9); break;
+            case "colony played NaN": EditNode("player-colonies", o => o["1"]!["played"] = "NaN"); break;
             case "players level past an int": EditNode("players", o => o["level"] = 1e20); break;
             case "a building's cell as text": EditNode("player-colonies", o => Building(o["0"]!.AsObject(), 4)["cell"] = "two hundred"); break;
             case "a building in the list that is no record": EditNode("player-colonies", o => o["0"]!["buildings"]!.AsArray().Insert(4, 12)); break;
