@@ -45,7 +45,15 @@ public sealed partial class RaylibHost
         finally { Directory.SetCurrentDirectory(cwd); }
     }
 
-    static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+    /// <summary>
+    /// Alt was held at some moment since the last frame: still down, let go since, or pressed and let go in
+    /// between. A quick Alt+Enter during a slow frame (the first one draws for a while) is over before the frame
+    /// looks, and Enter's press is in the queue while Alt is already up again.
+    /// </summary>
+    bool AltDown() =>
+        Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ||
+        Raylib.IsKeyReleased(KeyboardKey.LeftAlt) || Raylib.IsKeyReleased(KeyboardKey.RightAlt) ||
+        pressedKeys.Contains(KeyboardKey.LeftAlt) || pressedKeys.Contains(KeyboardKey.RightAlt);
 
     static List<MonitorArea> Monitors()
     {

@@ -55,8 +55,16 @@ public class WindowKeysTests
             game.WaitFor("^Window: 1024x600.*fullscreen");
             game.WaitFor("^Scene loaded: 2");
             keys!.MovePointer(960, 540);
+            // the first frame draws for a while: Alt is let go again before it looks, and still counts
             keys.Press(XKeyboard.ALT_L, XKeyboard.RETURN);
             game.WaitFor("^Window: windowed, 1024x600");
+            // so does a chord tapped between two frames, and one held as a person holds it
+            Thread.Sleep(500);
+            keys.Tap(XKeyboard.ALT_L, XKeyboard.RETURN);
+            game.WaitForAll("^Window: fullscreen", 2);
+            Thread.Sleep(500);
+            keys.Press(XKeyboard.ALT_L, XKeyboard.RETURN);
+            game.WaitForAll("^Window: windowed, 1024x600", 2);
             Thread.Sleep(500);
             keys.Press(XKeyboard.F12);
             var shot = game.WaitFor(@"^Screenshot: (.+\.png)\r?$").Groups[1].Value;

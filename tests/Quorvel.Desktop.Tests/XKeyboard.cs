@@ -44,12 +44,15 @@ sealed class XKeyboard : IDisposable
         foreach (var c in codes.Reverse()) { XTestFakeKeyEvent(display, c, 0, 0); XSync(display, 0); }
     }
 
-    /// <summary>Presses and releases a key at once, as a quick finger does: both usually land between two frames.</summary>
-    public void Tap(ulong keysym)
+    /// <summary>
+    /// Presses the keys in order and releases them in reverse at once, as a quick finger does: all of it usually
+    /// lands between two frames.
+    /// </summary>
+    public void Tap(params ulong[] keysyms)
     {
-        var code = XKeysymToKeycode(display, (UIntPtr)keysym);
-        XTestFakeKeyEvent(display, code, 1, 0);
-        XTestFakeKeyEvent(display, code, 0, 0);
+        var codes = keysyms.Select(k => XKeysymToKeycode(display, (UIntPtr)k)).ToArray();
+        foreach (var c in codes) XTestFakeKeyEvent(display, c, 1, 0);
+        foreach (var c in codes.Reverse()) XTestFakeKeyEvent(display, c, 0, 0);
         XSync(display, 0);
     }
 
