@@ -1,21 +1,22 @@
-using Quorvel.Desktop;
-
 namespace Quorvel.Desktop.Tests;
 
-/// <summary>A test that opens a real window: skipped where there is no display (CI runs it under xvfb-run).</summary>
+/// <summary>
+/// A test that opens real windows, on a private X server it starts itself: skipped, saying how to install it,
+/// where there is no Xvfb. The ambient display is never used.
+/// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (!RaylibHost.HasDisplay()) Skip = "needs a display; run under xvfb-run";
+        if (XServer.Missing is { } reason) Skip = reason;
     }
 }
 
-/// <summary>A table of window cases: skipped where there is no display.</summary>
+/// <summary>A table of window cases, each on a private X server: skipped, saying how to install it, where there is no Xvfb.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute()
     {
-        if (!RaylibHost.HasDisplay()) Skip = "needs a display; run under xvfb-run";
+        if (XServer.Missing is { } reason) Skip = reason;
     }
 }

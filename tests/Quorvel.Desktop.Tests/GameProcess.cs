@@ -5,32 +5,25 @@ namespace Quorvel.Desktop.Tests;
 /// <summary>Runs the built game program next to the tests and collects what it printed.</summary>
 static class GameProcess
 {
-    public static (int exit, string output) Run(string args, Action<ProcessStartInfo>? setup = null, int timeoutMs = 120_000)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Quorvel.dll");
-        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}")
+    /// <summary>How the game program starts; the sandbox adds the folders and the display it runs with.</summary>
+    public static ProcessStartInfo StartInfo(string args) =>
+        new("dotnet", $"\"{Path.Combine(AppContext.BaseDirectory, "Quorvel.dll")}\" {args}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
         };
-        setup?.Invoke(psi);
+
+    public static (int exit, string output) Run(ProcessStartInfo psi, int timeoutMs = 120_000)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish: " + args);
+            throw new TimeoutException("the game did not finish: " + psi.Arguments);
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    public static string TempDir(string name)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "quorvel-desktop-tests", name + "-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        return dir;
     }
 }

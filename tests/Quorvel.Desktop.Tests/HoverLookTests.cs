@@ -25,11 +25,9 @@ public class HoverLookTests
     [DisplayFact]
     public void The_button_under_the_pointer_is_drawn_brighter()
     {
-        var dir = GameProcess.TempDir("hover");
-        var data = Path.Combine(dir, "data");
-        if (Directory.Exists(data)) Directory.Delete(data, true);
-        string before = Path.Combine(dir, "before.png"), after = Path.Combine(dir, "after.png");
-        var script = Path.Combine(dir, "hover.sim");
+        using var box = Sandbox.WithScreen("hover", 1280, 1024);
+        string before = box.Path("before.png"), after = box.Path("after.png");
+        var script = box.Path("hover.sim");
         // a script's pointer stays where it last tapped: on the introduction's next message, over its OK
         File.WriteAllText(script, $"""
             scene 2
@@ -39,7 +37,7 @@ public class HoverLookTests
             wait 2
             shot {after}
             """);
-        var (exit, output) = GameProcess.Run($"--script \"{script}\" --data-dir \"{data}\" --size 1280x720");
+        var (exit, output) = box.Run($"--script \"{script}\" --data-dir \"{box.Path("data")}\" --size 1280x720");
         Assert.True(exit == 0, output);
         // the left end of the OK button, clear of its caption
         float plain = Mean(before, 568, 562, 40, 24), lit = Mean(after, 568, 562, 40, 24);

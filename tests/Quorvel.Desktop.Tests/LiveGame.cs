@@ -11,17 +11,9 @@ sealed class LiveGame : IDisposable
     readonly Process process;
     readonly StringBuilder output = new();
 
-    public LiveGame(string args)
+    public LiveGame(ProcessStartInfo psi)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Quorvel.dll");
-        process = new Process
-        {
-            StartInfo = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}")
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-                WorkingDirectory = AppContext.BaseDirectory,
-            },
-        };
+        process = new Process { StartInfo = psi };
         process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         process.Start();

@@ -15,23 +15,23 @@ public class WindowKeysTests
     [DisplayFact]
     public void F11_fills_the_monitor_and_back_F12_saves_a_screenshot_and_the_next_run_opens_as_the_window_was_left()
     {
-        using var keys = XKeyboard.Open();
-        Assert.NotNull(keys);
-        var dir = GameProcess.TempDir("window-keys");
-        var data = Path.Combine(dir, "data");
-        if (Directory.Exists(data)) Directory.Delete(data, true);
+        // a screen of a size no default would guess, so fullscreen can only have come from it
+        using var box = Sandbox.WithScreen("window-keys", 1600, 900);
+        var screen = box.Screen;
+        using var keys = box.Keyboard();
+        var data = box.Path("data");
         var shots = Path.Combine(data, RaylibHost.SCREENSHOT_FOLDER);
 
         // first run: a plain 1024x600 window goes fullscreen, is photographed, and closes fullscreen when the
         // system asks it to, remembering the window it left
-        using (var game = new LiveGame($"--scene 2 --size 1024x600 --data-dir \"{data}\""))
+        using (var game = box.Start($"--scene 2 --size 1024x600 --data-dir \"{data}\""))
         {
             game.WaitFor("^Content: ");
             game.WaitFor("^Scene loaded: 2");
-            keys!.MovePointer(960, 540);
+            keys.MovePointer(screen.width / 2, screen.height / 2);
             keys.Press(XKeyboard.F11);
             var full = game.WaitFor(@"^Window: fullscreen.*, (\d+)x(\d+)");
-            Assert.Equal("1920x1080", full.Groups[1].Value + "x" + full.Groups[2].Value);
+            Assert.Equal($"{screen.width}x{screen.height}", full.Groups[1].Value + "x" + full.Groups[2].Value);
             Thread.Sleep(500);
             // a quick tap, let go before the next frame looks, still counts
             keys.Tap(XKeyboard.F12);
@@ -41,20 +41,20 @@ public class WindowKeysTests
             Assert.Matches("(?m)^Close: asked to by a signal", game.Output);
             Assert.Equal(shots, Path.GetDirectoryName(shot));
             // the game drew itself for the monitor's size, not for the window it left
-            Assert.Equal((1920, 1080), PngSize(shot));
+            Assert.Equal((screen.width, screen.height), PngSize(shot));
             // Raylib's own numbered copy of the frame is gone, from the working directory and from the folder
-            Assert.Empty(Directory.GetFiles(AppContext.BaseDirectory, "screenshot*.png"));
+            Assert.Empty(Directory.GetFiles(box.WorkingDirectory, "screenshot*.png"));
             Assert.Equal([shot], Directory.GetFiles(shots));
         }
         var remembered = WindowState.Load(Path.Combine(data, WindowState.FILE_NAME))!;
         Assert.Equal((1024, 600, true), (remembered.width, remembered.height, remembered.fullscreen));
 
         // second run: opens fullscreen again; Alt+Enter returns to the remembered plain window
-        using (var game = new LiveGame($"--scene 2 --data-dir \"{data}\""))
+        using (var game = box.Start($"--scene 2 --data-dir \"{data}\""))
         {
             game.WaitFor("^Window: 1024x600.*fullscreen");
             game.WaitFor("^Scene loaded: 2");
-            keys!.MovePointer(960, 540);
+            keys.MovePointer(screen.width / 2, screen.height / 2);
             // the first frame draws for a while: Alt is let go again before it looks, and still counts
             keys.Press(XKeyboard.ALT_L, XKeyboard.RETURN);
             game.WaitFor("^Window: windowed, 1024x600");

@@ -2,17 +2,16 @@ using Quorvel.Core;
 
 namespace Quorvel.Desktop.Tests;
 
-public class WindowStateTests
+public sealed class WindowStateTests : IDisposable
 {
+    readonly Sandbox box = Sandbox.WithoutDisplay("window-state");
+
+    public void Dispose() => box.Dispose();
+
     static readonly MonitorArea[] oneMonitor = [new(0, 0, 1920, 1080)];
     static readonly MonitorArea[] twoMonitors = [new(0, 0, 1920, 1080), new(1920, 0, 2560, 1440)];
 
-    static string TempFile(string name)
-    {
-        var path = Path.Combine(GameProcess.TempDir("window-state"), name);
-        File.Delete(path);
-        return path;
-    }
+    string TempFile(string name) => box.Path(name);
 
     [Fact]
     public void The_state_read_back_is_the_state_written()
@@ -98,8 +97,7 @@ public class WindowStateTests
     [Fact]
     public void Two_screenshots_in_one_second_get_different_names()
     {
-        var dir = GameProcess.TempDir("shot-names");
-        foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
+        var dir = box.folder;
         var when = new DateTime(2026, 12, 23, 0, 45, 12);
         var first = RaylibHost.ScreenshotPath(dir, when);
         Assert.Equal("quorvel-20261223-004512.png", Path.GetFileName(first));

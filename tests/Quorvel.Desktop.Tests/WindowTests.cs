@@ -25,12 +25,11 @@ public class WindowTests
     [DisplayFact]
     public void Screenshot_of_each_scene_is_the_window_size_and_shows_something()
     {
-        var dir = GameProcess.TempDir("shots");
+        using var box = Sandbox.WithScreen("shots", 1280, 1024);
         foreach (var scene in new[] { 0, 2 })
         {
-            var png = Path.Combine(dir, $"scene{scene}.png");
-            File.Delete(png);
-            var (exit, output) = GameProcess.Run($"--scene {scene} --size 1024x600 --screenshot \"{png}\" --frames 20 --data-dir \"{dir}\"");
+            var png = box.Path($"scene{scene}.png");
+            var (exit, output) = box.Run($"--scene {scene} --size 1024x600 --screenshot \"{png}\" --frames 20 --data-dir \"{box.Path("data")}\"");
             Assert.True(exit == 0, output);
             var (w, h, colours) = Inspect(png);
             Assert.Equal((1024, 600), (w, h));
@@ -42,21 +41,18 @@ public class WindowTests
     [DisplayFact]
     public void The_window_offers_the_rocket_as_its_icon()
     {
-        var dir = GameProcess.TempDir("icon");
-        using var game = new LiveGame($"--scene 2 --size 1024x600 --data-dir \"{Path.Combine(dir, "data")}\"");
+        using var box = Sandbox.WithScreen("icon", 1280, 1024);
+        using var game = box.Start($"--scene 2 --size 1024x600 --data-dir \"{box.Path("data")}\"");
         game.WaitFor("^Content: ");
-        Assert.Equal((64L, 64L), XWindows.IconSize("Quorvel"));
+        Assert.Equal((64L, 64L), box.IconSize("Quorvel"));
         Assert.Equal(0, game.Close());
     }
 
     [Fact]
     public void Without_a_display_the_program_says_so_instead_of_crashing()
     {
-        var (exit, output) = GameProcess.Run("--frames 1", psi =>
-        {
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-        });
+        using var box = Sandbox.WithoutDisplay("no-display");
+        var (exit, output) = box.Run($"--frames 1 --data-dir \"{box.Path("data")}\"");
         Assert.Equal(3, exit);
         Assert.Contains("needs a display", output);
     }

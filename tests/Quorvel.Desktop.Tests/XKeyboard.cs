@@ -15,17 +15,24 @@ sealed class XKeyboard : IDisposable
 
     XKeyboard(IntPtr display) => this.display = display;
 
-    /// <summary>The display of DISPLAY with XTEST, or null when there is none.</summary>
-    public static XKeyboard? Open()
+    /// <summary>That display (a private server's, never the ambient DISPLAY), which must offer XTEST.</summary>
+    public static XKeyboard Open(string name)
     {
+        IntPtr d;
+        try { d = XOpenDisplay(name); }
+        catch (DllNotFoundException e) { throw new InvalidOperationException("no X client library: " + XServer.INSTALL, e); }
+        if (d == IntPtr.Zero) throw new InvalidOperationException("cannot open display " + name);
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return null;
-            if (XTestQueryExtension(d, out _, out _, out _, out _) == 0) { XCloseDisplay(d); return null; }
-            return new XKeyboard(d);
+            if (XTestQueryExtension(d, out _, out _, out _, out _) != 0) return new XKeyboard(d);
         }
-        catch (DllNotFoundException) { return null; }
+        catch (DllNotFoundException e)
+        {
+            XCloseDisplay(d);
+            throw new InvalidOperationException("no XTEST client library: " + XServer.INSTALL, e);
+        }
+        XCloseDisplay(d);
+        throw new InvalidOperationException("display " + name + " offers no XTEST");
     }
 
     public void MovePointer(int x, int y)
@@ -79,7 +86,7 @@ sealed class XKeyboard : IDisposable
     static extern int XChangeKeyboardMapping(IntPtr display, int firstKeycode, int keysymsPerKeycode, ulong[] keysyms, int codes);
 
     [DllImport("libX11.so.6")]
-    static extern IntPtr XOpenDisplay(IntPtr name);
+    static extern IntPtr XOpenDisplay(string name);
 
     [DllImport("libX11.so.6")]
     static extern int XCloseDisplay(IntPtr display);

@@ -5,10 +5,10 @@ namespace Quorvel.Desktop.Tests;
 /// <summary>Reads what the windows on the X display say about themselves, as a task bar would.</summary>
 static class XWindows
 {
-    /// <summary>The size of the first icon the top-level window of that title offers, or null (no window, no icon).</summary>
-    public static (long w, long h)? IconSize(string title)
+    /// <summary>The size of the first icon the top-level window of that title on that display offers, or null (no window, no icon).</summary>
+    public static (long w, long h)? IconSize(string display, string title)
     {
-        var d = XOpenDisplay(IntPtr.Zero);
+        var d = XOpenDisplay(display);
         if (d == IntPtr.Zero) return null;
         try
         {
@@ -50,7 +50,7 @@ static class XWindows
         finally { if (children != IntPtr.Zero) XFree(children); }
     }
 
-    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] static extern ulong XDefaultRootWindow(IntPtr display);
     [DllImport("libX11.so.6")] static extern int XFetchName(IntPtr display, ulong window, out IntPtr name);

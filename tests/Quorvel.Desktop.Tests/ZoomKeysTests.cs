@@ -40,50 +40,42 @@ public class ZoomKeysTests
 
     // the US slash key, which types - on a German board
     const byte SLASH_KEY = 61;
-    const ulong MINUS = 0x2d, UNDERSCORE = 0x5f, SLASH = 0x2f, QUESTION = 0x3f;
+    const ulong MINUS = 0x2d, UNDERSCORE = 0x5f;
 
     [DisplayFact]
     public void In_the_window_a_key_that_types_minus_zooms_out()
     {
-        using var keys = XKeyboard.Open();
-        Assert.NotNull(keys);
-        var dir = GameProcess.TempDir("zoom-keys");
-        var data = Path.Combine(dir, "data");
-        if (Directory.Exists(data)) Directory.Delete(data, true);
-        keys!.Remap(SLASH_KEY, MINUS, UNDERSCORE);
-        try
+        using var box = Sandbox.WithScreen("zoom-keys", 1280, 1024);
+        using var keys = box.Keyboard();
+        // the map is the private server's: it goes with it
+        keys.Remap(SLASH_KEY, MINUS, UNDERSCORE);
+        using var game = box.Start($"--scene 2 --size 1024x600 --data-dir \"{box.Path("data")}\"");
+        game.WaitFor("^Scene loaded: 2");
+        // the centre of the screen is the centre of the centred window
+        keys.MovePointer(box.Screen.width / 2, box.Screen.height / 2);
+        int shots = 0;
+        string Shot()
         {
-            using var game = new LiveGame($"--scene 2 --size 1024x600 --data-dir \"{data}\"");
-            game.WaitFor("^Scene loaded: 2");
-            keys.MovePointer(960, 540);
-            int shots = 0;
-            string Shot()
-            {
-                keys.Press(XKeyboard.F12);
-                shots++;
-                var all = game.WaitForAll(@"^Screenshot: (.+\.png)\r?$", shots);
-                return all[shots - 1].Groups[1].Value;
-            }
-            // the left edge of the window: ground while the colony fills the view, dark sky once it is zoomed out
-            float Edge(string png) => HoverLookTests.Mean(png, 0, 300, 60, 200);
+            keys.Press(XKeyboard.F12);
+            shots++;
+            var all = game.WaitForAll(@"^Screenshot: (.+\.png)\r?$", shots);
+            return all[shots - 1].Groups[1].Value;
+        }
+        // the left edge of the window: ground while the colony fills the view, dark sky once it is zoomed out
+        float Edge(string png) => HoverLookTests.Mean(png, 0, 300, 60, 200);
 
-            // the opening zoom runs first, and the keys wait for it
-            float before = Edge(Shot());
-            for (int i = 0; i < 20; i++)
-            {
-                Thread.Sleep(500);
-                float now = Edge(Shot());
-                if (Math.Abs(now - before) < 1) break;
-                before = now;
-            }
-            keys.Hold(SLASH_KEY, 1500);
-            float after = Edge(Shot());
-            Assert.True(after < before * 0.8f, $"left edge {before:F0} before holding the key, {after:F0} after");
-            Assert.Equal(0, game.Close());
-        }
-        finally
+        // the opening zoom runs first, and the keys wait for it
+        float before = Edge(Shot());
+        for (int i = 0; i < 20; i++)
         {
-            keys.Remap(SLASH_KEY, SLASH, QUESTION);
+            Thread.Sleep(500);
+            float now = Edge(Shot());
+            if (Math.Abs(now - before) < 1) break;
+            before = now;
         }
+        keys.Hold(SLASH_KEY, 1500);
+        float after = Edge(Shot());
+        Assert.True(after < before * 0.8f, $"left edge {before:F0} before holding the key, {after:F0} after");
+        Assert.Equal(0, game.Close());
     }
 }

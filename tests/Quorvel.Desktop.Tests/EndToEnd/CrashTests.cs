@@ -9,11 +9,11 @@ namespace Quorvel.Desktop.Tests.EndToEnd;
 /// </summary>
 public class CrashTests
 {
-    static (int exit, string output) Play(string dir, string name, string script)
+    static (int exit, string output) Play(Sandbox box, string name, string script)
     {
-        var file = Path.Combine(dir, name + ".sim");
+        var file = box.Path(name + ".sim");
         File.WriteAllText(file, script);
-        return GameProcess.Run($"--script \"{file}\" --data-dir \"{Path.Combine(dir, "data")}\" --size 1280x720");
+        return box.Run($"--script \"{file}\" --data-dir \"{box.Path("data")}\" --size 1280x720");
     }
 
     [DisplayTheory]
@@ -21,11 +21,10 @@ public class CrashTests
     [InlineData("thread", "fault")]
     public void A_fault_leaves_a_report_and_the_saved_game_and_the_next_start_says_where_the_report_is(string where, string thread)
     {
-        var dir = GameProcess.TempDir("crash-" + where);
-        var data = Path.Combine(dir, "data");
-        if (Directory.Exists(data)) Directory.Delete(data, true);
+        using var box = Sandbox.WithScreen("crash-" + where, 1280, 1024);
+        var data = box.Path("data");
 
-        var (exit, output) = Play(dir, "fault", $"scene 2\nwait 2\nfault {where}\n");
+        var (exit, output) = Play(box, "fault", $"scene 2\nwait 2\nfault {where}\n");
         Assert.True(exit != 0, output);
         if (where == "frame") Assert.Equal(CrashGuard.EXIT_CODE, exit);
         Assert.Contains("a new game starts", output);
@@ -42,13 +41,13 @@ public class CrashTests
         Assert.DoesNotContain(uid, report);
 
         // the game played before the crash goes on, and the player learns where the report is, once
-        (exit, output) = Play(dir, "after", "scene 2\nprint message\ndismiss\nprint message\ndismiss\nprint message\n");
+        (exit, output) = Play(box, "after", "scene 2\nprint message\ndismiss\nprint message\ndismiss\nprint message\n");
         Assert.True(exit == 0, output);
         Assert.Contains("User loaded from database.", output);
         Assert.DoesNotContain("a new game starts", output);
         Assert.Contains(Path.GetFileName(reports[0]), output[output.IndexOf("Scene loaded: 2", StringComparison.Ordinal)..]);
         Assert.Contains("Crash: the player was told of", output);
-        (_, output) = Play(dir, "again", "scene 2\n");
+        (_, output) = Play(box, "again", "scene 2\n");
         Assert.DoesNotContain("Crash: the player was told of", output);
     }
 }

@@ -28,20 +28,14 @@ public class EndToEndTests
         print credits
         """;
 
-    /// <summary>A working directory whose data directory is empty, as on a computer that never ran the game.</summary>
-    static string Fresh(string name)
-    {
-        var dir = GameProcess.TempDir(name);
-        var data = Path.Combine(dir, "data");
-        if (Directory.Exists(data)) Directory.Delete(data, true);
-        return dir;
-    }
+    /// <summary>A sandbox whose data directory is empty, as on a computer that never ran the game.</summary>
+    static Sandbox Fresh(string name) => Sandbox.WithScreen(name, 1280, 1024);
 
-    static (int exit, string output) Play(string dir, string name, string script)
+    static (int exit, string output) Play(Sandbox box, string name, string script)
     {
-        var file = Path.Combine(dir, name + ".sim");
+        var file = box.Path(name + ".sim");
         File.WriteAllText(file, script);
-        return GameProcess.Run($"--script \"{file}\" --data-dir \"{Path.Combine(dir, "data")}\" --size 1280x720");
+        return box.Run($"--script \"{file}\" --data-dir \"{box.Path("data")}\" --size 1280x720");
     }
 
     /// <summary>The figure a script printed last: a line holding only a number.</summary>
@@ -51,19 +45,19 @@ public class EndToEndTests
     [DisplayFact]
     public void A_solar_array_built_in_one_session_is_there_with_its_cost_paid_in_the_next()
     {
-        var dir = Fresh("end-to-end");
+        using var box = Fresh("end-to-end");
 
-        var (exit, output) = Play(dir, "place", PLACE);
+        var (exit, output) = Play(box, "place", PLACE);
         Assert.True(exit == 0, output);
         Assert.Contains("Script: done", output);
         Assert.Contains("no saved game, a new game starts", output);
         Assert.Contains("Game saved to database.", output);
         float credits = Printed(output);
         Assert.True(credits < Constants.CREDIT_STARTING, $"the solar array cost nothing: {credits}");
-        Assert.Contains("\"provider\":2", File.ReadAllText(Path.Combine(dir, "data", "settings.json")));
+        Assert.Contains("\"provider\":2", File.ReadAllText(Path.Combine(box.Path("data"), "settings.json")));
 
         var inv = CultureInfo.InvariantCulture;
-        (exit, output) = Play(dir, "check", $"""
+        (exit, output) = Play(box, "check", $"""
             scene 2
             expect count SOLARARRAY 1
             expect credits {credits.ToString(inv)}
@@ -76,8 +70,8 @@ public class EndToEndTests
     [DisplayFact]
     public void A_failing_script_line_ends_the_run_with_its_message_and_a_failure_code()
     {
-        var dir = Fresh("end-to-end-fail");
-        var (exit, output) = Play(dir, "bad", "scene 2\nexpect level 9\n");
+        using var box = Fresh("end-to-end-fail");
+        var (exit, output) = Play(box, "bad", "scene 2\nexpect level 9\n");
         Assert.Equal(1, exit);
         Assert.Contains("line 2: expected level 9, found 1", output);
     }
