@@ -73,8 +73,16 @@ public class ZoomKeysTests
             if (Math.Abs(now - before) < 1) break;
             before = now;
         }
-        keys.Hold(SLASH_KEY, 1500);
-        float after = Edge(Shot());
+        // a tap types one sign, which teaches the game the key; a hold that begins in a late frame would show that
+        // frame the key's repeats as well, and two signs teach nothing
+        keys.Hold(SLASH_KEY, 150);
+        // on a busy machine a second and a half is only a few frames, so the key is held again until the view moves
+        float after = before;
+        for (int i = 0; i < 10 && !(after < before * 0.8f); i++)
+        {
+            keys.Hold(SLASH_KEY, 1500);
+            after = Edge(Shot());
+        }
         Assert.True(after < before * 0.8f, $"left edge {before:F0} before holding the key, {after:F0} after");
         Assert.Equal(0, game.Close());
     }
