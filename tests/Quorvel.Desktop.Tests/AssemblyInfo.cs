@@ -1,2 +1,2 @@
-// each window test starts the game as its own process; one at a time keeps the display free
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each window test has its own X server, folder and game processes, so the test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
