@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Quorvel.Desktop.Tests;
 
@@ -29,12 +28,16 @@ sealed class XServer : IDisposable
     {
         if (Missing != null) throw new InvalidOperationException(Missing);
         (this.width, this.height) = (width, height);
-        // fd 1 is the pipe read here; -noreset keeps the server (and a changed keyboard map) between a test's runs
-        var psi = new ProcessStartInfo("Xvfb")
+        // A shell holds the server and stops it when its input closes: when this test stops it, and as well when
+        // the test run dies before it could, so no server outlives the run. Xvfb writes the display number on
+        // fd 1, read here (the shell lets go of its own copy, so a server that fails ends the read at once);
+        // -noreset keeps the server, and a changed keyboard map, between a test's runs.
+        var psi = new ProcessStartInfo("sh")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
+        foreach (var a in new[] { "-c", "Xvfb \"$@\" & x=$!; exec >/dev/null; read -r _; kill -TERM $x; wait $x", "sh",
+                                  "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         process = Process.Start(psi)!;
@@ -52,15 +55,11 @@ sealed class XServer : IDisposable
         display = ":" + n;
     }
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int kill(int pid, int signal);
-    const int SIGTERM = 15;
-
-    /// <summary>Stops it as a terminal would, so it removes its socket; only a server that hangs is killed.</summary>
+    /// <summary>Closes the shell's input, which stops the server with SIGTERM, so it removes its socket; only one that hangs is killed.</summary>
     void Stop()
     {
-        if (!process.HasExited) kill(process.Id, SIGTERM);
-        if (!process.WaitForExit(10_000)) process.Kill();
+        try { process.StandardInput.Close(); } catch (IOException) { }
+        if (!process.WaitForExit(10_000)) process.Kill(entireProcessTree: true);
         process.WaitForExit();
     }
 
