@@ -12,18 +12,36 @@ sealed class Sandbox : IDisposable
     public readonly string folder;
     readonly XServer? x;
 
-    Sandbox(string name, XServer? x)
+    /// <summary>
+    /// Window tests running at once. Each game draws with several threads of its own, so a few at a time on a
+    /// quarter of the cores finish sooner than all of them at once, and a busy machine does not starve them.
+    /// </summary>
+    static readonly SemaphoreSlim windowSlots = new(Math.Max(1, Environment.ProcessorCount / 4));
+    bool holdsSlot;
+
+    Sandbox(string name)
     {
         folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"quorvel-desktop-tests-{name}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(folder);
-        this.x = x;
+    }
+
+    Sandbox(string name, int width, int height) : this(name)
+    {
+        windowSlots.Wait();
+        holdsSlot = true;
+        try { x = new XServer(width, height); }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>A folder and a private screen of that size.</summary>
-    public static Sandbox WithScreen(string name, int width, int height) => new(name, new XServer(width, height));
+    public static Sandbox WithScreen(string name, int width, int height) => new(name, width, height);
 
     /// <summary>A folder only: the games started here find no display at all.</summary>
-    public static Sandbox WithoutDisplay(string name) => new(name, null);
+    public static Sandbox WithoutDisplay(string name) => new(name);
 
     public XServer Screen => x ?? throw new InvalidOperationException("this sandbox has no screen");
 
@@ -83,6 +101,11 @@ sealed class Sandbox : IDisposable
     public void Dispose()
     {
         x?.Dispose();
+        if (holdsSlot)
+        {
+            holdsSlot = false;
+            windowSlots.Release();
+        }
         // a game killed a moment ago may still be letting go of its files
         for (int attempt = 0; ; attempt++)
         {
