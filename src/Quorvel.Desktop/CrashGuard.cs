@@ -36,6 +36,7 @@ public sealed class CrashGuard : IDisposable
     public void Attach(Action save, Func<GameSession> playing)
     {
         session = playing;
+        reports.knownIds = () => session?.Invoke() is { } s ? [s.user.uid, s.cloud.user?.uid] : [];
         saveAndExit = save;
     }
 
@@ -43,6 +44,7 @@ public sealed class CrashGuard : IDisposable
     {
         saveAndExit = null;
         session = null;
+        reports.knownIds = null;
     }
 
     // the crashing thread may be one no session flows to: the lines go to the game's own log all the same

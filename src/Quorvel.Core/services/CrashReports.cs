@@ -32,6 +32,12 @@ public sealed partial class CrashReports
 
     public string Folder => folder;
 
+    /// <summary>
+    /// Values known to name the player (the signed-in account's id): masked wherever they appear, whatever their
+    /// shape, since an id can happen to look like an ordinary word to the general rules below.
+    /// </summary>
+    public Func<IEnumerable<string?>>? knownIds;
+
     /// <summary>A log sink: keeps the line among the last ones (any thread).</summary>
     public void Keep(string line)
     {
@@ -56,7 +62,17 @@ public sealed partial class CrashReports
         sb.Append("\nException:\n").Append(exception).Append('\n');
         sb.Append("\nLast ").Append(lines.Length).Append(" log lines:\n");
         foreach (var l in lines) sb.Append(l).Append('\n');
-        return Redact(sb.ToString(), home);
+        return Redact(MaskKnown(sb.ToString()), home);
+    }
+
+    string MaskKnown(string text)
+    {
+        IEnumerable<string?> ids;
+        try { ids = knownIds?.Invoke() ?? []; }
+        catch (Exception) { ids = []; }   // a report is written even when the game's state is broken
+        foreach (var id in ids)
+            if (id is { Length: >= 8 }) text = text.Replace(id, "***", StringComparison.Ordinal);
+        return text;
     }
 
     /// <summary>Writes a report of the exception and marks it unread; its full path, or null when it could not be written.</summary>

@@ -52,6 +52,18 @@ public sealed class CrashReportsTests : IDisposable
     }
 
     [Fact]
+    public void The_signed_in_account_id_is_masked_even_where_it_looks_like_a_word()
+    {
+        // an id without two digits passes for a word in the general rules
+        const string uid = "lAlaCEECUvpnYhRPJgOAyCpjlAjj";
+        var reports = new CrashReports(dir) { knownIds = () => [uid, null, ""] };
+        reports.Keep("User signed in successfully: root (" + uid + ")");
+        var text = reports.Describe(Thrown(), "main", new DateTime(2025, 12, 24, 10, 15, 0, DateTimeKind.Utc));
+        Assert.DoesNotContain(uid, text);
+        Assert.Contains("User signed in successfully: root (***)", text);
+    }
+
+    [Fact]
     public void Reports_stay_unread_until_told_and_the_newest_one_is_the_one_told()
     {
         var reports = new CrashReports(dir);
