@@ -215,9 +215,7 @@ public sealed class HudManager : SceneComponent, IHudView
             ObjectiveId.RESOURCE_BOUGHT => (int)p.resourceStat.TotalBought(d.tag.ToEnum<ResourceId>()),
             _ => null,
         };
-        // a set's objectives are the player's, its counts the open colony's: a ticked goal shows as reached
-        // even in a colony that has not done it itself
-        if (progress is int reached && p.objective.IsDone(i)) progress = Math.Max(reached, d.value);
+        // the count is always the open colony's own, also once the goal is ticked (the tick is the player's)
         txtObjectives[i].text = progress is int n
             ? label + " (" + n.ToString(CultureInfo.InvariantCulture) + "/" + d.value.ToString(CultureInfo.InvariantCulture) + ")"
             : label;

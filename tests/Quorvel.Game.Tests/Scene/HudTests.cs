@@ -97,14 +97,20 @@ public sealed class HudTests : SceneTest
     }
 
     [Theory]
-    [InlineData(0, "Build a solar array (0/1)")]
-    [InlineData(1, "Build a solar array (1/1)")] // ticked in another colony: this one has no solar array
-    public void An_objective_count_agrees_with_its_tick(int state, string text)
+    [InlineData(0, 0, 0, "Build a solar array (0/1)")]
+    [InlineData(0, 0, 1, "Build a solar array (0/1)")] // ticked in another colony: this one has none, and says so
+    [InlineData(1, 2, 0, "Store 400 concrete (100/400)")]
+    [InlineData(1, 2, 1, "Store 400 concrete (100/400)")] // ticked when the stock was 400; it is 100 now
+    public void An_objective_shows_the_open_colonys_own_count_ticked_or_not(int set, int index, int state, string text)
     {
-        P.objective.set = 0;
-        P.objective.states[0] = state;
-        Hud.SetObjectiveText(0, 0);
-        Assert.Equal(text, Hud.txtObjectives[0].text);
+        Session.labels.LoadFromDictionary(new Dictionary<string, string>(TestLabels) { ["M1-2"] = "Store 400 concrete" });
+        Colony0.GetBuildingByCell(Player.START_CONCRETE_CELL)!.stored = 100;
+        Colony0.UpdateStorages(ResourceId.CONCRETE, 0);
+        P.objective.set = set;
+        P.objective.states[index] = state;
+        Hud.SetObjectiveText(set, index);
+        Assert.Equal(text, Hud.txtObjectives[index].text);
+        Assert.Equal(state, P.objective.states[index]);
     }
 
     [Fact]
