@@ -25,6 +25,8 @@ public class Building
     [JsonIgnore] public int productionTick;
     [JsonIgnore] public Alert Alert = new();
     [JsonIgnore] public BuildingData data = new();
+    /// <summary>Why it does what it does now, as the colony's diagnosis last worked it out.</summary>
+    [JsonIgnore] public BuildingReason reason;
     public float consumptionStored;
     public float productionStored;
     public float stored;
