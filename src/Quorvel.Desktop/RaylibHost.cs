@@ -152,6 +152,8 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         hands.Step(1);
     }
 
+    void IScriptHost.PointAt(Vector2 at) => scriptPointer = at;
+
     void IScriptHost.TypeText(string text)
     {
         var e = System.Globalization.StringInfo.GetTextElementEnumerator(text);
@@ -504,6 +506,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         KeyboardKey.Two or KeyboardKey.Kp2 => Key.Digit2,
         KeyboardKey.Three or KeyboardKey.Kp3 => Key.Digit3,
         KeyboardKey.Four or KeyboardKey.Kp4 => Key.Digit4,
+        KeyboardKey.F2 => Key.F2,
         _ => Key.None,
     };
 

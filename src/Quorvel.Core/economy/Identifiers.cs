@@ -144,6 +144,8 @@ public enum MenuId
     RESOURCE_SELECTION = 14,
     MAP = 15,
     REACTOR = 16,
+    /// <summary>The problems of every colony, grouped by cause.</summary>
+    PROBLEMS = 17,
 }
 
 /// <summary>The kind of an objective; 3 and 6 name no kind.</summary>

@@ -91,13 +91,18 @@ public static class ReasonTexts
         _ => "",
     };
 
-    /// <summary>A production building's output a minute at its staffing, while it runs; null for the rest.</summary>
+    /// <summary>
+    /// A production building's output a minute at its staffing: what it makes now while it runs, else what it
+    /// would make once it runs (at full staff when it has nobody); null for the rest.
+    /// </summary>
     public static string? Rate(Building b)
     {
         var r = b.ProductionResourceId;
         if (r == ResourceId.NONE) return null;
-        float perMinute = b.ProductionActual * CYCLES_PER_MINUTE;
-        return Labels.Get("REASON_RATE", Helper.FloatToString(perMinute, "+#.#;-#.#;0"), Name(r), true);
+        if (b.state == BuildingState.Started)
+            return Labels.Get("REASON_RATE", Helper.FloatToString(b.ProductionActual * CYCLES_PER_MINUTE, "+#.#;-#.#;0"), Name(r), true);
+        float staffing = b.Efficiency > 0 ? b.Efficiency / 100f : 1f;
+        return Labels.Get("REASON_RATE_IDLE", Helper.FloatToString(b.ProductionValue * staffing * CYCLES_PER_MINUTE, "+#.#;-#.#;0"), Name(r), true);
     }
 
     /// <summary>The colour a reason is shown in: green while all is well, orange for a slow or passing cause, red for a stop.</summary>

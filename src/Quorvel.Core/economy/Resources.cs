@@ -56,7 +56,7 @@ public class Resources
                 if (negative_value == 0f) return true;
                 var cpu = Get(ResourceId.CPU);
                 if (cpu != null && cpu.stored + negative_value <= cpu.storage) return true;
-                hud.ShowAlert(Labels.Get("NOT_ENOUGH_CPU", true));
+                hud.ShowAlert(Labels.Get("NOT_ENOUGH_CPU", true), ResourceId.CPU);
                 hud.ShowResourceHelp(ResourceId.CPU);
                 return false;
             }
@@ -65,7 +65,7 @@ public class Resources
                 var entry = Get(_resourceType);
                 float stored = entry?.stored ?? 0f;
                 if (stored + negative_value >= 0f) return true;
-                hud.ShowAlert(Labels.Get("NOT_ENOUGH_XX0", Labels.Get(_resourceType.LabelId(), true), true));
+                hud.ShowAlert(Labels.Get("NOT_ENOUGH_XX0", Labels.Get(_resourceType.LabelId(), true), true), _resourceType);
                 hud.ShowResourceHelp(_resourceType);
                 return false;
             }

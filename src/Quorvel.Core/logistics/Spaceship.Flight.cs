@@ -18,7 +18,7 @@ public partial class Spaceship
         {
             if (IsRefueling) return false;
             if (fuel > fuelConsumption * Constants.SPACESHIP_TRAVEL_TIME) return true;
-            View.Hud.ShowAlert(Labels.Get("NOT_ENOUGH_XX0", Labels.Get(nameof(ResourceId.FUEL), true), true));
+            View.Hud.ShowAlert(Labels.Get("NOT_ENOUGH_XX0", Labels.Get(nameof(ResourceId.FUEL), true), true), ResourceId.FUEL);
             return false;
         }
     }

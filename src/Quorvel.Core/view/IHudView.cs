@@ -5,6 +5,8 @@ public interface IHudView
 {
     /// <summary>Flashes the alert strip with a text.</summary>
     void ShowAlert(string txt) { }
+    /// <summary>Flashes the alert strip with a text that names a resource; a tap on the strip goes to the buildings it concerns.</summary>
+    void ShowAlert(string txt, ResourceId subject) => ShowAlert(txt);
     /// <summary>Offers the resource store for a missing resource.</summary>
     void ShowResourceHelp(ResourceId type) { }
     void HideResourceHelp() { }

@@ -15,6 +15,8 @@ public sealed class GameLayer
     public SoundManager? sound;
     public AdsManager? ads;
     public SponsorCardView? sponsorCard;
+    /// <summary>The problems list's diagnosis and jumps; it outlives the game scene a colony switch replaces.</summary>
+    public readonly ProblemsState problems = new();
 
     /// <summary>The game's speed and pause; they outlast a scene (a colony switch keeps them) but not the session.</summary>
     public readonly TimeControl time = new();

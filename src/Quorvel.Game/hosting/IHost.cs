@@ -8,6 +8,8 @@ public enum Key
     None, Backspace, Delete, Enter, Left, Right, Home, End, Escape, Tab,
     // the game's time keys: Space pauses, 1 to 4 (main row or keypad) pick the speed
     Space, Digit1, Digit2, Digit3, Digit4,
+    /// <summary>Opens the problems list.</summary>
+    F2,
 }
 
 /// <summary>

@@ -308,9 +308,19 @@ public sealed class HudManager : SceneComponent, IHudView
 
     public void ShowAlert(string txt) => ShowAlert(txt, warn: true);
 
+    /// <summary>The resource the message on the alert strip names, or none; a tap on the strip goes to its buildings.</summary>
+    public ResourceId alertSubject;
+
+    public void ShowAlert(string txt, ResourceId subject)
+    {
+        ShowAlert(txt);
+        alertSubject = subject;
+    }
+
     /// <summary>Shows the text on the alert strip; a plain notice (warn false) comes with a gentler sound than the warning.</summary>
     public void ShowAlert(string txt, bool warn)
     {
+        alertSubject = ResourceId.NONE;
         resourceBarAlert.Child<Text>("Text").text = txt;
         resourceBarAlert.animator?.SetTrigger("Trig");
         View.Sound.PlaySound(warn ? SoundNames.WARNING : SoundNames.NOTICE);

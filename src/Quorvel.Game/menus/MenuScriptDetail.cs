@@ -152,22 +152,18 @@ public sealed class MenuScriptDetail : MenuScript
         Extensions.Child_Image(row, "ImageFill").SetFill(MenuKit.Ratio(stored, capacity));
     }
 
+    /// <summary>
+    /// Why the building does what it does, and for how long: the colony's checks worked out again now, so a switch
+    /// or a colonist just added shows at once.
+    /// </summary>
     void AlertRow()
     {
         var b = currentBuilding!;
-        var type = b.Alert?.type ?? AlertType.NONE;
-        AlertType shown;
-        ResourceId resource = ResourceId.NONE;
-        if (Running(b) && type != AlertType.NONE) { shown = type; resource = b.Alert!.resourceType; }
-        else if (b.state == BuildingState.Stopped) shown = AlertType.STOPPED;
-        else
-        {
-            pnlAlarm.SetActive(false);
-            return;
-        }
+        var diagnosis = ProblemsManager.Diagnosis;
+        diagnosis.Update(C);
         pnlAlarm.SetActive(true);
-        Extensions.Child_Image(pnlAlarm, "Image").color = Alerts.Color(shown);
-        MenuKit.Put(Extensions.Child_Text(pnlAlarm, "Text"), Alerts.Description(shown, resource));
+        Extensions.Child_Image(pnlAlarm, "Image").color = ReasonTexts.Color(b.reason);
+        MenuKit.Put(Extensions.Child_Text(pnlAlarm, "Text"), ReasonTexts.DescribeWithLasting(b, C, diagnosis.Of(C)));
     }
 
     // ---- actions ----

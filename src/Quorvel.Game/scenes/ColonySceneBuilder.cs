@@ -57,6 +57,8 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         scene.AddComponent((MenuScriptMessageBox)scene.canvas.Child("MessageBox").tag!);
         scene.AddComponent(new SponsorCardView());
         scene.AddComponent(new SaveStatusView());
+        scene.AddComponent(new ProblemsManager());
+        scene.AddComponent(new MapHover());
     }
 
     // ---- world ----
@@ -130,6 +132,9 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         cell.sizeDelta = Vector2.Zero;
         Diamond(cell, "ImageMark", "cell_mark", Colors.GREEN_TRANSPARENT(90));
         Diamond(cell, "ImageSelected", "cell_highlight", Colors.WHITE_TRANSPARENT(110));
+        // the building the pointer rests on: the highlight's picture in a warm light, told apart from the selection
+        var hover = Diamond(cell, "ImageHover", "cell_highlight", Colors.YELLOW with { a = 0.45f });
+        if (hover.sprite != null) hover.color = Colors.YELLOW;
 
         var sign = t.Add(new Panel("SignTemplate") { raycastTarget = false });
         sign.sizeDelta = Vector2.Zero;
@@ -160,12 +165,13 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         vehicle.sizeDelta = new Vector2(VEHICLE_SIZE, VEHICLE_SIZE);
     }
 
-    static void Diamond(Widget parent, string name, string sprite, Color4 fallback)
+    static Image Diamond(Widget parent, string name, string sprite, Color4 fallback)
     {
         var s = Utils.LoadSprite(sprite);
         var img = parent.Add(new Image(name) { sprite = s, raycastTarget = false, color = s == null ? fallback : new Color4(1, 1, 1, 1) });
         img.sizeDelta = new Vector2(MapSpace.CELL_WIDTH, MapSpace.CELL_HEIGHT);
         img.active = false;
+        return img;
     }
 
     static Image Sign(Widget parent, string name, string? sprite, Vector2 at, Vector2 size, Color4 fallback)
@@ -261,7 +267,20 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
 
         var ad = Panel9(hud, "HudAd").Rect(0, 1, MARGIN, -MARGIN, BTN + 2 * BTN_GAP, BTN + 2 * BTN_GAP);
         Ui.Button(ad, "BtnReward", "btn_hud_ad", Colors.PURPLE).Rect(0.5f, 0.5f, 0, 0, BTN, BTN).tip = "Sponsored";
+        BuildProblemsButton(hud);
+    }
 
+    /// <summary>Beside the sponsor button: the problems list's button, with the number of problems in a badge.</summary>
+    static void BuildProblemsButton(Widget hud)
+    {
+        const float PLATE = BTN + 2 * BTN_GAP, BADGE = 48;
+        var plate = Panel9(hud, "HudProblems").Rect(0, 1, MARGIN + PLATE + BTN_GAP, -MARGIN, PLATE, PLATE);
+        var b = Ui.Button(plate, "BtnProblems", "btn_hud_alerts", Colors.BLUE).Rect(0.5f, 0.5f, 0, 0, BTN, BTN);
+        b.tip = "ProblemsKey";
+        var badge = Ui.Image(b, "ImageBadge", "ui_circle", Colors.RED).Rect(1, 0, 6, -6, BADGE, BADGE).Hidden();
+        badge.raycastTarget = false;
+        var n = Ui.Text(badge, "TextCount", "", 28, Colors.WHITE, TextAnchor.MiddleCenter, true).Fill();
+        n.wrap = false;
     }
 
     /// <summary>An icon, left out when the art has none (an empty icon would draw as a blank square).</summary>
@@ -303,7 +322,12 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         alert.sliceBorder = 20;
         Ui.Text(alert, "Text", "", 30, Colors.WHITE).Fill(24, 0, 24, 0);
         new Animator(alert, Animations.AlertSlide(new Vector2(0, -260)));
-        alert.Add(new Image("HudAlertBlock") { invisible = true }).Fill();
+        // a message that names a resource goes to its buildings when tapped; the button at the left end says so
+        // and stays clear of the menus, which take the taps on the rest of the strip while one is open
+        alert.Add(new Button("HudAlertBlock") { invisible = true }).Fill();
+        var go = Ui.Button(alert, "HudAlertGo", "ui_circle", Ui.Rgb(0x0B0F1C, 0.9f)).Rect(0, 0.5f, 10, 0, 56, 56).Hidden();
+        go.tip = "AlertGoTo";
+        Ui.Icon(go, "ImageIcon", "None").Rect(0.5f, 0.5f, 0, 0, 40, 40);
 
         var help = Ui.Button(hud, "BtnHelp", "btn_hud_help", Colors.ORANGE).Rect(0, 0, ITEM_X0 - 6, TOP_H + 8, 96, 96);
         help.tip = "ResourceStore";

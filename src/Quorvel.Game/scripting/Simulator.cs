@@ -22,6 +22,8 @@ public interface IScriptHost
     void TypeText(string text);
     /// <summary>A tap on a menu that lets no game time pass; a host with a real clock taps as usual.</summary>
     void TapStill(Vector2 at) => TapAt(at);
+    /// <summary>Moves the pointer to a screen point without pressing, as a hand resting the mouse there.</summary>
+    void PointAt(Vector2 at);
 }
 
 /// <summary>
@@ -115,6 +117,7 @@ public sealed class Simulator : IDisposable
 
         public void TypeText(string text) => h.TypeText(text);
         public void TapStill(Vector2 at) => h.TapAtStill(at);
+        public void PointAt(Vector2 at) => h.PointerMove(at);
     }
 
     static void LoadLabels(GameSession s)
@@ -198,6 +201,9 @@ public sealed class Simulator : IDisposable
                 break;
             case "tap":
                 TapCell(Cell(w, 1));
+                break;
+            case "hover":
+                Hover(Cell(w, 1));
                 break;
             case "construct":
                 Construct(Enum<BuildingId>(w, 1), Cell(w, 2));
@@ -389,6 +395,19 @@ public sealed class Simulator : IDisposable
         else hands.TapAt(at);
     }
 
+    /// <summary>Brings a cell's building to the middle of the screen and rests the pointer on it until its tip shows.</summary>
+    void Hover(int cell)
+    {
+        NoMessageShown();
+        var scene = hands.Scene;
+        var map = scene.world.Child("Map");
+        var ground = map.anchoredPosition + GridManager.CellPosition(cell) * map.scale;
+        scene.camera.position = ground;
+        hands.PointAt(scene.camera.WorldToScreen(ground, scene.ScreenWidth, scene.ScreenHeight));
+        hands.Step((int)MathF.Ceiling((UiDispatcher.TIP_DELAY + 0.1f) * hands.framesPerSecond));
+        if (scene.FindComponent<MapHover>() is not { shown: true }) throw Fail($"no tip shows over cell {cell}");
+    }
+
     void TapWorld(Vector2 at, bool still)
     {
         DismissReveal();
@@ -422,6 +441,7 @@ public sealed class Simulator : IDisposable
         [MenuId.MAP] = "Hud/BtnMenuMap",
         [MenuId.REACTOR] = "Hud/BtnMenuReactor",
         [MenuId.SETTINGS] = "Hud/BtnMenuSettings",
+        [MenuId.PROBLEMS] = ProblemsManager.BUTTON,
     };
 
     /// <summary>

@@ -148,8 +148,9 @@ public sealed class DrawList
             item.sliceScale = scale;
         }
         items.Add(item);
-        if (img is Button { ShowsHover: true } hb && item.kind == DrawKind.Sprite)
-            items.Add(item with { kind = DrawKind.Glow, color = new Color4(color.r * hb.hoverGlow, color.g * hb.hoverGlow, color.b * hb.hoverGlow, color.a) });
+        float glow = img is Button { ShowsHover: true } hb ? Math.Max(hb.hoverGlow, img.glow) : img.glow;
+        if (glow > 0 && item.kind == DrawKind.Sprite)
+            items.Add(item with { kind = DrawKind.Glow, color = new Color4(color.r * glow, color.g * glow, color.b * glow, color.a) });
     }
 
     void EmitBurst(ParticleBurst b, RectF r, float alpha)

@@ -22,6 +22,9 @@ public class Image(string name) : Widget(name)
     /// <summary>A widget with no sprite and this flag draws nothing but can still be hit (invisible cell buttons).</summary>
     public bool invisible;
 
+    /// <summary>The share of its own light added on top of the picture, as a hovered button is lit (0: none).</summary>
+    public float glow;
+
     /// <summary>Shifts the picture inside its rect, wrapping around (a scrolling background); fractions of its size.</summary>
     public float uvOffsetX;
 

@@ -4,8 +4,8 @@ using Quorvel.Core;
 namespace Quorvel.Game;
 
 /// <summary>
-/// A small dark panel with one line of text, placed by the pointer and kept inside the screen. Neither it nor its
-/// text can be hit, so a click goes to what lies under it.
+/// A small dark panel with a line of text (or a few, left-aligned), placed by the pointer and kept inside the
+/// screen. Neither it nor its text can be hit, so a click goes to what lies under it.
 /// </summary>
 public sealed class Tooltip : Image
 {
@@ -30,7 +30,23 @@ public sealed class Tooltip : Image
         var s = scene;
         if (s == null) return;
         label.text = text;
-        float w = s.host.textMeasurer.MeasureWidth(text, FONT_SIZE, false) + 2 * PAD_X, h = HEIGHT;
+        float w, h;
+        if (text.Contains('\n'))
+        {
+            // lines of their own length, never wrapped: as wide as the longest, a line's height more for each after the first
+            var layout = label.Layout(float.PositiveInfinity, s.host.textMeasurer, FONT_SIZE);
+            float widest = 0;
+            foreach (var line in layout.lines) widest = Math.Max(widest, line.width);
+            w = widest + 2 * PAD_X;
+            h = HEIGHT + (layout.lines.Count - 1) * layout.lineHeight;
+            label.alignment = TextAnchor.MiddleLeft;
+        }
+        else
+        {
+            w = s.host.textMeasurer.MeasureWidth(text, FONT_SIZE, false) + 2 * PAD_X;
+            h = HEIGHT;
+            label.alignment = TextAnchor.MiddleCenter;
+        }
         var canvas = s.canvas.rootRect;
         var at = screenPointer / s.UiScale;
         float x = at.X + Offset.X, y = at.Y + Offset.Y;

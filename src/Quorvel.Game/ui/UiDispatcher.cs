@@ -23,6 +23,8 @@ public sealed class UiDispatcher
     public Widget? tipOwner { get; private set; }
     /// <summary>Whether the scene's tooltip is showing tipOwner's tip.</summary>
     public bool tipShown { get; private set; }
+    /// <summary>Whether something of the screen canvas (the HUD, a menu, a message) lies under the resting pointer, not the map.</summary>
+    public bool overScreen { get; private set; }
     float tipSince, now;
     Vector2 tipAt;
     // a press hides the tip until the pointer moves again
@@ -39,6 +41,7 @@ public sealed class UiDispatcher
         tipOwner = null;
         tipShown = false;
         tipBlocked = false;
+        overScreen = false;
     }
 
     /// <summary>
@@ -146,7 +149,8 @@ public sealed class UiDispatcher
         hoverKey = key;
         hoverHits.Clear();
         Collect(s, s.canvas, p.position, hoverHits, true);
-        if (hoverHits.Count == 0) Collect(s, s.world, p.position, hoverHits, true);
+        overScreen = hoverHits.Count > 0;
+        if (!overScreen) Collect(s, s.world, p.position, hoverHits, true);
         SetHovered(Handler(hoverHits));
         SetTipOwner(TipOwner(hoverHits));
     }

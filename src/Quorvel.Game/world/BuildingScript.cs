@@ -21,10 +21,12 @@ public sealed class BuildingScript
     /// <summary>Makes the group of the mark and the highlight on the cell's ground.</summary>
     public Func<Widget> makeOverlay = null!;
     Widget? _signs, _overlay;
-    Image? _imgMark, _imgSelected, _imgFillBg, _imgFill, _imgFloat, _imgAlert;
+    Image? _imgMark, _imgSelected, _imgHover, _imgFillBg, _imgFill, _imgFloat, _imgAlert;
 
     public Image imgMark { get { Overlay(); return _imgMark!; } }
     public Image imgSelected { get { Overlay(); return _imgSelected!; } }
+    /// <summary>The light on the cell while the pointer rests on its building.</summary>
+    public Image imgHover { get { Overlay(); return _imgHover!; } }
     public Image imgFillBg { get { Signs(); return _imgFillBg!; } }
     public Image imgFill { get { Signs(); return _imgFill!; } }
     public Image imgFloat { get { Signs(); return _imgFloat!; } }
@@ -34,12 +36,15 @@ public sealed class BuildingScript
 
     public ResourceId productionRes = ResourceId.NONE;
     public bool isSelected;
+    public bool isHovered;
     public bool isImageFloatActive;
     public BuildingId shownId { get; private set; } = BuildingId.NONE;
     /// <summary>The scale the signs take when they are made.</summary>
     public float signScale = 1;
 
     static readonly Color4 OPAQUE = new(1, 1, 1, 1), TRANSLUCENT = new(1, 1, 1, 0.5f);
+    /// <summary>The light a building the pointer rests on gets over its picture; its cell's ground is lit as well.</summary>
+    public const float HOVER_GLOW = 0.6f;
 
     void Signs()
     {
@@ -59,6 +64,7 @@ public sealed class BuildingScript
         _overlay = makeOverlay();
         _imgMark = _overlay.Child<Image>("ImageMark");
         _imgSelected = _overlay.Child<Image>("ImageSelected");
+        _imgHover = _overlay.Child<Image>("ImageHover");
         ShowGroups();
     }
 
@@ -145,6 +151,24 @@ public sealed class BuildingScript
         ShowGroups();
     }
 
+    public void ShowImageHover()
+    {
+        if (isHovered) return;
+        isHovered = true;
+        img.glow = HOVER_GLOW;
+        imgHover.SetActive(true);
+        ShowGroups();
+    }
+
+    public void HideImageHover()
+    {
+        if (!isHovered) return;
+        isHovered = false;
+        img.glow = 0;
+        imgHover.SetActive(false);
+        ShowGroups();
+    }
+
     public void SetFill(float value)
     {
         // a bar that was never shown has nothing to hide
@@ -184,7 +208,7 @@ public sealed class BuildingScript
     void ShowGroups()
     {
         if (_signs != null) _signs.active = _imgFill!.active || _imgFloat!.active || _imgAlert!.active;
-        if (_overlay != null) _overlay.active = _imgMark!.active || _imgSelected!.active;
+        if (_overlay != null) _overlay.active = _imgMark!.active || _imgSelected!.active || _imgHover!.active;
     }
 }
 

@@ -196,6 +196,20 @@ public sealed class GridManager : SceneComponent, IGridView
         cam.position += new Vector2((at.X - covered.x / 2) / cam.PixelsPerUnit(h), 0);
     }
 
+    /// <summary>Puts the camera over the middle of a cell's building picture, as a jump to the building does.</summary>
+    public void LookAt(int cell)
+    {
+        if ((uint)cell >= mapSize) return;
+        scene.camera.position = MapGround.anchoredPosition + (CellPosition(cell) + new Vector2(0, PICTURE_RISE)) * MapGround.scale;
+    }
+
+    /// <summary>The cell under a screen point, or -1 off the map.</summary>
+    public int CellUnder(Vector2 screen)
+    {
+        var world = scene.camera.ScreenToWorld(screen, scene.ScreenWidth, scene.ScreenHeight);
+        return CellAt((world - MapGround.anchoredPosition) / MapGround.scale);
+    }
+
     /// <summary>How far, in map units, the middle of a building picture stands above its cell's centre.</summary>
     const float PICTURE_RISE = 70;
 
@@ -242,11 +256,7 @@ public sealed class GridManager : SceneComponent, IGridView
     /// <summary>The cell under the pointer's press, handed to that cell's button.</summary>
     void MapTapped()
     {
-        var p = host.input.pressPosition;
-        var world = scene.camera.ScreenToWorld(p, scene.ScreenWidth, scene.ScreenHeight);
-        var map = MapGround;
-        var local = (world - map.anchoredPosition) / map.scale;
-        int cell = CellAt(local);
+        int cell = CellUnder(host.input.pressPosition);
         if (cell >= 0) BuildingButtons[cell].button.Click();
     }
 
@@ -335,6 +345,17 @@ public sealed class GridManager : SceneComponent, IGridView
             if (i == cell) BuildingMarkers[i].ShowImageSelected();
             else BuildingMarkers[i].HideImageSelected();
     }
+
+    /// <summary>Lights the cell of the building the pointer rests on (-1: none), and only that one.</summary>
+    public void SetBuildingHovered(int cell)
+    {
+        if (hoveredCell == cell) return;
+        if ((uint)hoveredCell < (uint)BuildingMarkers.Length) BuildingMarkers[hoveredCell].HideImageHover();
+        hoveredCell = cell;
+        if ((uint)cell < (uint)BuildingMarkers.Length) BuildingMarkers[cell].ShowImageHover();
+    }
+
+    int hoveredCell = -1;
 
     public void DemolishBuilding(int cell)
     {

@@ -16,14 +16,14 @@ public sealed class DetailMenuTests : MenuTest
     }
 
     static readonly string[] parts =
-        ["btnDemolish", "btnPower", "btnMove", "btnProduce", "btnMakeTransport", "pnlStorage", "pnlColonist", "objConsp1", "objProd0", "pnlAlarm"];
+        ["btnDemolish", "btnPower", "btnMove", "btnProduce", "btnMakeTransport", "pnlStorage", "pnlColonist", "objConsp1", "objProd0"];
 
     string Shown() => string.Join(" ", parts.Where(p => Scene.Get("Menus/MenuDetail/" + p).activeInHierarchy));
 
     [Theory]
     [InlineData(BuildingId.CONCRETESTORAGE, BuildingState.Started, 0, "btnDemolish btnMove pnlStorage")]
     [InlineData(BuildingId.CONCRETEFACTORY, BuildingState.Started, 0, "btnDemolish btnPower btnMove btnProduce pnlColonist objConsp1 objProd0")]
-    [InlineData(BuildingId.CONCRETEFACTORY, BuildingState.Stopped, 0, "btnDemolish btnPower btnMove btnProduce pnlColonist objConsp1 objProd0 pnlAlarm")]
+    [InlineData(BuildingId.CONCRETEFACTORY, BuildingState.Stopped, 0, "btnDemolish btnPower btnMove btnProduce pnlColonist objConsp1 objProd0")]
     [InlineData(BuildingId.SOLARARRAY, BuildingState.Constructing, 1, "pnlStorage")]
     [InlineData(BuildingId.HABITAT, BuildingState.Started, 0, "btnMove pnlStorage")]
     [InlineData(BuildingId.TRANSPORTFACTORY, BuildingState.Started, 0, "btnDemolish btnMove btnMakeTransport pnlStorage")]
@@ -34,6 +34,8 @@ public sealed class DetailMenuTests : MenuTest
         b.isBusy = busy;
         Show(b);
         Assert.Equal(shown, Shown());
+        // every building has a reason, so the row that says it is always there
+        Assert.True(Menu.pnlAlarm.activeInHierarchy);
         Assert.Equal(b.Title, Menu.txtTitle.text);
         Assert.Equal(id.SpriteName(), Menu.imgBuilding.sprite?.name);
     }
@@ -78,13 +80,13 @@ public sealed class DetailMenuTests : MenuTest
         host.Tap("Menus/MenuDetail/btnPower");
         Assert.Equal(BuildingState.Stopped, b.state);
         Assert.Equal(0, b.colonist);
-        Assert.True(Menu.pnlAlarm.active);
-        Assert.Equal(Quorvel.Core.Alerts.Description(AlertType.STOPPED, ResourceId.NONE), TextOf(Menu.pnlAlarm, "Text"));
+        Assert.Equal("Switched off by you · for 0 s", TextOf(Menu.pnlAlarm, "Text"));
 
         host.Tap("Menus/MenuDetail/btnPower");
         Assert.Equal(BuildingState.Started, b.state);
         Assert.Equal(0, b.colonist);
-        Assert.False(Menu.pnlAlarm.active);
+        // on again, but without its workers: the row says so at once, before any tick
+        Assert.StartsWith("Short of colonists: 0 of 5 · for 0 s", TextOf(Menu.pnlAlarm, "Text"));
     }
 
     [Fact]

@@ -57,6 +57,20 @@ public sealed class SimulatorTests : IDisposable
         public void Step(int frames = 1) => h.Step(frames);
         public void TapAt(System.Numerics.Vector2 at) => h.TapAt(at);
         public void TypeText(string text) => h.TypeText(text);
+        public void PointAt(System.Numerics.Vector2 at) => h.PointerMove(at);
+    }
+
+    [Fact]
+    public void Hover_rests_the_pointer_on_a_building_until_its_tip_shows_and_the_problems_list_opens_from_its_button()
+    {
+        using var sim = new Simulator(output, seed: 1);
+        sim.Run(new StringReader("dismiss\nhover 250"));
+        var tip = sim.host!.Scene.tooltip!;
+        Assert.True(tip.activeInHierarchy);
+        Assert.StartsWith("<b>SERVER ", tip.label.text);
+        sim.Run(new StringReader("open PROBLEMS\nexpect menu PROBLEMS"));
+        var e = Assert.Throws<ScriptException>(() => sim.Run(new StringReader("close\nhover 230")));
+        Assert.Contains("no tip shows over cell 230", e.Message);
     }
 
     [Fact]
