@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.Core;
 
 /// <summary>One line of the problems list: a cause in a colony and how many buildings share it.</summary>
@@ -9,7 +11,7 @@ public readonly record struct Problem(int colony, ReasonKind kind, ResourceId re
 /// Works out every building's reason from the same checks the colony tick makes, without changing anything, and
 /// groups the problems of each colony by cause. It keeps when each reason began, in the player's game time, so it
 /// must see the colonies regularly (once a game second); between two passes the reasons stay as they were.
-/// A pass walks each colony's buildings twice and its orders once and allocates nothing.
+/// A pass walks each colony's buildings and orders once and allocates nothing once its lists have grown to the colony.
 /// </summary>
 public sealed class Diagnosis
 {
@@ -31,6 +33,8 @@ public sealed class Diagnosis
         internal readonly byte[] orderBits = new byte[MapDatas.size];
         internal readonly int[] groupCount = new int[KINDS * RESOURCES];
         internal readonly float[] groupSince = new float[KINDS * RESOURCES];
+        // buildings (by list position) whose reason waits for the colony's sums
+        internal readonly List<int> waiting = [];
         internal float electricityRoom;
 
         /// <summary>Computing capacity in use and given by the running servers.</summary>
@@ -83,56 +87,72 @@ public sealed class Diagnosis
         }
         var s = Of(c);
         float now = p.elapsed;
-        Gather(c, s);
-        Array.Clear(s.groupCount);
-        int problems = 0;
+        Prepare(c, s);
         var buildings = c.buildings;
+        var waiting = s.waiting;
+        waiting.Clear();
+        // one walk: the colony's stock and room are summed up as the reasons are worked out; the few buildings whose
+        // reason needs those sums (a paused input or output) are settled after it
         for (int i = 0; i < buildings.Count; i++)
         {
             var b = buildings[i];
-            var r = Derive(b, s);
-            if (r.kind != b.reason.kind || r.resource != b.reason.resource) r.since = now;
-            else r.since = b.reason.since;
-            b.reason = r;
-            if (!r.IsProblem) continue;
-            int g = (int)r.kind * RESOURCES + (int)r.GroupResource;
-            if (s.groupCount[g]++ == 0)
+            BuildingReason r;
+            var state = b.state;
+            if (b.id == BuildingId.NONE) r = default;
+            else if (state == BuildingState.Started || state == BuildingState.Paused)
             {
-                problems++;
-                s.groupSince[g] = r.since;
+                var d = b.data;
+                Count(b, d, s);
+                r = WhileRunning(b, d, state, s);
+                if (r.kind == ReasonKind.None)
+                {
+                    waiting.Add(i);
+                    continue;
+                }
             }
-            else if (r.since < s.groupSince[g]) s.groupSince[g] = r.since;
+            else r = state switch
+            {
+                BuildingState.Constructing => Of(ReasonKind.UnderConstruction),
+                BuildingState.Stopped => Of(ReasonKind.SwitchedOff),
+                _ => default,
+            };
+            Commit(b, r, s, now);
+        }
+        for (int k = 0; k < waiting.Count; k++)
+        {
+            var b = buildings[waiting[k]];
+            var alert = b.Alert!;
+            Commit(b, alert.type == AlertType.NEED_RESOURCE_DROP ? Input(b, alert.resourceType, s) : Output(b, alert.resourceType, s), s, now);
         }
         ColonyCauses(c, s, p, now);
-        s.problemCount = problems + (s.cpuShort ? 1 : 0) + (s.unhappy ? 1 : 0);
+        s.problemCount += (s.cpuShort ? 1 : 0) + (s.unhappy ? 1 : 0);
     }
 
-    // The stock and the room of the running storages, who makes what, and which orders wait for a vehicle.
-    static void Gather(Colony c, ColonyState s)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Commit(Building b, BuildingReason r, ColonyState s, float now)
+    {
+        r.since = r.kind != b.reason.kind || r.resource != b.reason.resource ? now : b.reason.since;
+        b.reason = r;
+        if (!r.IsProblem) return;
+        int g = (int)r.kind * RESOURCES + (int)r.GroupResource;
+        if (s.groupCount[g]++ == 0)
+        {
+            s.problemCount++;
+            s.groupSince[g] = r.since;
+        }
+        else if (r.since < s.groupSince[g]) s.groupSince[g] = r.since;
+    }
+
+    // Clears the sums, reads the ledger, and marks which orders wait for a vehicle.
+    static void Prepare(Colony c, ColonyState s)
     {
         Array.Clear(s.mostStock);
         Array.Clear(s.mostRoom);
         Array.Clear(s.storages);
         Array.Clear(s.makers);
         Array.Clear(s.orderBits);
-        var buildings = c.buildings;
-        for (int i = 0; i < buildings.Count; i++)
-        {
-            var b = buildings[i];
-            if (b.id == BuildingId.NONE || (b.state != BuildingState.Started && b.state != BuildingState.Paused)) continue;
-            var d = b.data;
-            int kept = (int)d.storage.resourceId;
-            if (kept != 0)
-            {
-                // the colony's storage search asks for a whole load of stock or of room (Colony.ORDER_AMOUNT)
-                s.storages[kept]++;
-                if (b.stored > s.mostStock[kept]) s.mostStock[kept] = b.stored;
-                float room = d.storage.value - b.stored;
-                if (room > s.mostRoom[kept]) s.mostRoom[kept] = room;
-            }
-            int made = (int)d.production.resourceId;
-            if (made != 0) s.makers[made]++;
-        }
+        Array.Clear(s.groupCount);
+        s.problemCount = 0;
         var orders = c.orders;
         for (int i = 0; i < orders.Count; i++)
         {
@@ -151,43 +171,52 @@ public sealed class Diagnosis
         s.cpuCapacity = cpu?.storage ?? 0f;
     }
 
-    static BuildingReason Derive(Building b, ColonyState s)
+    // The stock and the room of a running storage, and what a running building makes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Count(Building b, BuildingData d, ColonyState s)
     {
-        if (b.id == BuildingId.NONE) return default;
-        switch (b.state)
+        var storage = d.storage;
+        int kept = (int)storage.resourceId;
+        if (kept != 0)
         {
-            case BuildingState.Constructing: return Of(ReasonKind.UnderConstruction);
-            case BuildingState.Stopped: return Of(ReasonKind.SwitchedOff);
-            case BuildingState.Started:
-            case BuildingState.Paused: return WhileRunning(b, s);
-            default: return default;
+            // the colony's storage search asks for a whole load of stock or of room (Colony.ORDER_AMOUNT)
+            s.storages[kept]++;
+            if (b.stored > s.mostStock[kept]) s.mostStock[kept] = b.stored;
+            float room = storage.value - b.stored;
+            if (room > s.mostRoom[kept]) s.mostRoom[kept] = room;
         }
+        int made = (int)d.production.resourceId;
+        if (made != 0) s.makers[made]++;
     }
 
+    // The walk's small steps are inlined on purpose: handing the reason from call to call cost more than working it
+    // out (three full colonies took 17.5 µs with the calls, 6.5 µs without).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static BuildingReason Of(ReasonKind kind, ResourceId r = ResourceId.NONE, ReasonFacts facts = ReasonFacts.None) =>
         new() { kind = kind, resource = r, facts = facts };
 
     // The engine's checks in their order (colonists, input, output), then the tick's electricity check; a paused
-    // building is read from the alert that paused it, a running one from its staff and the batteries' room.
-    static BuildingReason WhileRunning(Building b, ColonyState s)
+    // building is read from the alert that paused it, a running one from its staff and the batteries' room. None
+    // for a paused input or output: that is settled once the colony's stock and room are all summed up.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static BuildingReason WhileRunning(Building b, BuildingData d, BuildingState state, ColonyState s)
     {
-        var d = b.data;
         int req = d.colonistReq;
         if (req != 0 && b.colonist == 0) return Of(ReasonKind.ShortOfColonists, ResourceId.COLONIST);
-        if (b.state == BuildingState.Paused && b.Alert is { } alert)
+        if (state == BuildingState.Paused && b.Alert is { } alert)
         {
             switch (alert.type)
             {
-                case AlertType.NEED_RESOURCE_DROP: return Input(b, alert.resourceType, s);
+                case AlertType.NEED_RESOURCE_DROP:
                 case AlertType.NEED_RESOURCE_PICKUP:
                 case AlertType.NEED_STORAGES:
-                case AlertType.STORAGES_FULL: return Output(b, alert.resourceType, s);
+                case AlertType.STORAGES_FULL: return default;
                 case AlertType.STORAGES_EMPTY: return Of(ReasonKind.ShortOfElectricity, ResourceId.ELECTRICITY);
             }
         }
         if (req != 0 && b.colonist < req) return Of(ReasonKind.ShortOfColonists, ResourceId.COLONIST);
         // a generator runs only when the batteries have room for what it gives
-        if (d.consumptionElectricity > 0f && b.ConsumptionElectricity > s.electricityRoom) return Of(ReasonKind.OutputFull, ResourceId.ELECTRICITY);
+        if (d.consumptionElectricity > 0f && Generated(d, b) > s.electricityRoom) return Of(ReasonKind.OutputFull, ResourceId.ELECTRICITY);
         var kept = d.storage.resourceId;
         switch (kept)
         {
@@ -198,6 +227,10 @@ public sealed class Diagnosis
             default: return Of(ReasonKind.StorageFill, kept);
         }
     }
+
+    // what a running generator gives a cycle, as Building.ConsumptionElectricity works it out: less when understaffed
+    static float Generated(BuildingData d, Building b) =>
+        d.colonistReq == 0 ? d.consumptionElectricity : d.consumptionElectricity * b.colonist / d.colonistReq;
 
     static BuildingReason Input(Building b, ResourceId r, ColonyState s)
     {

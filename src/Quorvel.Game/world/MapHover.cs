@@ -44,10 +44,12 @@ public sealed class MapHover : SceneComponent
     Target Next()
     {
         var p = host.input;
+        // the cheap tests first: most frames have no pointer resting on the map
+        if (!p.inWindow || p.isDown) return Target.Nothing;
         var ui = host.runner.ui;
+        if (ui.overScreen || ui.tipOwner != null || scene.tooltip == null) return Target.Nothing;
         var grid = GridManager.Instance;
-        if (grid == null || !grid.isStarted || scene.tooltip == null) return Target.Nothing;
-        if (!p.inWindow || p.isDown || ui.overScreen || ui.tipOwner != null) return Target.Nothing;
+        if (grid == null || !grid.isStarted) return Target.Nothing;
         if (Core.Buffer.currentGridMode != GridMode.None) return Target.Nothing;
         // a vehicle drives over the buildings, so it is found first
         var markers = grid.TransportMarkers;

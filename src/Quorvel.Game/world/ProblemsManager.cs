@@ -43,8 +43,11 @@ public sealed class ProblemsManager : SceneComponent
         alertGoIcon = alertGo.Child<Image>("ImageIcon");
     }
 
+    HudManager? hud;
+
     public override void Start()
     {
+        hud = HudManager.Instance;
         button.AddListener(() => GameManager.Instance!.OpenMenu(MenuId.PROBLEMS, null));
         alertGo.AddListener(AlertTapped);
         alertBlock.AddListener(AlertTapped);
@@ -66,7 +69,7 @@ public sealed class ProblemsManager : SceneComponent
             Arrive();
         }
         Keys();
-        if (HudManager.Instance is { } hud && hud.alertSubject != shownSubject) ShowSubject(hud.alertSubject);
+        if (hud != null && hud.alertSubject != shownSubject) ShowSubject(hud.alertSubject);
     }
 
     /// <summary>Works the reasons out again and puts the number of problems on the button.</summary>
@@ -89,7 +92,7 @@ public sealed class ProblemsManager : SceneComponent
         var keys = host.input.keys;
         if (keys.Count == 0 || host.runner.ui.focused != null) return;
         // a message or a reveal waits for its own button
-        if (HudManager.Instance is { } hud && (hud.isMessageBoxActive || hud.animReveal.active)) return;
+        if (hud != null && (hud.isMessageBoxActive || hud.animReveal.active)) return;
         for (int i = 0; i < keys.Count; i++)
         {
             if (keys[i] == LIST_KEY) GameManager.Instance?.OpenMenu(MenuId.PROBLEMS, null);
@@ -143,7 +146,7 @@ public sealed class ProblemsManager : SceneComponent
 
     void AlertTapped()
     {
-        if (HudManager.Instance is { alertSubject: not ResourceId.NONE } hud) GoTo(hud.alertSubject);
+        if (hud is { alertSubject: not ResourceId.NONE }) GoTo(hud.alertSubject);
     }
 
     /// <summary>The first building after the selected one (around the list) that the test accepts.</summary>
