@@ -6,7 +6,7 @@ namespace Quorvel.Game;
 /// <summary>
 /// The problems of every colony the player can open, grouped by cause with how many buildings share it, the
 /// colony and how long it has lasted. A tap on a line goes to the next building with that cause. The list is
-/// worked out again every game second, so a cause that went away leaves it by itself.
+/// worked out again every second, so a cause that went away leaves it by itself.
 /// </summary>
 public sealed class MenuScriptProblems : MenuScript
 {
@@ -36,15 +36,15 @@ public sealed class MenuScriptProblems : MenuScript
     public override void Open(object? param)
     {
         manager = scene?.FindComponent<ProblemsManager>();
-        Set();
+        // worked out now, so the list and the count on the button agree; the manager fills the list as it refreshes,
+        // once a game second and, while the game is paused, once a second of the screen's time
+        if (manager != null) manager.Refresh();
+        else Set();
     }
 
-    public override void Tick() => Set();
-
+    /// <summary>Fills the rows from the diagnosis as it stands.</summary>
     public void Set()
     {
-        // worked out now, so the list and the count on the button agree, also in the second the menu refreshes
-        manager?.Refresh();
         ProblemsManager.Problems(all);
         shown.Clear();
         // a longer list shows its first lines and says how many more there are

@@ -270,11 +270,11 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         BuildProblemsButton(hud);
     }
 
-    /// <summary>Beside the sponsor button: the problems list's button, with the number of problems in a badge.</summary>
+    /// <summary>Over the sponsor button (the time controls stand beside it): the problems list's button, with the number of problems in a badge.</summary>
     static void BuildProblemsButton(Widget hud)
     {
         const float PLATE = BTN + 2 * BTN_GAP, BADGE = 48;
-        var plate = Panel9(hud, "HudProblems").Rect(0, 1, MARGIN + PLATE + BTN_GAP, -MARGIN, PLATE, PLATE);
+        var plate = Panel9(hud, "HudProblems").Rect(0, 1, MARGIN, -MARGIN - PLATE - BTN_GAP, PLATE, PLATE);
         var b = Ui.Button(plate, "BtnProblems", "btn_hud_alerts", Colors.BLUE).Rect(0.5f, 0.5f, 0, 0, BTN, BTN);
         b.tip = "ProblemsKey";
         var badge = Ui.Image(b, "ImageBadge", "ui_circle", Colors.RED).Rect(1, 0, 6, -6, BADGE, BADGE).Hidden();

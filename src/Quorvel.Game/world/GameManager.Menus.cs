@@ -28,7 +28,7 @@ public sealed partial class GameManager : IMenuController
         new(MenuId.MAP, "MenuMap", false, false, () => new MenuScriptMap()),
         new(MenuId.REACTOR, "MenuReactor", false, true, () => new MenuScriptReactor()),
         new(MenuId.SETTINGS, "MenuSettings", false, false, () => new MenuScriptSettings()),
-        new(MenuId.PROBLEMS, "MenuProblems", false, true, () => new MenuScriptProblems()),
+        new(MenuId.PROBLEMS, "MenuProblems", false, false, () => new MenuScriptProblems()),
     ];
 
     public MenuId currentMenuType = MenuId.NONE;

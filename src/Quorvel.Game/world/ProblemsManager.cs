@@ -22,7 +22,7 @@ public sealed class ProblemsManager : SceneComponent
     Button alertGo = null!, alertBlock = null!;
     Image alertGoIcon = null!;
     ResourceId shownSubject = ResourceId.NONE;
-    float seenElapsed = float.NaN;
+    float seenElapsed = float.NaN, refreshedAt;
     int shownCount = -1;
     bool arrived;
 
@@ -44,10 +44,12 @@ public sealed class ProblemsManager : SceneComponent
     }
 
     HudManager? hud;
+    MenuScriptProblems? list;
 
     public override void Start()
     {
         hud = HudManager.Instance;
+        list = GameManager.Instance?.Menu<MenuScriptProblems>(MenuId.PROBLEMS);
         button.AddListener(() => GameManager.Instance!.OpenMenu(MenuId.PROBLEMS, null));
         alertGo.AddListener(AlertTapped);
         alertBlock.AddListener(AlertTapped);
@@ -56,10 +58,13 @@ public sealed class ProblemsManager : SceneComponent
 
     public override void Update()
     {
+        // once a game second; and once a second of the screen's time, so that what the player changes while the game
+        // is paused shows too (the time a reason has lasted still counts game seconds only)
         var p = Player.instance;
-        if (p.elapsed != seenElapsed)
+        if (p.elapsed != seenElapsed || scene.time - refreshedAt >= 1f)
         {
             seenElapsed = p.elapsed;
+            refreshedAt = scene.time;
             Refresh();
         }
         // the first frame of a colony reached by a jump: the jump (or the way back) goes on here
@@ -72,11 +77,12 @@ public sealed class ProblemsManager : SceneComponent
         if (hud != null && hud.alertSubject != shownSubject) ShowSubject(hud.alertSubject);
     }
 
-    /// <summary>Works the reasons out again and puts the number of problems on the button.</summary>
+    /// <summary>Works the reasons out again and puts the number of problems on the button and, while it is open, the list.</summary>
     public void Refresh()
     {
         var d = Diagnosis;
         d.Update(Player.instance);
+        if (list is { isShown: true }) list.Set();
         int n = d.ProblemCount(isOpen);
         if (n == shownCount) return;
         shownCount = n;

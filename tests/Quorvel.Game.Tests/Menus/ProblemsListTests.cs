@@ -91,6 +91,19 @@ public sealed class ProblemsListTests : MenuTest
     }
 
     [Fact]
+    public void While_the_game_is_paused_the_list_follows_what_the_player_does_and_its_times_stand_still()
+    {
+        Seconds(1);
+        Open<MenuScriptProblems>(MenuId.PROBLEMS);
+        host.PressKey(Key.Space);
+        var before = Lines();
+        Colony0.DemolishBuilding(OFF);
+        host.AdvanceSeconds(1.1f);
+        Assert.Equal(before.Where(l => !l.StartsWith("Switched off", StringComparison.Ordinal)), Lines());
+        Assert.Equal("2", ButtonCount);
+    }
+
+    [Fact]
     public void An_empty_list_says_so_and_the_button_has_no_badge()
     {
         foreach (var c in P.colonies) c.buildings.Clear();
