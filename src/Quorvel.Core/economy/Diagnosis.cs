@@ -11,7 +11,8 @@ public readonly record struct Problem(int colony, ReasonKind kind, ResourceId re
 /// Works out every building's reason from the same checks the colony tick makes, without changing anything, and
 /// groups the problems of each colony by cause. It keeps when each reason began, in the player's game time, so it
 /// must see the colonies regularly (once a game second); between two passes the reasons stay as they were.
-/// A pass walks each colony's buildings and orders once and allocates nothing once its lists have grown to the colony.
+/// A pass walks each colony's buildings once (and once more, with its orders, only when a building waits for an input
+/// or an output) and allocates nothing once its lists have grown to the colony.
 /// </summary>
 public sealed class Diagnosis
 {
@@ -33,6 +34,7 @@ public sealed class Diagnosis
         internal readonly byte[] orderBits = new byte[MapDatas.size];
         internal readonly int[] groupCount = new int[KINDS * RESOURCES];
         internal readonly float[] groupSince = new float[KINDS * RESOURCES];
+        internal readonly ReasonFacts[] groupFacts = new ReasonFacts[KINDS * RESOURCES];
         // buildings (by list position) whose reason waits for the colony's sums
         internal readonly List<int> waiting = [];
         internal float electricityRoom;
@@ -91,19 +93,24 @@ public sealed class Diagnosis
         var buildings = c.buildings;
         var waiting = s.waiting;
         waiting.Clear();
-        // one walk: the colony's stock and room are summed up as the reasons are worked out; the few buildings whose
-        // reason needs those sums (a paused input or output) are settled after it
+        // one walk works out what each building's own state tells; the few whose reason needs the colony's stock, room
+        // and orders (a paused input or output) are settled after it, and only then are those summed up
         for (int i = 0; i < buildings.Count; i++)
         {
             var b = buildings[i];
-            BuildingReason r;
             var state = b.state;
+            ref var last = ref b.reason;
+            if (!last.byColony && last.kind != ReasonKind.None && state == last.seenState && b.colonist == last.seenColonist
+                && b.isBusy == last.seenBusy && ReferenceEquals(b.Alert, last.seenAlert))
+            {
+                Tally(last, s);
+                continue;
+            }
+            BuildingReason r;
             if (b.id == BuildingId.NONE) r = default;
             else if (state == BuildingState.Started || state == BuildingState.Paused)
             {
-                var d = b.data;
-                Count(b, d, s);
-                r = WhileRunning(b, d, state, s);
+                r = WhileRunning(b, b.data, state, s);
                 if (r.kind == ReasonKind.None)
                 {
                     waiting.Add(i);
@@ -118,6 +125,7 @@ public sealed class Diagnosis
             };
             Commit(b, r, s, now);
         }
+        if (waiting.Count > 0) Gather(c, s);
         for (int k = 0; k < waiting.Count; k++)
         {
             var b = buildings[waiting[k]];
@@ -132,27 +140,57 @@ public sealed class Diagnosis
     static void Commit(Building b, BuildingReason r, ColonyState s, float now)
     {
         r.since = r.kind != b.reason.kind || r.resource != b.reason.resource ? now : b.reason.since;
+        r.seenState = b.state;
+        r.seenColonist = b.colonist;
+        r.seenBusy = b.isBusy;
+        r.seenAlert = b.Alert;
         b.reason = r;
+        Tally(r, s);
+    }
+
+    /// <summary>Counts a problem into its group.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Tally(in BuildingReason r, ColonyState s)
+    {
         if (!r.IsProblem) return;
         int g = (int)r.kind * RESOURCES + (int)r.GroupResource;
         if (s.groupCount[g]++ == 0)
         {
             s.problemCount++;
             s.groupSince[g] = r.since;
+            s.groupFacts[g] = r.facts;
         }
         else if (r.since < s.groupSince[g]) s.groupSince[g] = r.since;
     }
 
-    // Clears the sums, reads the ledger, and marks which orders wait for a vehicle.
+    // Reads the ledger; the groups start empty.
     static void Prepare(Colony c, ColonyState s)
+    {
+        Array.Clear(s.groupCount);
+        s.problemCount = 0;
+        var res = c.resources;
+        var electricity = res.Get(ResourceId.ELECTRICITY);
+        s.electricityRoom = electricity?.available ?? 0f;
+        var cpu = res.Get(ResourceId.CPU);
+        s.cpuUsed = cpu?.stored ?? 0f;
+        s.cpuCapacity = cpu?.storage ?? 0f;
+    }
+
+    // The stock and the room of the running storages, who makes what, and which orders wait for a vehicle: what a
+    // paused input or output is judged by.
+    static void Gather(Colony c, ColonyState s)
     {
         Array.Clear(s.mostStock);
         Array.Clear(s.mostRoom);
         Array.Clear(s.storages);
         Array.Clear(s.makers);
         Array.Clear(s.orderBits);
-        Array.Clear(s.groupCount);
-        s.problemCount = 0;
+        var buildings = c.buildings;
+        for (int i = 0; i < buildings.Count; i++)
+        {
+            var b = buildings[i];
+            if (b.id != BuildingId.NONE && (b.state == BuildingState.Started || b.state == BuildingState.Paused)) Count(b, b.data, s);
+        }
         var orders = c.orders;
         for (int i = 0; i < orders.Count; i++)
         {
@@ -163,12 +201,6 @@ public sealed class Diagnosis
             if ((uint)o.targetCell < MapDatas.size) s.orderBits[o.targetCell] |= open ? IN_OPEN : IN_HELD;
             if ((uint)o.sourceCell < MapDatas.size) s.orderBits[o.sourceCell] |= open ? OUT_OPEN : OUT_HELD;
         }
-        var res = c.resources;
-        var electricity = res.Get(ResourceId.ELECTRICITY);
-        s.electricityRoom = electricity?.available ?? 0f;
-        var cpu = res.Get(ResourceId.CPU);
-        s.cpuUsed = cpu?.stored ?? 0f;
-        s.cpuCapacity = cpu?.storage ?? 0f;
     }
 
     // The stock and the room of a running storage, and what a running building makes.
@@ -216,12 +248,13 @@ public sealed class Diagnosis
         }
         if (req != 0 && b.colonist < req) return Of(ReasonKind.ShortOfColonists, ResourceId.COLONIST);
         // a generator runs only when the batteries have room for what it gives
-        if (d.consumptionElectricity > 0f && Generated(d, b) > s.electricityRoom) return Of(ReasonKind.OutputFull, ResourceId.ELECTRICITY);
+        if (d.consumptionElectricity > 0f)
+            return ByColony(Generated(d, b) > s.electricityRoom ? Of(ReasonKind.OutputFull, ResourceId.ELECTRICITY) : Of(ReasonKind.Running));
         var kept = d.storage.resourceId;
         switch (kept)
         {
             case ResourceId.NONE: return Of(ReasonKind.Running);
-            case ResourceId.CPU: return s.cpuUsed > s.cpuCapacity ? Of(ReasonKind.ShortOfComputing, kept) : Of(ReasonKind.StorageFill, kept);
+            case ResourceId.CPU: return ByColony(s.cpuUsed > s.cpuCapacity ? Of(ReasonKind.ShortOfComputing, kept) : Of(ReasonKind.StorageFill, kept));
             // a transport factory's stock is the vehicle it builds
             case ResourceId.TRANSPORTER: return b.isBusy == 1 ? Of(ReasonKind.StorageFill, kept) : Of(ReasonKind.Running);
             default: return Of(ReasonKind.StorageFill, kept);
@@ -232,7 +265,17 @@ public sealed class Diagnosis
     static float Generated(BuildingData d, Building b) =>
         d.colonistReq == 0 ? d.consumptionElectricity : d.consumptionElectricity * b.colonist / d.colonistReq;
 
-    static BuildingReason Input(Building b, ResourceId r, ColonyState s)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static BuildingReason ByColony(BuildingReason r)
+    {
+        r.byColony = true;
+        return r;
+    }
+
+    static BuildingReason Input(Building b, ResourceId r, ColonyState s) => ByColony(InputOf(b, r, s));
+    static BuildingReason Output(Building b, ResourceId r, ColonyState s) => ByColony(OutputOf(b, r, s));
+
+    static BuildingReason InputOf(Building b, ResourceId r, ColonyState s)
     {
         byte bits = (uint)b.cell < MapDatas.size ? s.orderBits[b.cell] : (byte)0;
         if ((bits & IN_OPEN) != 0) return Of(ReasonKind.NoVehicle, r, ReasonFacts.Input);
@@ -240,7 +283,7 @@ public sealed class Diagnosis
         return Of(ReasonKind.WaitingForInput, r, s.makers[(int)r] > 0 ? ReasonFacts.MadeHere : ReasonFacts.None);
     }
 
-    static BuildingReason Output(Building b, ResourceId r, ColonyState s)
+    static BuildingReason OutputOf(Building b, ResourceId r, ColonyState s)
     {
         // the colony's own storages, whichever colony is on screen
         if (s.mostRoom[(int)r] < Colony.ORDER_AMOUNT)
@@ -303,7 +346,8 @@ public sealed class Diagnosis
                 {
                     int g = (int)kind * RESOURCES + r;
                     if (s.groupCount[g] == 0) continue;
-                    var facts = kind == ReasonKind.OutputFull && s.storages[r] == 0 ? ReasonFacts.NoStorage : ReasonFacts.None;
+                    // whether the colony has a storage of the output at all is the same for all of the group
+                    var facts = s.groupFacts[g] & ReasonFacts.NoStorage;
                     into.Add(new Problem(ci, kind, (ResourceId)r, s.groupCount[g], s.groupSince[g], facts));
                 }
             }

@@ -56,6 +56,14 @@ public struct BuildingReason
     /// <summary>The player's elapsed game seconds when this kind of reason (for this resource) began.</summary>
     public float since;
 
+    // What the building's own state was when the reason was worked out. While it is the same and the reason does not
+    // hang on the colony's figures (the batteries' room, the computing capacity, stock, room and orders), the reason
+    // stands without being worked out again: most buildings of a grown colony change nothing from second to second.
+    internal BuildingState seenState;
+    internal int seenColonist, seenBusy;
+    internal Alert? seenAlert;
+    internal bool byColony;
+
     /// <summary>
     /// Whether the player should hear of it: the building stands still or runs slower for a cause the player can
     /// change. A generator idle because the batteries are full, a vehicle on its way, a construction and a working

@@ -52,6 +52,27 @@ public class DiagnosisTests : ModelTest
         Assert.False(f.reason.IsProblem);
     }
 
+    [Fact]
+    public void A_reason_follows_a_change_no_alert_tells_of_and_the_batteries_between_two_passes()
+    {
+        var c = EmptyColony(level: 5);
+        var battery = Place(c, 400, BuildingId.BATTERY, stored: 400);
+        var f = Factory(c, 300);
+        var solar = Place(c, 301, BuildingId.SOLARARRAY);
+        Ticks(c);
+        diagnosis.Update(P);
+        Assert.Equal((ReasonKind.Running, ReasonKind.OutputFull), (f.reason.kind, solar.reason.kind));
+
+        // the player takes three workers away: nothing is raised until the next engine check, yet the reason moves
+        f.RemoveColonist(3);
+        // and the batteries empty: the solar array can run again
+        battery.stored = 0;
+        c.UpdateStorages(ResourceId.ELECTRICITY, 0);
+        c.resources.Get(ResourceId.ELECTRICITY)!.storage = 400;
+        diagnosis.Update(P);
+        Assert.Equal((ReasonKind.ShortOfColonists, ReasonKind.Running), (f.reason.kind, solar.reason.kind));
+    }
+
     [Theory]
     [InlineData(0, "for 0 s")]
     [InlineData(59.9f, "for 59 s")]
