@@ -51,7 +51,7 @@ public partial class Colony
 
         // The check reads the ledger, which counts stopped storages too; a shortfall there is not collected.
         foreach (var cost in row.construction) UpdateStorages(cost.resourceId, cost.value);
-        Player.instance.credits += row.constructionCredit;
+        Player.instance.AddCredits(row.constructionCredit, this, MoneyKind.Construction);
 
         var building = new Building(_cell, _id);
         Subscribe(building);

@@ -195,7 +195,11 @@ public partial class Colony
     public bool PickupResourceFromBuilding(TransportOrder _order)
     {
         var source = GetBuildingByCell(_order.sourceCell);
-        if (source != null && source.PickupGoods(_order.resourceId, Player.instance.transportCapacity)) return true;
+        if (source != null && source.PickupGoods(_order.resourceId, Player.instance.transportCapacity))
+        {
+            CountPickup(_order.resourceId, Player.instance.transportCapacity);
+            return true;
+        }
         RemoveTransportOrder(_order.id);
         return false;
     }
@@ -204,7 +208,7 @@ public partial class Colony
     public void DropResourceOnBuilding(TransportOrder _order)
     {
         var target = GetBuildingByCell(_order.targetCell);
-        target?.DropGoods(_order.resourceId, LoadOf(_order));
+        if (target?.DropGoods(_order.resourceId, LoadOf(_order)) == true) CountDrop(_order.resourceId, LoadOf(_order));
         RemoveTransportOrder(_order.id);
     }
 

@@ -78,7 +78,7 @@ public partial class Colony
     public void Tick()
     {
         var player = Player.instance;
-        player.credits += TaxIncome();
+        player.AddCredits(TaxIncome(), this, MoneyKind.Taxes);
         _colonistsBusy = 0f;
         _colonistsJobs = 0f;
 
@@ -148,7 +148,7 @@ public partial class Colony
 
         if (index == 1)
         {
-            if (player.IsReactorCompleted) UpdateStorages(ResourceId.ELECTRICITY, Constants.REACTOR_PRODUCTION);
+            if (player.IsReactorCompleted) ReactorPower(Constants.REACTOR_PRODUCTION);
             else player.ReactorTick();
         }
     }
@@ -180,14 +180,14 @@ public partial class Colony
         float e = b.ConsumptionElectricity;
         if (e == 0f)
         {
-            b.EngineLoop();
+            RunCycle(b);
         }
         else if (e > 0f)
         {
             // A generator with no room for its output does not run at all this tick.
             if (PowerRoomShort(electricity, e)) return;
             SpreadPower(electricity, e);
-            b.EngineLoop();
+            RunCycle(b);
         }
         else if (PowerStockShort(electricity, -e))
         {
@@ -196,7 +196,7 @@ public partial class Colony
         else
         {
             SpreadPower(electricity, e);
-            b.EngineLoop();
+            RunCycle(b);
         }
     }
 

@@ -118,7 +118,7 @@ public partial class Spaceship
             ClearCargo(i);
             income += earned;
         }
-        player.credits += income;
+        player.AddCredits(income, player.ColonyAt(source), MoneyKind.Trade);
         if (income > 0) View.Sound.PlaySound(SoundNames.CREDITS);
     }
 }

@@ -84,7 +84,7 @@ public static class ObjectiveChecks
         var player = Player.instance;
         if (!player.objective.isCompleted) return 0f;
         float reward = player.objective.CompleteSet();
-        player.credits += reward;
+        player.AddCredits(reward, player.currentColony, MoneyKind.Rewards);
         View.Hud.ShowRevealAnim(reward.ToString(CultureInfo.InvariantCulture) + " " + Labels.Upper(Labels.Get("CREDITS", true)));
         return reward;
     }

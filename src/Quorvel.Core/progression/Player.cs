@@ -118,6 +118,7 @@ public partial class Player
         resourceStat = new ResourceStat();
         spaceship = new Spaceship();
         spaceship.SetDefault();
+        stats = new GameStats();
         colonies = [NewColony(0), NewColony(1), NewColony(2)];
         foreach (var colony in colonies) colony.Init();
     }

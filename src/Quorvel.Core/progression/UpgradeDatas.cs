@@ -59,7 +59,7 @@ public static class UpgradeDatas
 
         u.apply?.Invoke();
 
-        player.credits += u.unlockCost;
+        player.AddCredits(u.unlockCost, colony, MoneyKind.Upgrades);
         colony.UpdateStorages(ResourceId.CRYSTAL, u.unlockCostCrystal);
         player.completedUpgrades.Add(position);
 

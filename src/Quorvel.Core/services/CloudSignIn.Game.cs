@@ -66,7 +66,7 @@ public static partial class CloudSignIn
             return;
         }
 
-        Track(WriteSave(nodes));
+        SaveStats(Track(WriteSave(nodes)), uid, player);
     }
 
     /// <summary>The nodes of a save keyed by node name, the colonies under their keys: the form the history keeps.</summary>

@@ -153,6 +153,7 @@ public static partial class CloudSignIn
         if (built.damage != null) return (await Damaged(uid, built.damage, history, health).ConfigureAwait(false), null);
 
         var loaded = built.player!;
+        var stats = await ReadStats(uid).ConfigureAwait(false);
         if (built.repairs.Count > 0) Log.Write("CloudSignIn.LoadGame: loaded with " + built.repairs.Count + " repairs");
         return (new LoadReport(LoadOutcome.Loaded, null, null, null, built.repairs, health), () =>
         {
@@ -169,6 +170,7 @@ public static partial class CloudSignIn
                 return ReadErrorText(null);
             }
             c.history.Reset(history);
+            InstallStats(loaded, stats);
             if (Buffer.currentColonyIndex >= loaded.colonies.Count) Buffer.currentColonyIndex = 0;
             Log.Write("CloudSignIn: colonies loaded: " + loaded.colonies.Count);
             if (loaded.savedByNewerVersion)

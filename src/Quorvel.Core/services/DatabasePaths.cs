@@ -17,10 +17,12 @@ public static partial class DatabasePaths
     public const string COLONIES = "player-colonies";
     /// <summary>The save history: earlier saves kept whole, and an index of them.</summary>
     public const string SAVES = "player-saves";
+    /// <summary>The statistics over time: each colony's figures every game minute, kept at three resolutions.</summary>
+    public const string STATS = "player-stats";
     public const string LEADERBOARDS = "leaderboards";
     public const string CONNECTED = ".info/connected";
 
-    static readonly HashSet<string> userRoots = [USERS, PLAYERS, OBJECTIVES, SPACESHIPS, RESOURCESTATS, COLONIES, SAVES];
+    static readonly HashSet<string> userRoots = [USERS, PLAYERS, OBJECTIVES, SPACESHIPS, RESOURCESTATS, COLONIES, SAVES, STATS];
 
     [GeneratedRegex("^[A-Za-z0-9]{20,64}$")]
     private static partial Regex UidPattern();

@@ -393,7 +393,7 @@ public sealed class HudManager : SceneComponent, IHudView
     {
         // a HUD of a scene that is no longer shown pays nothing
         if (Instance != this) return;
-        Player.instance.credits += AD_REWARD;
+        Player.instance.AddCredits(AD_REWARD, Player.instance.currentColony, MoneyKind.Rewards);
         ShowMessageBox(Labels.Get("MSG_CREDITS_EARNED", Helper.FloatToString(AD_REWARD, "#,#"), true), false, null);
     }
 }

@@ -221,6 +221,7 @@ public sealed class MenuScriptDetail : MenuScript
     public void ManualProduction()
     {
         if (currentBuilding is not { } b || !b.ManualProduction()) return;
+        C.flows.Batch(b);
         View.Sound.PlaySound(SoundNames.PRODUCTION);
         if (Utils.LoadIcon(b.ProductionResourceId.LabelId()) is { } icon) vfxBurst.Clicked(icon);
     }
@@ -237,7 +238,7 @@ public sealed class MenuScriptDetail : MenuScript
         if (!result || b == null) return;
         if (!C.resources.CheckCost(ResourceId.CREDITS, -TRANSPORT_PRICE)) return;
         btnMakeTransport.SetActive(false);
-        Player.instance.credits -= TRANSPORT_PRICE;
+        Player.instance.AddCredits(-TRANSPORT_PRICE, C, MoneyKind.Construction);
         b.isBusy = 1;
         float total = b.StorageTotal(ResourceId.TRANSPORTER);
         pnlStorage.SetActive(true);

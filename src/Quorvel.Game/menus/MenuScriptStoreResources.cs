@@ -70,7 +70,7 @@ public sealed class MenuScriptStoreResources : MenuScript
             hud.ShowAlert(Labels.Get("NOT_ENOUGH_STORAGE", Labels.Get(r.LabelId(), true), true));
             return false;
         }
-        player.credits += cost;
+        player.AddCredits(cost, colony, MoneyKind.Store);
         colony.UpdateStorages(r, amount);
         player.resourceStat.AddToBought(r, amount);
         hud.ShowRevealAnim(Helper.FloatToString(amount, "0") + " " + Labels.Get(r.LabelId(), true));

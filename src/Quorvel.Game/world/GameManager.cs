@@ -160,6 +160,7 @@ public sealed partial class GameManager : SceneComponent
             for (int i = 0; i < colonies.Count; i++) colonies[i].Tick();
             CheckObjectives();
         }
+        player.stats.Second(player);
 
         if (timeKeeper5 >= CONNECTION_SECONDS)
         {
