@@ -191,27 +191,9 @@ public sealed partial class RaylibHost
         if (path == null) return;
         var hud = HudManager.Instance;
         if (hud == null) return;
-        var label = Labels.Get("SCREENSHOT_SAVED", true);
-        int room = ALERT_CHARS - label.Replace("XX0", "").Length;
-        hud.ShowAlert(Labels.Get("SCREENSHOT_SAVED", ShownPath(path, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), room), true), warn: false);
+        hud.ShowAlert(Quorvel.Game.ShownPath.InAlert("SCREENSHOT_SAVED", path), warn: false);
     }
 
-    // about what the alert strip holds on one line
-    const int ALERT_CHARS = 76;
-
-    /// <summary>
-    /// A path short enough for the alert strip: the home folder as "~", and when it is still too long, its
-    /// leading folders folded into "…" so the folder the file is in and its name stay readable.
-    /// </summary>
-    public static string ShownPath(string path, string? home, int room)
-    {
-        var sep = Path.DirectorySeparatorChar;
-        if (!string.IsNullOrEmpty(home) && path.StartsWith(home.TrimEnd(sep) + sep, StringComparison.Ordinal))
-            path = "~" + path[home.TrimEnd(sep).Length..];
-        if (path.Length <= room) return path;
-        // keep whole folder names from the end while they fit after the "…"
-        int cut = path.Length - Math.Max(1, room - 1);
-        int next = path.IndexOf(sep, Math.Max(0, cut));
-        return "…" + (next >= 0 ? path[next..] : path[^Math.Max(1, room - 1)..]);
-    }
+    /// <summary>A path short enough for the alert strip (see <see cref="Quorvel.Game.ShownPath.Of"/>).</summary>
+    public static string ShownPath(string path, string? home, int room) => Quorvel.Game.ShownPath.Of(path, home, room);
 }

@@ -507,6 +507,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         KeyboardKey.Three or KeyboardKey.Kp3 => Key.Digit3,
         KeyboardKey.Four or KeyboardKey.Kp4 => Key.Digit4,
         KeyboardKey.F2 => Key.F2,
+        KeyboardKey.F3 => Key.F3,
         _ => Key.None,
     };
 

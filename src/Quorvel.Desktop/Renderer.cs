@@ -30,6 +30,7 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts)
                 case DrawKind.Glow: Raylib.BeginBlendMode(BlendMode.Additive); DrawSprite(in it); Raylib.EndBlendMode(); break;
                 case DrawKind.Radial: DrawRadial(in it); break;
                 case DrawKind.Text: fonts.Draw(it.text!, new Vector2(it.dest.x, it.dest.y), it.fontSize, it.bold, ToColor(it.color)); break;
+                case DrawKind.Line: LineRenderer.Draw(in it); break;
             }
         }
     }

@@ -251,6 +251,15 @@ public static partial class SpriteFactory
         yield return ("store", ResIcon(ResourceId.CREDITS));
         yield return ("help", c => { Solid(c, Shape.Circle(IC, IC, 22), Palette.Hull); c.Fill(Shape.Polyline(Shape.EllipsePoints(IC, 26, 8, 8, MathF.PI, MathF.Tau + 0.9f, 14), 5), O); c.Line(IC, 34, IC, 39, O, 5); c.Fill(Shape.Circle(IC, 46, 3), O); });
         yield return ("ad", c => { Solid(c, Shape.RoundRect(8, 14, 48, 36, 8), Palette.Hull); c.Fill(Shape.Poly(P(26, 22), P(42, 32), P(26, 42)), O); });
+        // the statistics: a small screen with a rising line and its points
+        yield return ("stats", c =>
+        {
+            Solid(c, Shape.RoundRect(8, 12, 48, 40, 7), Palette.Ui);
+            var rise = new[] { P(16, 42), P(27, 31), P(36, 36), P(48, 21) };
+            c.Fill(Shape.Polyline(rise, 7), O);
+            c.Fill(Shape.Polyline(rise, 4), Palette.Hazard);
+            foreach (var q in rise) { c.Fill(Shape.Circle(q.X, q.Y, 4.5f), O); c.Fill(Shape.Circle(q.X, q.Y, 3), Palette.Cyan); }
+        });
     }
 
     static Vector2 Rot(Vector2 p, float a)

@@ -146,6 +146,8 @@ public enum MenuId
     REACTOR = 16,
     /// <summary>The problems of every colony, grouped by cause.</summary>
     PROBLEMS = 17,
+    /// <summary>The statistics over time.</summary>
+    STATISTICS = 18,
 }
 
 /// <summary>The kind of an objective; 3 and 6 name no kind.</summary>

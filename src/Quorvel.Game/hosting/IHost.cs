@@ -10,6 +10,8 @@ public enum Key
     Space, Digit1, Digit2, Digit3, Digit4,
     /// <summary>Opens the problems list.</summary>
     F2,
+    /// <summary>Opens the statistics screen.</summary>
+    F3,
 }
 
 /// <summary>

@@ -2,7 +2,10 @@ using Quorvel.Core;
 
 namespace Quorvel.Game;
 
-/// <summary>Thirteen goods of the colony with stock, capacity, net rate and number of storages; a row opens its detail.</summary>
+/// <summary>
+/// Thirteen goods of the colony with stock, capacity, net rate, number of storages and the stock's last game hour;
+/// a row opens its detail.
+/// </summary>
 public sealed class MenuScriptResources : MenuScript
 {
     public static readonly IReadOnlyList<(ResourceId resource, BuildingId storage)> RowKinds =
@@ -59,6 +62,8 @@ public sealed class MenuScriptResources : MenuScript
             MenuKit.Put(Extensions.Child_Text(row, "TextProduction"), rate);
             Extensions.Child_Image(row, "ImageIcon2").sprite = Utils.LoadIcon(arrow);
             row.color = e.storage > 0 && e.stored < 0.1f * e.storage ? Colors.RED_TRANSPARENT(60) : Colors.WHITE_TRANSPARENT(15);
+            var stats = Player.instance.stats;
+            Sparkline.Fill(row.Child<LineGraph>("Trend"), stats, stats.colonies[colony.index], StatColumns.Good(type, GoodFigure.Stock));
         }
         for (int i = 0; i < rows.Length; i++)
             MenuKit.Put(Extensions.Child_Text(rows[i], "TextCount"), colony.BuildingAvailableCount(RowKinds[i].storage) + "x");
@@ -66,10 +71,12 @@ public sealed class MenuScriptResources : MenuScript
 
     // ---- layout ----
 
-    const float W = 900, ROW_Y0 = 106, ROW_STEP = 47, ROW_H = 43;
+    const float W = 1060, ROW_Y0 = 106, ROW_STEP = 47, ROW_H = 43;
 
     public override void Build(Panel panel)
     {
+        // wider than the other menus, for the trend at the end of each row
+        MenuKit.Resize(panel, W);
         txtTitle = MenuKit.Title(panel, W - 260);
         (btnBack, BtnClose, BtnClose2) = MenuKit.CornerButtons(panel, "btnBack", "BtnClose", "BtnClose2");
         for (int i = 0; i < rows.Length; i++)
@@ -85,6 +92,7 @@ public sealed class MenuScriptResources : MenuScript
             MenuKit.Label(row, "TextStored", 22, Colors.WHITE, TextAnchor.MiddleRight).Rect(0, 0.5f, 556, 0, 140, ROW_H - 4);
             MenuKit.Label(row, "TextProduction", 22, Colors.WHITE, TextAnchor.MiddleRight, true).Rect(0, 0.5f, 700, 0, 80, ROW_H - 4);
             Ui.Icon(row, "ImageIcon2", "ArrowSide").Rect(0, 0.5f, 788, 0, 32, 32);
+            Sparkline.Add(row, "Trend", Colors.BLUE_LIGHT).Rect(0, 0.5f, 836, 0, W - 60 - 836 - 12, ROW_H - 12);
             rows[i] = row;
         }
         BtnLifeSupport = MenuKit.TextButton(panel, "BtnLifeSupport", "btn_action", Colors.BLUE, 360, 60).Rect(0.5f, 1, 0, -14, 360, 60);

@@ -42,6 +42,7 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         BuildMenus(scene);
         BuildOverlay(scene);
         BuildTimeControls(scene);
+        BuildStatistics(scene);
         BuildMessageBox(scene);
         BuildPausedSign(scene);
         BuildReveal(scene);

@@ -196,6 +196,9 @@ public sealed class Simulator : IDisposable
             case "close":
                 Game.CloseMenu();
                 break;
+            case "point":
+                Point(Arg(w, 1), w.Length > 2 ? Float(w, 2) : 0.5f, w.Length > 3 ? Float(w, 3) : 0.5f);
+                break;
             case "click":
                 Click(Arg(w, 1));
                 break;
@@ -374,6 +377,16 @@ public sealed class Simulator : IDisposable
         else hands.TapAt(at);
     }
 
+    /// <summary>Rests the pointer on a widget, at a share of its width and height (the middle by default), until a tip would show.</summary>
+    void Point(string path, float x, float y)
+    {
+        var w = hands.Scene.Find(path) ?? throw Fail($"no widget '{path}'");
+        if (!w.activeInHierarchy) throw Fail($"'{w.Path}' is not shown");
+        var r = UiDispatcher.ScreenRect(hands.Scene, w);
+        hands.PointAt(new Vector2(r.x + r.w * Math.Clamp(x, 0, 1), r.y + r.h * Math.Clamp(y, 0, 1)));
+        hands.Step((int)MathF.Ceiling((UiDispatcher.TIP_DELAY + 0.1f) * hands.framesPerSecond));
+    }
+
     /// <summary>Brings a cell to the middle of the screen and taps it there.</summary>
     void TapCell(int cell, bool still = false)
     {
@@ -442,6 +455,7 @@ public sealed class Simulator : IDisposable
         [MenuId.REACTOR] = "Hud/BtnMenuReactor",
         [MenuId.SETTINGS] = "Hud/BtnMenuSettings",
         [MenuId.PROBLEMS] = ProblemsManager.BUTTON,
+        [MenuId.STATISTICS] = StatsHud.BUTTON,
     };
 
     /// <summary>

@@ -3,8 +3,11 @@ using Quorvel.Core;
 
 namespace Quorvel.Game;
 
-/// <summary>Glow: a sprite item whose light is added to what lies under it (a hovered button brightening).</summary>
-public enum DrawKind { Sprite, Radial, Text, Glow }
+/// <summary>
+/// Glow: a sprite item whose light is added to what lies under it (a hovered button brightening). Line: a graph's
+/// polyline, its points in <see cref="DrawItem.line"/>.
+/// </summary>
+public enum DrawKind { Sprite, Radial, Text, Glow, Line }
 
 /// <summary>
 /// One thing to draw, in screen pixels. A sprite item with no sprite is a plain rect. src is the part of the
@@ -28,6 +31,8 @@ public struct DrawItem
     public float sliceScale;
     /// <summary>Degrees clockwise about the centre of dest.</summary>
     public float rotation;
+    /// <summary>A line item's line, its points placed on the screen; dest is its graph's rect, sliceScale the scale it is drawn at, fill its version.</summary>
+    public GraphLine? line;
 }
 
 /// <summary>
@@ -86,6 +91,9 @@ public sealed class DrawList
                 break;
             case ParticleBurst burst:
                 EmitBurst(burst, r, alpha);
+                break;
+            case LineGraph graph:
+                EmitGraph(graph, r, scale, alpha);
                 break;
         }
     }
@@ -165,6 +173,28 @@ public sealed class DrawList
             var dest = new RectF(centre.X + offset.X * size - px / 2, centre.Y + offset.Y * size - px / 2, px, px);
             if (c.a > 0.002f && Visible(dest))
                 items.Add(new DrawItem { kind = DrawKind.Sprite, sprite = b.sprite, dest = dest, src = new RectF(0, 0, 1, 1), color = c });
+        }
+    }
+
+    /// <summary>One item per line, its points placed in the graph's rect on the screen (into the line's own buffer).</summary>
+    void EmitGraph(LineGraph g, RectF r, float scale, float alpha)
+    {
+        if (!Visible(r)) return;
+        foreach (var line in g.lines)
+        {
+            int n = line.count;
+            if (n == 0 || line.color.a * alpha <= 0.002f) continue;
+            if (line.screen.Length < n) line.screen = new Vector2[Math.Max(n, line.screen.Length * 2)];
+            for (int i = 0; i < n; i++)
+            {
+                float y = line.Y(i);
+                line.screen[i] = float.IsNaN(y) ? new Vector2(float.NaN) : g.Place(r, line.X(i), y);
+            }
+            items.Add(new DrawItem
+            {
+                kind = DrawKind.Line, line = line, dest = r, sliceScale = scale, fill = line.version,
+                color = line.color with { a = line.color.a * alpha },
+            });
         }
     }
 

@@ -29,6 +29,7 @@ public sealed partial class GameManager : IMenuController
         new(MenuId.REACTOR, "MenuReactor", false, true, () => new MenuScriptReactor()),
         new(MenuId.SETTINGS, "MenuSettings", false, false, () => new MenuScriptSettings()),
         new(MenuId.PROBLEMS, "MenuProblems", false, false, () => new MenuScriptProblems()),
+        new(MenuId.STATISTICS, "MenuStatistics", true, true, () => new MenuScriptStatistics()),
     ];
 
     public MenuId currentMenuType = MenuId.NONE;
