@@ -188,14 +188,16 @@ public class Building
         return entry.storage != 0f ? AlertType.STORAGES_FULL : AlertType.NEED_STORAGES;
     }
 
-    /// <summary>One engine cycle: resume, charge maintenance, use the input, make the output.</summary>
-    public void EngineLoop()
+    /// <summary>One engine cycle: resume, charge maintenance, use the input, make the output. Answers the change of credits (the maintenance charged).</summary>
+    public float EngineLoop()
     {
         ClearBuildingAlert(AlertType.START_PRODUCTION);
         var player = Player.instance;
+        float before = player.credits;
         if (player.credits > 0f) player.credits += Maintenance;
         if (ConsumptionResourceId != ResourceId.NONE) consumptionStored += ConsumptionValue;
         if (ProductionResourceId != ResourceId.NONE) productionStored += ProductionValue;
+        return player.credits - before;
     }
 
     /// <summary>A cycle the player triggers: no state, staff or electricity check and no maintenance.</summary>

@@ -9,13 +9,7 @@ public partial class Colony
     [JsonIgnore] public readonly ColonyFlows flows = new();
 
     /// <summary>A building's engine cycle, counted: what it cost, used, made, and gave or took in electricity.</summary>
-    void RunCycle(Building b)
-    {
-        var player = Player.instance;
-        float before = player.credits;
-        b.EngineLoop();
-        flows.Cycle(b, player.credits - before);
-    }
+    void RunCycle(Building b, float electricity) => flows.Cycle(b, b.EngineLoop(), electricity);
 
     /// <summary>Electricity the reactor gives: what the batteries take of it is counted as made.</summary>
     void ReactorPower(float amount) => flows.PowerMade(amount - UpdateStorages(ResourceId.ELECTRICITY, amount));

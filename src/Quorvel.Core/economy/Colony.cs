@@ -180,14 +180,14 @@ public partial class Colony
         float e = b.ConsumptionElectricity;
         if (e == 0f)
         {
-            RunCycle(b);
+            RunCycle(b, e);
         }
         else if (e > 0f)
         {
             // A generator with no room for its output does not run at all this tick.
             if (PowerRoomShort(electricity, e)) return;
             SpreadPower(electricity, e);
-            RunCycle(b);
+            RunCycle(b, e);
         }
         else if (PowerStockShort(electricity, -e))
         {
@@ -196,7 +196,7 @@ public partial class Colony
         else
         {
             SpreadPower(electricity, e);
-            RunCycle(b);
+            RunCycle(b, e);
         }
     }
 

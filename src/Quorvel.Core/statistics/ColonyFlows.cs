@@ -24,15 +24,14 @@ public sealed class ColonyFlows
 
     /// <summary>
     /// One engine cycle of a building that has just run: the maintenance it cost (the change of credits it made),
-    /// the input it used, the output it made and the electricity it gave or took.
+    /// the input it used, the output it made and the electricity it gave (positive) or took (negative).
     /// </summary>
-    public void Cycle(Building b, float credits)
+    public void Cycle(Building b, float credits, float electricity)
     {
-        if (credits != 0f) Money(MoneyKind.Maintenance, credits);
+        if (credits != 0f) sums[StatColumns.MONEY + (int)MoneyKind.Maintenance] += credits;
         Batch(b);
-        float e = b.ConsumptionElectricity;
-        if (e > 0f) sums[StatColumns.POWER_MADE] += e;
-        else if (e < 0f) sums[StatColumns.POWER_USED] -= e;
+        if (electricity > 0f) sums[StatColumns.POWER_MADE] += electricity;
+        else if (electricity < 0f) sums[StatColumns.POWER_USED] -= electricity;
     }
 
     /// <summary>A batch of a building's input used and output made (an engine cycle, or one made by hand).</summary>

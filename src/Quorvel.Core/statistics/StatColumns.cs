@@ -32,6 +32,17 @@ public static class StatColumns
         ResourceId.CRYSTAL,
     ];
 
+    // each resource's place among the goods (-1: not one), so the engine's count needs no search
+    static readonly int[] goodIndex = GoodIndex();
+
+    static int[] GoodIndex()
+    {
+        var index = new int[(int)Enum.GetValues<ResourceId>().Max() + 1];
+        Array.Fill(index, -1);
+        for (int i = 0; i < Goods.Count; i++) index[(int)Goods[i]] = i;
+        return index;
+    }
+
     static readonly string[] moneyLabels = ["STAT_TAXES", "STAT_TRADE", "STAT_MAINTENANCE", "STAT_CONSTRUCTION", "STAT_STORE", "STAT_UPGRADES", "STAT_REWARDS"];
     static readonly string[] goodLabels = ["STAT_PRODUCED", "STAT_CONSUMED", "STAT_PICKED_UP", "STAT_DROPPED", "STAT_STOCK", "STAT_CAPACITY"];
 
@@ -54,9 +65,8 @@ public static class StatColumns
     /// <summary>The column of a good's figure, or -1 for a resource that is not one of the goods.</summary>
     public static int Good(ResourceId good, GoodFigure figure)
     {
-        for (int i = 0; i < Goods.Count; i++)
-            if (Goods[i] == good) return GOODS + i * goodFigures + (int)figure;
-        return -1;
+        int i = (uint)good < (uint)goodIndex.Length ? goodIndex[(int)good] : -1;
+        return i < 0 ? -1 : GOODS + i * goodFigures + (int)figure;
     }
 
     public static int Money(MoneyKind kind) => MONEY + (int)kind;
