@@ -53,7 +53,7 @@ public sealed class MenuScriptStatistics : MenuScript
     const float LIST_Y = 176, GROUP_W = 320, GROUP_STEP = 35, SERIES_X = 360, SERIES_W = 362, SERIES_STEP = 68;
     const float PLOT_X = 880, PLOT_Y = 218, PLOT_W = W - PLOT_X - 36, PLOT_H = 466;
     const int Y_TICKS = 5, X_TICKS = 6;
-    const float SWATCH_W = 72, SWATCH_H = 30, READ_ROW = 32, READ_NAME = 250, READ_VALUE = 136;
+    const float SWATCH_W = 72, SWATCH_H = 30, READ_ROW = 32, READ_NAME = 330, READ_VALUE = 136;
     static readonly Color4 Dim = Ui.Rgb(0x8C96B4), Grid = Ui.Rgb(0xFFFFFF, 0.08f), Chosen = Ui.Rgb(0x2FA5B8, 0.35f), Unchosen = Ui.Rgb(0xFFFFFF, 0.05f);
 
     public override void Build(Panel panel)
@@ -137,8 +137,8 @@ public sealed class MenuScriptStatistics : MenuScript
             var row = readoutRows[i] = Ui.Panel(readout, "Row" + i).Rect(0, 0, 16, 10 + (i + 1) * READ_ROW, 44 + READ_NAME + 3 * READ_VALUE, READ_ROW);
             var swatch = Swatch(row, "Swatch").Rect(0, 0.5f, 0, 0, 36, 24);
             swatch.lines[0].Set([0.15f, 0.85f], [0.5f, 0.5f]);
-            var name = Ui.Text(row, "TextName", "", 21, Colors.WHITE, TextAnchor.MiddleLeft).Rect(0, 0.5f, 44, 0, READ_NAME - 6, READ_ROW);
-            name.wrap = false;
+            // a long name shrinks to its column rather than running into the values
+            MenuKit.Label(row, "TextName", 21, Colors.WHITE).Rect(0, 0.5f, 44, 0, READ_NAME - 6, READ_ROW).wrap = false;
             for (int c = 0; c < GameStats.COLONIES; c++)
                 Ui.Text(row, "TextValue" + c, "", 21, Colors.WHITE, TextAnchor.MiddleRight, true).Rect(0, 0.5f, 44 + READ_NAME + c * READ_VALUE, 0, READ_VALUE - 8, READ_ROW).wrap = false;
         }
@@ -492,7 +492,9 @@ public sealed class MenuScriptStatistics : MenuScript
             r.SetActive(true);
             var swatch = r.Child<LineGraph>("Swatch");
             Style(swatch, line.color, line.marker, LineDash.Solid);
-            r.Child<Text>("TextName").text = SeriesName(Group.series[series]);
+            var name = r.Child<Text>("TextName");
+            string text = SeriesName(Group.series[series]);
+            if (name.text != text) MenuKit.Put(name, text);
             // a figure's lines come together, its colonies in order: the value of colony c is c lines on
             for (int c = 0; c < GameStats.COLONIES; c++)
             {

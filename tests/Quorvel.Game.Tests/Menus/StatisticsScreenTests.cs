@@ -211,4 +211,34 @@ public sealed class StatisticsScreenTests : MenuTest
         host.Step();
         Assert.False(card.activeInHierarchy);
     }
+
+    public static TheoryData<string> Languages() => MenuTextFitTests.Languages();
+
+    [Theory, MemberData(nameof(Languages))]
+    public void No_text_of_the_screen_overflows_in_any_language(string language)
+    {
+        LoadLanguage(language);
+        OpenScreen();
+        var bad = new List<string>();
+        void Check()
+        {
+            foreach (var t in Panel.Descendants().OfType<Text>())
+            {
+                if (!t.activeInHierarchy || t.text.Length == 0) continue;
+                var r = t.CanvasRect();
+                if (!MenuKit.Fits(t, host.textMeasurer, r.w, r.h, t.fontSize)) bad.Add($"{t.Path} \"{t.text}\" at {t.fontSize:0.#}");
+            }
+        }
+        Click("BtnColony3");
+        for (int g = 0; g < StatsCatalog.Groups.Count; g++)
+        {
+            Click("BtnGroup" + g);
+            // every figure of the group shown, read by the crosshair
+            for (int k = 0; k < StatsCatalog.Groups[g].series.Count; k++)
+                if (!GameLayer.Current.statsScreen.IsChosen(g, k)) Click("BtnSeries" + k);
+            PointAtMinute(470);
+            Check();
+        }
+        Assert.True(bad.Count == 0, string.Join("\n", bad.Distinct()));
+    }
 }
