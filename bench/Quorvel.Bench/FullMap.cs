@@ -25,6 +25,28 @@ public static class FullMap
         return player;
     }
 
+    /// <summary>
+    /// Sets a session up with a new game whose three colonies are built up to the last buildable cell, six vehicles
+    /// each, with nothing left to complete (no message box, no reveal), the colonists' arrival fixed, and no saves.
+    /// </summary>
+    public static void FullGame(GameSession s)
+    {
+        var player = NewGame();
+        player.objective.msg = 8;
+        player.objective.set = 19;
+        s.randomRange = (min, max) => min;
+        s.saveGame = () => { };
+        s.isFaulted = () => false;
+        foreach (var colony in player.colonies)
+        {
+            colony.transports.Clear();
+            colony.orders.Clear();
+            colony.transportCount = 6;
+            Fill(colony);
+            colony.Init();
+        }
+    }
+
     /// <summary>Replaces the colony's buildings with finished, staffed ones, storages half full, habitats full.</summary>
     public static void Fill(Colony colony)
     {

@@ -27,24 +27,7 @@ public class GameHourBench
     /// <summary>A new game whose three colonies are built up to the last buildable cell, running on a fresh scene.</summary>
     public static HeadlessHost BuildFullGame()
     {
-        var host = new HeadlessHost(setUp: s =>
-        {
-            var player = FullMap.NewGame();
-            player.objective.msg = 8;
-            player.objective.set = 19; // nothing left to complete: no message box, no reveal
-            s.randomRange = (min, max) => min;
-            s.saveGame = () => { };
-            s.isFaulted = () => false;
-
-            foreach (var colony in player.colonies)
-            {
-                colony.transports.Clear();
-                colony.orders.Clear();
-                colony.transportCount = 6;
-                FullMap.Fill(colony);
-                colony.Init();
-            }
-        });
+        var host = new HeadlessHost(setUp: FullMap.FullGame);
         host.Start(2);
         host.Step();
         PanZoomManager.Lock = true; // the camera stays where it is; no opening zoom

@@ -12,6 +12,23 @@ public static class Program
             AudioReport.Run(args.Length > 1 ? args[1] : null);
             return;
         }
+        if (args.Length > 0 && args[0] == "stats-size")
+        {
+            StatsCost.Size();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "stats-cost")
+        {
+            StatsCost.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 9);
+            return;
+        }
+        // the statistics screen against the plain game scene, drawn in a window (xvfb-run)
+        if (args.Length > 0 && args[0] == "stats-frame")
+        {
+            var size = (args.Length > 2 ? args[2] : "1280x720").Split('x');
+            Environment.Exit(StatsScreenFrame.Run(args.Length > 1 ? args[1] : "stats-frame.md",
+                int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture)));
+        }
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         Growth.Print(summaries, Console.Out);
     }
