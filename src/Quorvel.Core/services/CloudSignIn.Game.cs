@@ -16,10 +16,10 @@ public static partial class CloudSignIn
 
     static Task Track(Task write) => S.Track(write);
 
-    /// <summary>Completes when every write issued so far has finished, or when the time is up (false then).</summary>
+    /// <summary>Completes when every write issued so far (the statistics' too) has finished, or when the time is up (false then).</summary>
     public static async Task<bool> WhenWritesComplete(TimeSpan timeout)
     {
-        var pending = S.writesInFlight.Keys.ToArray();
+        var pending = S.writesInFlight.Keys.Concat(S.statsInFlight.Keys).ToArray();
         if (pending.Length == 0) return true;
         var all = Task.WhenAll(pending);
         var done = await Task.WhenAny(all, Task.Delay(timeout)).ConfigureAwait(false);

@@ -23,7 +23,8 @@ public static partial class CloudSignIn
             session.log.Write("CloudSignIn: statistics not saved: " + e.Message);
             return;
         }
-        Track(WriteStats(gameWrite, database, path, snapshot, session.log));
+        // the game counts as saved once its own write lands, whatever the statistics' does
+        S.TrackStats(WriteStats(gameWrite, database, path, snapshot, session.log));
     }
 
     static async Task WriteStats(Task gameWrite, IRealtimeDatabase database, string path, StatsSnapshot snapshot, SessionLog log)

@@ -23,6 +23,8 @@ public sealed class CloudState
     internal volatile bool connected = true;
     internal volatile bool faulted;
     internal readonly ConcurrentDictionary<Task, byte> writesInFlight = new();
+    /// <summary>The statistics' writes under way: waited for when a session ends, but no part of whether the game is saved.</summary>
+    internal readonly ConcurrentDictionary<Task, byte> statsInFlight = new();
     /// <summary>The server's services in use, or null while the embedded default is.</summary>
     public HttpServices? http;
     /// <summary>The signed-in player's earlier saves, as the last load found them and the saves since have kept them.</summary>
@@ -134,10 +136,14 @@ public sealed class CloudState
         session.log.Write("CloudSignIn: connected = " + value);
     }
 
-    internal Task Track(Task write)
+    internal Task Track(Task write) => Track(writesInFlight, write);
+
+    internal Task TrackStats(Task write) => Track(statsInFlight, write);
+
+    static Task Track(ConcurrentDictionary<Task, byte> inFlight, Task write)
     {
-        writesInFlight.TryAdd(write, 0);
-        write.ContinueWith(t => writesInFlight.TryRemove(t, out _), TaskScheduler.Default);
+        inFlight.TryAdd(write, 0);
+        write.ContinueWith(t => inFlight.TryRemove(t, out _), TaskScheduler.Default);
         return write;
     }
 

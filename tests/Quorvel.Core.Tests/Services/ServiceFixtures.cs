@@ -11,6 +11,8 @@ public sealed class FaultyDatabase : IRealtimeDatabase, ILocalDatabase
     public readonly IRealtimeDatabase inner;
     public Func<string, bool> failRead = _ => false;
     public Func<string, bool> failWrite = _ => false;
+    /// <summary>A write of a path this matches waits for the task it answers before it goes through.</summary>
+    public Func<string, Task?> holdWrite = _ => null;
     public bool connected = true;
     public readonly List<string> writes = [];
 
@@ -43,6 +45,7 @@ public sealed class FaultyDatabase : IRealtimeDatabase, ILocalDatabase
     {
         if (failWrite(path)) return Fail(path);
         lock (writes) writes.Add(path);
+        if (holdWrite(path) is { } hold) return hold.ContinueWith(_ => write()).Unwrap();
         return write();
     }
 

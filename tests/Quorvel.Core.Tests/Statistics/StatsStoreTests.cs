@@ -108,6 +108,23 @@ public class StatsStoreTests : ModelTest, IDisposable
     }
 
     [Fact]
+    public async Task A_slow_record_leaves_the_game_saved_and_the_end_of_a_session_waits_for_it()
+    {
+        RecordedGame();
+        var release = new TaskCompletionSource();
+        f.db.holdWrite = path => path.StartsWith("player-stats", StringComparison.Ordinal) ? release.Task : null;
+        CloudSignIn.SaveGame();
+        // the game's own write lands: nothing asks the player whether to quit unsaved
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (CloudSignIn.HasPendingWrites && DateTime.UtcNow < deadline) await Task.Delay(5);
+        Assert.False(CloudSignIn.HasPendingWrites);
+        Assert.False(await CloudSignIn.WhenWritesComplete(TimeSpan.FromMilliseconds(100)));
+        release.SetResult();
+        Assert.True(await CloudSignIn.WhenWritesComplete(TimeSpan.FromSeconds(20)));
+        Assert.Equal((1L, 135L), ((await Loaded()).stats.firstMinute, Player.instance.stats.lastMinute));
+    }
+
+    [Fact]
     public async Task A_save_without_a_record_loads_and_starts_recording_at_its_next_minute()
     {
         var p = RecordedGame();
