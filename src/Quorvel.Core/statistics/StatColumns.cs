@@ -32,7 +32,7 @@ public static class StatColumns
         ResourceId.CRYSTAL,
     ];
 
-    // each resource's place among the goods (-1: not one), so the engine's count needs no search
+    // each resource's place among the goods (-1: not one), so the engine's count needs no search; never written after
     static readonly int[] goodIndex = GoodIndex();
 
     static int[] GoodIndex()
@@ -43,8 +43,8 @@ public static class StatColumns
         return index;
     }
 
-    static readonly string[] moneyLabels = ["STAT_TAXES", "STAT_TRADE", "STAT_MAINTENANCE", "STAT_CONSTRUCTION", "STAT_STORE", "STAT_UPGRADES", "STAT_REWARDS"];
-    static readonly string[] goodLabels = ["STAT_PRODUCED", "STAT_CONSUMED", "STAT_PICKED_UP", "STAT_DROPPED", "STAT_STOCK", "STAT_CAPACITY"];
+    static readonly IReadOnlyList<string> moneyLabels = ["STAT_TAXES", "STAT_TRADE", "STAT_MAINTENANCE", "STAT_CONSTRUCTION", "STAT_STORE", "STAT_UPGRADES", "STAT_REWARDS"];
+    static readonly IReadOnlyList<string> goodLabels = ["STAT_PRODUCED", "STAT_CONSUMED", "STAT_PICKED_UP", "STAT_DROPPED", "STAT_STOCK", "STAT_CAPACITY"];
 
     public const int MONEY = 0;
     public static readonly int GOODS = MONEY + Enum.GetValues<MoneyKind>().Length;

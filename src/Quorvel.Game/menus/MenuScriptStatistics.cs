@@ -13,7 +13,7 @@ namespace Quorvel.Game;
 public sealed class MenuScriptStatistics : MenuScript
 {
     public static readonly IReadOnlyList<StatWindow> Windows = Enum.GetValues<StatWindow>();
-    static readonly string[] windowLabels = ["STATS_W15", "STATS_W1H", "STATS_W6H", "STATS_W3D", "STATS_WALL"];
+    static readonly IReadOnlyList<string> windowLabels = ["STATS_W15", "STATS_W1H", "STATS_W6H", "STATS_W3D", "STATS_WALL"];
     /// <summary>The most lines a view can show: every figure of the largest group in each colony.</summary>
     public const int MAX_LINES = 8 * GameStats.COLONIES;
 
@@ -369,7 +369,8 @@ public sealed class MenuScriptStatistics : MenuScript
             yLabels[i].text = Axis(v, step, MathF.Max(MathF.Abs(y0), MathF.Abs(y1)));
         }
         TimeLabels(x0, x1, n);
-        Crosshair(crosshairRow >= 0 ? crosshairRow : -1);
+        // the rows moved under a resting pointer (a new minute, another window): it reads the one now under it
+        Recross();
     }
 
     GraphLine Line(int i)
@@ -394,7 +395,7 @@ public sealed class MenuScriptStatistics : MenuScript
         for (; k < xLabels.Length; k++) xLabels[k].SetActive(false);
     }
 
-    static readonly long[] TimeSteps = [1, 2, 5, 10, 15, 30, 60, 120, 180, 360, 720, 1440, 2880, 7200, 14400, 28800];
+    static readonly IReadOnlyList<long> TimeSteps = [1, 2, 5, 10, 15, 30, 60, 120, 180, 360, 720, 1440, 2880, 7200, 14400, 28800];
 
     static long TimeStep(float span, int ticks)
     {
@@ -443,18 +444,22 @@ public sealed class MenuScriptStatistics : MenuScript
     /// <summary>Each frame while the screen is open: the crosshair follows the pointer over the plot.</summary>
     public void Pointer(PointerInput input)
     {
-        var s = scene;
-        if (s == null) return;
         if (input.position == lastPointer && input.inWindow) return;
         lastPointer = input.inWindow ? input.position : new Vector2(float.NaN);
+        Recross();
+    }
+
+    void Recross()
+    {
+        var s = scene;
+        if (s == null) return;
         var r = UiDispatcher.ScreenRect(s, graph);
-        if (!input.inWindow || view.count == 0 || !r.Contains(input.position))
+        if (float.IsNaN(lastPointer.X) || view.count == 0 || !r.Contains(lastPointer))
         {
             Crosshair(-1);
             return;
         }
-        float share = (input.position.X - r.x) / r.w;
-        Crosshair(RowAt(graph.XAt(share)));
+        Crosshair(RowAt(graph.XAt((lastPointer.X - r.x) / r.w)));
     }
 
     /// <summary>The row of the view whose time is nearest to a game minute.</summary>

@@ -118,6 +118,14 @@ public sealed class StatisticsScreenTests : MenuTest
         Assert.Equal(("Taxes /min", "470"), (Readout(0, "TextName"), Readout(0, "TextValue0")));
         Assert.Equal(("Trade /min", "0"), (Readout(1, "TextName"), Readout(1, "TextValue0")));
 
+        // a new minute moves the rows under the resting pointer: it reads the one now under it, the newest at the edge
+        PointAtMinute(499.8f);
+        Assert.Equal("Game time 8:20", Screen.txtReadoutTime.text);
+        P.colonies[0].flows.Money(MoneyKind.Taxes, 501);
+        P.stats.Sample(P, 501);
+        Screen.Tick();
+        Assert.Equal(("Game time 8:21", "501"), (Screen.txtReadoutTime.text, Readout(0, "TextValue0")));
+
         // ten-minute rows read per game minute: minutes 291 to 300 earned 2955, 295.5 a minute
         Click("BtnWindow3");
         PointAtMinute(300);
