@@ -6,7 +6,7 @@ namespace Quorvel.Bench;
 
 /// <summary>
 /// The engine's share of a frame without a window: walking the full map and the HUD into draw items.
-/// The window-side comparison with a bare Raylib loop is "Quorvel --bench".
+/// The window-side comparison of the real game frame with a bare Raylib loop is bench/Quorvel.WindowBench.
 /// </summary>
 [MemoryDiagnoser]
 public class RendererBenchmarks

@@ -12,8 +12,6 @@ public sealed record Options
     public int width = 1280, height = 720;
     /// <summary>True when --size was given; it then wins over the size the window remembers.</summary>
     public bool sizeGiven;
-    /// <summary>Runs the renderer timing harness and writes its figures here.</summary>
-    public string? bench;
     public string? contactSheet;
     /// <summary>Writes the game's icon (PNGs, .ico, .icns) into this folder, for the release packages.</summary>
     public string? icons;
@@ -24,8 +22,7 @@ public sealed record Options
 
     public const string USAGE =
         "usage: Quorvel [--screenshot PATH --frames N] [--data-dir DIR] [--scene 0|1|2] [--size WxH]\n" +
-        "               [--bench REPORT] [--contact-sheet PATH] [--icons DIR] [--script FILE]\n" +
-        "               [--server URL]";
+        "               [--contact-sheet PATH] [--icons DIR] [--script FILE] [--server URL]";
 
     /// <summary>Reads the options; a wrong one gives the reason in error.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -57,7 +54,6 @@ public sealed record Options
                         return Fail("--size is WIDTHxHEIGHT, at least 320x240", out error);
                     o.sizeGiven = true;
                     break;
-                case "--bench": o.bench = Value(); if (o.bench == null) return Fail("--bench needs a report path", out error); break;
                 case "--contact-sheet": o.contactSheet = Value(); if (o.contactSheet == null) return Fail("--contact-sheet needs a path", out error); break;
                 case "--icons": o.icons = Value(); if (o.icons == null) return Fail("--icons needs a directory", out error); break;
                 case "--script": o.script = Value(); if (o.script == null) return Fail("--script needs a file", out error); break;

@@ -22,7 +22,6 @@ public static class Program
             AppIcon.Export(options.icons, Path.Combine(AppContext.BaseDirectory, "assets"));
             return 0;
         }
-        if (options.bench != null) return RendererBench.Run(options);
         // from here an exception on any thread leaves a report in the data directory and tries to save
         using var crashes = new CrashGuard(Path.GetFullPath(options.dataDir ?? Quorvel.Core.DataDirectory.Default));
         var host = new RaylibHost(options) { crashes = crashes };

@@ -390,6 +390,8 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             pendingScreenshot = playerShot = null;
         }
         Raylib.EndDrawing();
+        // the whole-process start-up harness in bench/ waits for this line
+        if (frame == 1) Log("First frame: " + (int)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after the process started");
         // the end of a counted run leaves as a closed window does, so the game saves
         if (last) BeginClose();
         return !runner.quitRequested;

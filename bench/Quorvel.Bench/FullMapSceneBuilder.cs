@@ -1,11 +1,12 @@
 using System.Numerics;
 using Quorvel.Core;
+using Quorvel.Game;
 
-namespace Quorvel.Game;
+namespace Quorvel.Bench;
 
 /// <summary>
 /// A heavy frame for measuring the renderer: every cell built with a building picture, 50 vehicles, and a
-/// HUD-sized load of texts, icons and bars. Registered under a spare build number by the harness.
+/// HUD-sized load of texts, icons and bars, for the headless draw-list benchmark. Registered under a spare build number.
 /// </summary>
 public sealed class FullMapSceneBuilder : SceneBuilder
 {

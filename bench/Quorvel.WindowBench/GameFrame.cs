@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quorvel.Bench;
+using Quorvel.Desktop;
+using Quorvel.Game;
+using Raylib_cs;
+
+namespace Quorvel.WindowBench;
+
+/// <summary>
+/// The real game frame in a window: three full colonies at the opening zoom, drawn through the widget tree and the
+/// renderer, against a bare Raylib loop submitting the very same draws and against a frame that only clears, in
+/// alternating blocks of one run. Uncapped, then held at the game's 30 frames a second.
+/// </summary>
+sealed class GameFrame
+{
+    const int BLOCK = 30, BLOCKS = 8, SETTLE_FRAMES = 75;
+
+    readonly RaylibHost host;
+    readonly RaylibHost.Content ctx;
+    readonly Scene scene;
+    readonly Gl gl = new();
+    readonly InputFrame input = new();
+    readonly Color clear;
+
+    GameFrame(RaylibHost host, RaylibHost.Content ctx, Scene scene)
+    {
+        this.host = host;
+        this.ctx = ctx;
+        this.scene = scene;
+        var bg = scene.clearColor;
+        clear = new Color(bg.r, bg.g, bg.b, (byte)255);
+    }
+
+    public static int Run(int width, int height, string? shot, double heldSeconds, string reportPath)
+    {
+        var data = Paths.TempDir("frame");
+        var host = new RaylibHost(new Options { dataDir = data, width = width, height = height, sizeGiven = true });
+        // the game is the full colonies, with no saves, in the host's own session
+        FullMap.FullGame(host.session);
+        return host.RunCustom(ctx =>
+        {
+            var scene = host.Activate(2);
+            scene.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var report = new GameFrame(host, ctx, scene).Measure(shot, heldSeconds);
+            File.WriteAllLines(reportPath, report);
+            Console.WriteLine(string.Join("\n", report));
+            return 0;
+        });
+    }
+
+    void Step(float dt)
+    {
+        using (host.session.Enter()) host.runner.Frame(dt, input, host.pointer);
+        input.Clear();
+    }
+
+    List<string> Measure(string? shot, double heldSeconds)
+    {
+        // past the opening zoom, which ends two seconds in
+        for (int i = 0; i < SETTLE_FRAMES; i++) Step(1f / 30);
+        // the tip that has come up by then (unhappy colonists) is answered, as a player does: its shade is not the map's frame
+        scene.Get("MessageBox").active = false;
+        Raylib.SetTargetFPS(0);
+        if (shot != null) Screenshot(shot);
+        var bare = Resolve();
+        int samples = gl.SamplesPerPixel();
+        double screen = (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight() * samples;
+        double oursCover = Count(DrawOurs) / screen, bareCover = Count(() => DrawBare(bare)) / screen;
+        var kinds = bare.GroupBy(b => b.kind).Select(g => (kind: g.Key, n: g.Count(), cover: Count(() => DrawBare(g.ToList())) / screen))
+            .OrderByDescending(k => k.cover).ToList();
+
+        var phases = new Dictionary<string, List<Phases>> { ["ours"] = [], ["bare"] = [], ["clear"] = [] };
+        for (int w = 0; w < 10; w++) { Frame(DrawOurs); Frame(() => DrawBare(bare)); Frame(() => { }); }
+        for (int b = 0; b < BLOCKS; b++)
+        {
+            for (int i = 0; i < BLOCK; i++) phases["ours"].Add(Frame(DrawOurs));
+            for (int i = 0; i < BLOCK; i++) phases["bare"].Add(Frame(() => DrawBare(bare)));
+            for (int i = 0; i < BLOCK; i++) phases["clear"].Add(Frame(() => { }));
+        }
+        double listMs = Time(() => ctx.renderer.list.Build(scene, ctx.fonts), 100);
+        double stepMs = Time(() => Step(1f / 30), 300);
+        var (fps, late, worst) = Held(heldSeconds);
+
+        Phases M(string k) => new(Stats.Median(phases[k].Select(p => p.cpu)), Stats.Median(phases[k].Select(p => p.raster)), Stats.Median(phases[k].Select(p => p.total)));
+        var (o, bb, c) = (M("ours"), M("bare"), M("clear"));
+        int items = ctx.renderer.list.items.Count;
+        var w0 = Raylib.GetScreenWidth();
+        var h0 = Raylib.GetScreenHeight();
+        return
+        [
+            $"## The full-colony frame ({w0}x{h0}, {samples} sample(s) a pixel, load average {Stats.LoadAverage()})",
+            "",
+            $"Three full colonies at the opening zoom: {items} draw items ({bare.Count(d => d.text != null)} text runs), " +
+            $"{BLOCKS} alternating blocks of {BLOCK} frames, medians in ms.",
+            "",
+            "| loop | CPU: tree, list, submit | raster | whole frame | screen covered |",
+            "|---|---:|---:|---:|---:|",
+            $"| game frame (widget tree + draw list + renderer) | {Stats.F(o.cpu)} | {Stats.F(o.raster)} | {Stats.F(o.total)} | {Stats.F(oursCover)} + clear |",
+            $"| bare Raylib loop, the same draws | {Stats.F(bb.cpu)} | {Stats.F(bb.raster)} | {Stats.F(bb.total)} | {Stats.F(bareCover)} + clear |",
+            $"| clear only | {Stats.F(c.cpu)} | {Stats.F(c.raster)} | {Stats.F(c.total)} | clear |",
+            "",
+            $"- CPU side against the bare loop's: **{Stats.F(o.cpu / bb.cpu)}** (of which the draw list {Stats.F(listMs, "0.000")} ms; the scene's own step, not in it, {Stats.F(stepMs, "0.000")} ms)",
+            $"- whole frame against a clear-only frame: **{Stats.F(o.total / c.total)}** (target at most 1.5)",
+            $"- held at 30 frames a second for {Stats.F(heldSeconds, "0")} s with the game running: **{Stats.F(fps, "0.0")} fps**, {late} frames later than 1.5 frame times, the slowest {Stats.F(worst, "0")} ms",
+            "",
+            "Where the bare loop's cover comes from: " + string.Join(", ", kinds.Select(k => $"{k.kind} {Stats.F(k.cover)} ({k.n})")),
+            "",
+        ];
+    }
+
+    readonly record struct Phases(double cpu, double raster, double total);
+
+    Phases Frame(Action draw)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(clear);
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        long t1 = Stopwatch.GetTimestamp();
+        gl.Finish();
+        long t2 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        return new(Ms(t0, t1), Ms(t1, t2), Ms(t0, t3));
+    }
+
+    static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
+
+    static double Time(Action a, int n)
+    {
+        a();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < n; i++) a();
+        return Ms(t0, Stopwatch.GetTimestamp()) / n;
+    }
+
+    double Count(Action draw)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(clear);
+        Rlgl.DrawRenderBatchActive();
+        gl.BeginCount();
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        double n = gl.EndCount();
+        Raylib.EndDrawing();
+        return n;
+    }
+
+    void DrawOurs() => ctx.renderer.Draw(scene);
+
+    /// <summary>The game's own loop at its own rate: frames per second achieved, frames late, the slowest.</summary>
+    (double fps, int late, double worstMs) Held(double seconds)
+    {
+        Raylib.SetTargetFPS(30);
+        var gaps = new List<double>();
+        var sw = Stopwatch.StartNew();
+        long last = Stopwatch.GetTimestamp();
+        int frames = 0;
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            Step(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(clear);
+            DrawOurs();
+            Raylib.EndDrawing();
+            long now = Stopwatch.GetTimestamp();
+            gaps.Add(Ms(last, now));
+            last = now;
+            frames++;
+        }
+        Raylib.SetTargetFPS(0);
+        return (frames / sw.Elapsed.TotalSeconds, gaps.Skip(1).Count(g => g > 1.5 * 1000 / 30), gaps.Skip(1).DefaultIfEmpty(0).Max());
+    }
+
+    void Screenshot(string path)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(clear);
+        DrawOurs();
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        Raylib.ExportImage(img, Path.GetFullPath(path));
+        Raylib.UnloadImage(img);
+        Raylib.EndDrawing();
+    }
+
+    sealed record Bare(Texture2D tex, Rectangle src, Rectangle dest, Color color, string? text, Font font, float size, string kind);
+
+    /// <summary>What a draw shows, for the cover's breakdown: the sprite's name up to its first underscore or digit.</summary>
+    static string KindOf(DrawItem it)
+    {
+        if (it.kind == DrawKind.Text) return "text";
+        if (it.sprite == null) return "plain rects";
+        var n = it.sprite.name;
+        int end = n.IndexOfAny(['_', '0', '1', '2', '3', '4', '5', '6', '7', '8', '9']);
+        return end > 0 ? n[..end] : n;
+    }
+
+    /// <summary>What the tree draws this frame, resolved once to textures and rects.</summary>
+    List<Bare> Resolve()
+    {
+        ctx.renderer.list.Build(scene, ctx.fonts);
+        var list = new List<Bare>();
+        foreach (var it in ctx.renderer.list.items)
+        {
+            var dest = new Rectangle(it.dest.x, it.dest.y, it.dest.w, it.dest.h);
+            var color = Renderer.ToColor(it.color);
+            if (it.kind == DrawKind.Text)
+            {
+                list.Add(new Bare(default, default, dest, color, it.text, ctx.fonts.For(it.fontSize, it.bold), it.fontSize, KindOf(it)));
+                continue;
+            }
+            Texture2D tex = ctx.atlas.pages[0];
+            Rectangle src = ctx.atlas.white;
+            if (it.sprite != null && ctx.atlas.TryGet(it.sprite.path, out var e))
+            {
+                tex = ctx.atlas.pages[e.page];
+                src = new Rectangle(e.rect.X + it.src.x * e.rect.Width, e.rect.Y + it.src.y * e.rect.Height, it.src.w * e.rect.Width, it.src.h * e.rect.Height);
+            }
+            list.Add(new Bare(tex, src, dest, color, null, default, 0, KindOf(it)));
+        }
+        return list;
+    }
+
+    static void DrawBare(List<Bare> bare)
+    {
+        foreach (var b in bare)
+            if (b.text == null) Raylib.DrawTexturePro(b.tex, b.src, b.dest, Vector2.Zero, 0, b.color);
+            else Raylib.DrawTextEx(b.font, b.text, new Vector2(b.dest.X, b.dest.Y), b.size, 0, b.color);
+    }
+}

@@ -1,0 +1,107 @@
+namespace Quorvel.WindowBench;
+
+/// <summary>
+/// The game and the bare window program started as a player starts them, alternately, and watched from outside:
+/// the time and CPU to the first frame, and the resident memory of a long session.
+/// </summary>
+static class WholeProcess
+{
+    const string FIRST_FRAME = "First frame";
+    static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+
+    public sealed record StartRun(double ms, double cpu, int warnings);
+
+    public static List<string> StartUp(int runs, string size, string program)
+    {
+        var data = Paths.TempDir("startup");
+        var report = new List<string>();
+        string load0 = Stats.LoadAverage();
+        // the first start of a data directory makes what later starts find ready; a player starts many times
+        var cold = StartGame(program, data, size);
+        var game = new List<StartRun>();
+        var bare = new List<StartRun>();
+        for (int i = 0; i < runs; i++)
+        {
+            bare.Add(Start(Paths.Bare, $"--size {size}"));
+            game.Add(StartGame(program, data, size));
+        }
+        double mg = Stats.Median(game.Select(r => r.ms)), mb = Stats.Median(bare.Select(r => r.ms));
+        double cg = Stats.Median(game.Select(r => r.cpu)), cb = Stats.Median(bare.Select(r => r.cpu));
+        var pairs = game.Zip(bare, (g, b) => g.ms / b.ms).ToList();
+        report.Add($"## Start-up to the first frame ({size}, {runs} alternating runs each, load average {load0} before, {Stats.LoadAverage()} after)");
+        report.Add("");
+        report.Add("| program | median ms | range ms | median CPU s to the first frame |");
+        report.Add("|---|---:|---:|---:|");
+        report.Add($"| game, data directory started before | {Stats.F(mg, "0")} | {Stats.Range(game.Select(r => r.ms), "0")} | {Stats.F(cg)} |");
+        report.Add($"| bare Raylib-cs window (floor) | {Stats.F(mb, "0")} | {Stats.Range(bare.Select(r => r.ms), "0")} | {Stats.F(cb)} |");
+        report.Add($"| game, first start of a new data directory | {Stats.F(cold.ms, "0")} | | {Stats.F(cold.cpu)} |");
+        report.Add("");
+        report.Add($"ratio to the floor: **{Stats.F(mg / mb)}** (median of the runs' own ratios {Stats.F(Stats.Median(pairs))}; target at most 2); " +
+                   $"CPU {Stats.F(cg / cb)}×; Raylib warnings printed per start: {game.Max(r => r.warnings)}");
+        report.Add("");
+        return report;
+    }
+
+    static StartRun StartGame(string game, string data, string size) => Start(game, $"--data-dir {data} --size {size}");
+
+    static StartRun Start(string program, string args)
+    {
+        using var run = new Launch(program, args);
+        var ms = run.WaitFor(FIRST_FRAME, StartTimeout)
+                 ?? throw new InvalidOperationException(Path.GetFileName(program) + " showed no first frame:\n" + string.Join("\n", run.Lines.TakeLast(20)));
+        double cpu = run.CpuSeconds();
+        run.Stop(TimeSpan.FromSeconds(15));
+        int warnings = run.Lines.Count(l => l.StartsWith("WARNING:", StringComparison.Ordinal));
+        return new StartRun(ms, cpu, warnings);
+    }
+
+    /// <summary>
+    /// Resident memory of the game continuing a game of three full colonies after minutes of play, against the
+    /// bare window's, measured before and after it.
+    /// </summary>
+    public static List<string> Memory(double minutes, string size, string program)
+    {
+        var data = Paths.TempDir("memory");
+        FullColonySave.Write(data);
+        string load0 = Stats.LoadAverage();
+        var bare = new List<double> { BareResident(size) };
+        using var game = new Launch(program, $"--data-dir {data} --size {size}");
+        if (game.WaitFor(FIRST_FRAME, StartTimeout) == null) throw new InvalidOperationException("the game showed no first frame:\n" + string.Join("\n", game.Lines.TakeLast(20)));
+        var samples = new List<(double minute, double rss)>();
+        var start = DateTime.UtcNow;
+        for (double m = 0; m < minutes; m = (DateTime.UtcNow - start).TotalMinutes)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(30, Math.Max(1, (minutes - m) * 60))));
+            if (game.process.HasExited) throw new InvalidOperationException("the game ended early:\n" + string.Join("\n", game.Lines.TakeLast(20)));
+            samples.Add(((DateTime.UtcNow - start).TotalMinutes, game.Memory().rss));
+        }
+        var (rss, peak) = game.Memory();
+        bool inGame = game.Lines.Any(l => l.StartsWith("Scene loaded: 2", StringComparison.Ordinal));
+        game.Stop(TimeSpan.FromSeconds(20));
+        bare.Add(BareResident(size));
+        double mb = Stats.Median(bare);
+        var report = new List<string>
+        {
+            $"## Resident memory ({size}, load average {load0} before, {Stats.LoadAverage()} after)",
+            "",
+            "| program | resident MiB | peak MiB |",
+            "|---|---:|---:|",
+            $"| game, three full colonies after {Stats.F(minutes, "0.#")} minutes of play{(inGame ? "" : " (the game scene was not seen in its log)")} | {Stats.F(rss, "0")} | {Stats.F(peak, "0")} |",
+            $"| bare Raylib-cs window (floor), before and after | {string.Join(" / ", bare.Select(b => Stats.F(b, "0")))} | |",
+            "",
+            $"ratio to the floor: **{Stats.F(rss / mb)}** (target at most 2.5); over the session: " +
+            string.Join(", ", samples.Where((_, i) => i % Math.Max(1, samples.Count / 10) == 0 || i == samples.Count - 1).Select(s => $"{Stats.F(s.minute, "0.#")} min {Stats.F(s.rss, "0")}")),
+            "",
+        };
+        return report;
+    }
+
+    static double BareResident(string size)
+    {
+        using var bare = new Launch(Paths.Bare, $"--size {size}");
+        if (bare.WaitFor(FIRST_FRAME, StartTimeout) == null) throw new InvalidOperationException("the bare window showed no first frame");
+        // a few seconds of frames, as the game has had many
+        Thread.Sleep(3000);
+        return bare.Memory().rss;
+    }
+}
