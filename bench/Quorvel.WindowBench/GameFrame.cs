@@ -14,7 +14,7 @@ namespace Quorvel.WindowBench;
 /// </summary>
 sealed class GameFrame
 {
-    const int BLOCK = 30, BLOCKS = 8, SETTLE_FRAMES = 75;
+    const int BLOCK = 30, BLOCKS = 8, SETTLE_FRAMES = 120;
 
     readonly RaylibHost host;
     readonly RaylibHost.Content ctx;
@@ -57,30 +57,42 @@ sealed class GameFrame
 
     List<string> Measure(string? shot, double heldSeconds)
     {
-        // past the opening zoom, which ends two seconds in
-        for (int i = 0; i < SETTLE_FRAMES; i++) Step(1f / 30);
-        // the tip that has come up by then (unhappy colonists) is answered, as a player does: its shade is not the map's frame
-        scene.Get("MessageBox").active = false;
+        // past the opening zoom, which ends two seconds in, drawn as the game draws, so what the renderer keeps
+        // from frame to frame is as it is in play
+        for (int i = 0; i < SETTLE_FRAMES; i++)
+        {
+            Step(1f / 30);
+            // the tip that has come up by then (unhappy colonists) is answered, as a player does: its shade is not the map's frame
+            scene.Get("MessageBox").active = false;
+            Frame(DrawOurs);
+        }
+        // uncapped from here; the game scene asks for its 30 frames a second as it starts
         Raylib.SetTargetFPS(0);
         if (shot != null) Screenshot(shot);
         var bare = Resolve();
         int samples = gl.SamplesPerPixel();
         double screen = (double)Raylib.GetScreenWidth() * Raylib.GetScreenHeight() * samples;
+        // the game's frame steps the scene first (vehicles move, signs flash), outside the timed part
+        void Ours() { Step(1f / 30); scene.Get("MessageBox").active = false; }
+        Ours();
         double oursCover = Count(DrawOurs) / screen, bareCover = Count(() => DrawBare(bare)) / screen;
+        var cache = ctx.renderer.cacheStats;
         var kinds = bare.GroupBy(b => b.kind).Select(g => (kind: g.Key, n: g.Count(), cover: Count(() => DrawBare(g.ToList())) / screen))
             .OrderByDescending(k => k.cover).ToList();
 
         var phases = new Dictionary<string, List<Phases>> { ["ours"] = [], ["bare"] = [], ["clear"] = [] };
-        for (int w = 0; w < 10; w++) { Frame(DrawOurs); Frame(() => DrawBare(bare)); Frame(() => { }); }
+        for (int w = 0; w < 10; w++) { Ours(); Frame(DrawOurs); Frame(() => DrawBare(bare)); Frame(() => { }); }
         for (int b = 0; b < BLOCKS; b++)
         {
-            for (int i = 0; i < BLOCK; i++) phases["ours"].Add(Frame(DrawOurs));
+            for (int i = 0; i < BLOCK; i++) { Ours(); phases["ours"].Add(Frame(DrawOurs)); }
             for (int i = 0; i < BLOCK; i++) phases["bare"].Add(Frame(() => DrawBare(bare)));
             for (int i = 0; i < BLOCK; i++) phases["clear"].Add(Frame(() => { }));
         }
         double listMs = Time(() => ctx.renderer.list.Build(scene, ctx.fonts), 100);
         double stepMs = Time(() => Step(1f / 30), 300);
+        int rebuildsBefore = ctx.renderer.cacheStats.rebuilds;
         var (fps, late, worst) = Held(heldSeconds);
+        int heldRebuilds = ctx.renderer.cacheStats.rebuilds - rebuildsBefore;
 
         Phases M(string k) => new(Stats.Median(phases[k].Select(p => p.cpu)), Stats.Median(phases[k].Select(p => p.raster)), Stats.Median(phases[k].Select(p => p.total)));
         var (o, bb, c) = (M("ours"), M("bare"), M("clear"));
@@ -96,13 +108,16 @@ sealed class GameFrame
             "",
             "| loop | CPU: tree, list, submit | raster | whole frame | screen covered |",
             "|---|---:|---:|---:|---:|",
-            $"| game frame (widget tree + draw list + renderer) | {Stats.F(o.cpu)} | {Stats.F(o.raster)} | {Stats.F(o.total)} | {Stats.F(oursCover)} + clear |",
+            $"| game frame (widget tree + draw list + renderer) | {Stats.F(o.cpu)} | {Stats.F(o.raster)} | {Stats.F(o.total)} | {Stats.F(oursCover)}{(cache.cached ? " + 1 copied" : "")} + clear |",
             $"| bare Raylib loop, the same draws | {Stats.F(bb.cpu)} | {Stats.F(bb.raster)} | {Stats.F(bb.total)} | {Stats.F(bareCover)} + clear |",
             $"| clear only | {Stats.F(c.cpu)} | {Stats.F(c.raster)} | {Stats.F(c.total)} | clear |",
             "",
             $"- CPU side against the bare loop's: **{Stats.F(o.cpu / bb.cpu)}** (of which the draw list {Stats.F(listMs, "0.000")} ms; the scene's own step, not in it, {Stats.F(stepMs, "0.000")} ms)",
             $"- whole frame against a clear-only frame: **{Stats.F(o.total / c.total)}** (target at most 1.5)",
             $"- held at 30 frames a second for {Stats.F(heldSeconds, "0")} s with the game running: **{Stats.F(fps, "0.0")} fps**, {late} frames later than 1.5 frame times, the slowest {Stats.F(worst, "0")} ms",
+            "",
+            $"The frame: {(cache.cached ? "copied from the cache" : "drawn whole")}, {cache.still} of {cache.items} items still, {cache.regions} regions drawn again " +
+            $"({Stats.F(cache.regionShare * 100, "0.0")} % of the screen); the cache was drawn {heldRebuilds} times while held at 30 frames a second.",
             "",
             "Where the bare loop's cover comes from: " + string.Join(", ", kinds.Select(k => $"{k.kind} {Stats.F(k.cover)} ({k.n})")),
             "",
@@ -162,6 +177,7 @@ sealed class GameFrame
         while (sw.Elapsed.TotalSeconds < seconds)
         {
             Step(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+            scene.Get("MessageBox").active = false;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(clear);
             DrawOurs();
@@ -214,12 +230,18 @@ sealed class GameFrame
                 list.Add(new Bare(default, default, dest, color, it.text, ctx.fonts.For(it.fontSize, it.bold), it.fontSize, KindOf(it)));
                 continue;
             }
-            Texture2D tex = ctx.atlas.pages[0];
+            Texture2D tex = ctx.atlas.Page(0);
             Rectangle src = ctx.atlas.white;
             if (it.sprite != null && ctx.atlas.TryGet(it.sprite.path, out var e))
             {
-                tex = ctx.atlas.pages[e.page];
-                src = new Rectangle(e.rect.X + it.src.x * e.rect.Width, e.rect.Y + it.src.y * e.rect.Height, it.src.w * e.rect.Width, it.src.h * e.rect.Height);
+                // the part of the kept box the item shows, and where that part lands
+                tex = ctx.atlas.Page(e.page);
+                float sx0 = it.src.x * e.width, sy0 = it.src.y * e.height, sx1 = sx0 + it.src.w * e.width, sy1 = sy0 + it.src.h * e.height;
+                float ix0 = MathF.Max(sx0, e.box.x0), iy0 = MathF.Max(sy0, e.box.y0), ix1 = MathF.Min(sx1, e.box.x1), iy1 = MathF.Min(sy1, e.box.y1);
+                if (ix1 <= ix0 || iy1 <= iy0) continue;
+                float kx = dest.Width / (sx1 - sx0), ky = dest.Height / (sy1 - sy0);
+                src = new Rectangle(e.rect.X + ix0 - e.box.x0, e.rect.Y + iy0 - e.box.y0, ix1 - ix0, iy1 - iy0);
+                dest = new Rectangle(dest.X + (ix0 - sx0) * kx, dest.Y + (iy0 - sy0) * ky, (ix1 - ix0) * kx, (iy1 - iy0) * ky);
             }
             list.Add(new Bare(tex, src, dest, color, null, default, 0, KindOf(it)));
         }

@@ -6,4 +6,32 @@ namespace Quorvel.Desktop;
 static class Art
 {
     public static Dictionary<string, Image> DrawAll(string assetsDir) => SpriteFactory.DrawAll(assetsDir);
+    /// <summary>
+    /// The pictures packed for the atlas: from the art cache in cacheDir when it holds what this program and these
+    /// overrides draw, else drawn now and cached. The pages of the interface and of the map's buildings are read
+    /// at once; each colony's ground stays in the file until it is shown.
+    /// </summary>
+    public static SpriteAtlas.Packed Pictures(string assetsDir, string cacheDir, Action<string> log, out bool drawn) =>
+        ArtCache.Load(cacheDir, ArtCache.Key(assetsDir), () => DrawPacked(assetsDir), group => !group.StartsWith("ground", StringComparison.Ordinal), log, out drawn);
+
+    /// <summary>Every picture drawn, trimmed and packed, with the window's icon.</summary>
+    public static SpriteAtlas.Packed DrawPacked(string assetsDir)
+    {
+        var images = DrawAll(assetsDir);
+        try
+        {
+            var packed = SpriteAtlas.Pack(images, path => SpriteFactory.NineSliceBorder(path[Quorvel.Core.SpriteCatalog.PREFIX.Length..]) > 0);
+            // the HUD's rocket doubles as the window's icon in the task bar and the window switcher
+            if (images.TryGetValue(Quorvel.Core.SpriteCatalog.PREFIX + WINDOW_ICON, out var rocket)) packed.icon = Raylib.ImageCopy(rocket);
+            return packed;
+        }
+        finally
+        {
+            foreach (var img in images.Values) Raylib.UnloadImage(img);
+            // drawing takes hundreds of megabytes for a moment; give them back rather than keep them for the session
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+    }
+
+    const string WINDOW_ICON = AppIcon.SPRITE;
 }

@@ -178,7 +178,9 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         var saved = rememberWindow ? WindowState.Load(DataDirectory.File(WindowState.FILE_NAME)) : null;
         // the monitors are only known once the window is open, so it opens hidden and is placed before it shows
         var start = WindowState.Place(saved, options.sizeGiven || !rememberWindow ? (options.width, options.height) : null, []);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        // no multisampling: every picture is a sprite with its own soft edges, and four samples a pixel would take
+        // four times the window's memory and fill
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         OpenWindow(start.width, start.height);
         if (!Raylib.IsWindowReady())
         {
@@ -258,29 +260,23 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     public static string StartLine() => $"Quorvel {GameVersion.Current} on {GameVersion.Platform}";
 
     public const string LOG_FILE = "quorvel.log";
-    const string WINDOW_ICON = AppIcon.SPRITE;
     const double CLOSE_WAIT_SECONDS = 10;
 
-    sealed record PendingContent(Stopwatch clock, Task<(SpriteAtlas.Packed packed, List<Sprite> sprites, Raylib_cs.Image? icon)> art,
+    sealed record PendingContent(Stopwatch clock, Task<(SpriteAtlas.Packed packed, bool drawn)> art, Task<Fonts.Prepared> fonts,
         Task<(IReadOnlyDictionary<string, short[]> effects, IReadOnlyList<AudioSynth.MusicPiece> playlist)> sound);
 
     /// <summary>
-    /// Starts drawing the pictures and making the sounds on other threads: none of it needs the window, whose
-    /// graphics context the fonts and the atlas upload need on this thread.
+    /// Starts what the first frame needs on other threads while the window opens: the pictures (read from the art
+    /// cache, or drawn and cached on a first start), the glyphs of the shown language, and the sounds. None of it
+    /// needs the window; uploading it does, on this thread.
     /// </summary>
     PendingContent StartContent()
     {
         var sw = Stopwatch.StartNew();
-        var art = Task.Run(() =>
-        {
-            var images = Art.DrawAll(assetsDirectory);
-            var packed = SpriteAtlas.Pack(images);
-            var sprites = images.Select(kv => new Sprite(kv.Key, kv.Value.Width, kv.Value.Height)).ToList();
-            // the HUD's rocket doubles as the window's icon in the task bar and the window switcher
-            Raylib_cs.Image? icon = images.TryGetValue(SpriteCatalog.PREFIX + WINDOW_ICON, out var rocket) ? Raylib.ImageCopy(rocket) : null;
-            foreach (var img in images.Values) Raylib.UnloadImage(img);
-            return (packed, sprites, icon);
-        });
+        var cacheDir = Path.Combine(DataDirectory.Get(session), ArtCache.FOLDER);
+        var art = Task.Run(() => (Art.Pictures(assetsDirectory, cacheDir, Log, out bool drawn), drawn));
+        var language = Path.Combine(assetsDirectory, Labels.folder + session.settings.Values.language + ".json");
+        var glyphs = Task.Run(() => Fonts.Prepared.Start(FontsDirectory, Fonts.CodepointsOf(language)));
         // the effects come from the data directory's cache once made; the music is only listed, it streams as it plays
         var sound = Task.Run(() =>
         {
@@ -290,28 +286,32 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             Log($"Sound: {effects.Count} effects and {playlist.Count} pieces ready {sw.ElapsedMilliseconds} ms after the loading began");
             return (effects, playlist);
         });
-        return new PendingContent(sw, art, sound);
+        return new PendingContent(sw, art, glyphs, sound);
     }
+
+    string FontsDirectory => Path.Combine(assetsDirectory, "fonts");
 
     void LoadContent(PendingContent content)
     {
         var sw = content.clock;
-        var (art, sound) = (content.art, content.sound);
-        fonts = new Fonts(Path.Combine(assetsDirectory, "fonts"));
+        fonts = new Fonts(content.fonts.GetAwaiter().GetResult(), FontsDirectory);
         long fontsMs = sw.ElapsedMilliseconds;
-        var (packed, sprites, icon) = art.GetAwaiter().GetResult();
-        if (icon is { } picture)
+        var (packed, drawn) = content.art.GetAwaiter().GetResult();
+        if (packed.icon is { } picture) Raylib.SetWindowIcon(picture);
+        sprites.Clear();
+        foreach (var (path, e) in packed.Entries) sprites.Register(new Sprite(path, e.width, e.height));
+        var cacheDir = Path.Combine(DataDirectory.Get(session), ArtCache.FOLDER);
+        atlas = packed.ToAtlas(() =>
         {
-            Raylib.SetWindowIcon(picture);
-            Raylib.UnloadImage(picture);
-        }
-        atlas = packed.Upload();
-        this.sprites.Clear();
-        foreach (var sprite in sprites) this.sprites.Register(sprite);
+            ArtCache.Discard(cacheDir);
+            return Art.Pictures(assetsDirectory, cacheDir, Log, out _);
+        }, Log);
         renderer = new Renderer(atlas, fonts) { log = Log };
-        var (effects, playlist) = sound.GetAwaiter().GetResult();
+        var (effects, playlist) = content.sound.GetAwaiter().GetResult();
         audio = new Audio(effects, playlist, () => clock.Elapsed.TotalSeconds, Log);
-        Log($"Content: {atlas.Count} sprites on {atlas.pages.Count} pages, {audio.effects.Count} effects, {audio.music.Count} music pieces, ready {sw.ElapsedMilliseconds} ms after the drawing began (the window opened meanwhile; fonts at {fontsMs} ms{(audio.ready ? "; music streams as it plays" : "")})");
+        Log($"Content: {atlas.Count} sprites on {atlas.PageCount} pages ({(drawn ? "drawn and cached" : "from the art cache")}), " +
+            $"{audio.effects.Count} effects, {audio.music.Count} music pieces, ready {sw.ElapsedMilliseconds} ms after the work began " +
+            $"(the window opened meanwhile; the shown language's glyphs at {fontsMs} ms{(audio.ready ? "; music streams as it plays" : "")})");
     }
 
     int frame;
@@ -368,6 +368,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         TrackWindow();
         audio?.Pump();
+        fonts?.Pump();
         // game time follows the frame's real time; after a long stall (the machine slept, a window drag) only
         // the last couple of seconds are caught up
         float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, TimeControl.MAX_CATCH_UP_SECONDS);
@@ -390,8 +391,13 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             pendingScreenshot = playerShot = null;
         }
         Raylib.EndDrawing();
-        // the whole-process start-up harness in bench/ waits for this line
-        if (frame == 1) Log("First frame: " + (int)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after the process started");
+        if (frame == 1)
+        {
+            // the whole-process start-up harness in bench/ waits for this line
+            Log("First frame: " + (int)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after the process started");
+            // the other languages' glyphs wait until the window shows something
+            fonts?.LoadRest();
+        }
         // the end of a counted run leaves as a closed window does, so the game saves
         if (last) BeginClose();
         return !runner.quitRequested;
@@ -517,6 +523,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     {
         runner.Shutdown();
         audio?.Dispose();
+        renderer?.Dispose();
         atlas?.Dispose();
         fonts?.Dispose();
     }

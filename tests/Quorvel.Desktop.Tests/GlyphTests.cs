@@ -31,4 +31,41 @@ public class GlyphTests
         Walk(doc.RootElement);
         Assert.True(missing.Count == 0, file + " needs " + string.Join(", ", missing));
     }
+
+    /// <summary>
+    /// A start loads the shown language's glyphs first: every character of its file that the full set holds, no
+    /// character the full set lacks, and fewer than all.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LanguageFiles))]
+    public void The_first_glyphs_are_the_languages_own(string file)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "Langs", file);
+        var all = Fonts.Codepoints().ToHashSet();
+        var first = Fonts.CodepointsOf(path).ToHashSet();
+        Assert.Subset(all, first);
+        Assert.True(first.Count < all.Count, $"{file}: {first.Count} of {all.Count}");
+        var text = File.ReadAllText(path);
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 0x20 && all.Contains(rune.Value)) Assert.Contains(rune.Value, first);
+    }
+
+    [Fact]
+    public void A_language_file_that_cannot_be_read_loads_every_glyph_first()
+    {
+        Assert.Equal(Fonts.Codepoints(), Fonts.CodepointsOf(Path.Combine(Path.GetTempPath(), "quorvel-no-such-language.json")));
+    }
+
+    /// <summary>
+    /// Raylib warns of a glyph taller than the size it is loaded at (and rows of that height would let it run
+    /// into the next); the set holds none, and the glyphs are made without a window.
+    /// </summary>
+    [Fact]
+    public async Task No_glyph_stands_taller_than_the_size_it_is_loaded_at()
+    {
+        using var prepared = await Fonts.Prepared.Start(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), Fonts.Codepoints());
+        for (int i = 0; i < Fonts.Sizes.Length; i++)
+            foreach (var bold in new[] { false, true })
+                Assert.True(prepared.TallestGlyph(i, bold) <= Fonts.Sizes[i], $"size {Fonts.Sizes[i]}{(bold ? " bold" : "")}: {prepared.TallestGlyph(i, bold)}");
+    }
 }

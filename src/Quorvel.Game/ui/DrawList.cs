@@ -33,6 +33,8 @@ public struct DrawItem
     public float rotation;
     /// <summary>A line item's line, its points placed on the screen; dest is its graph's rect, sliceScale the scale it is drawn at, fill its version.</summary>
     public GraphLine? line;
+    /// <summary>The widget it comes from, so a renderer can tell what changed since the frame before.</summary>
+    public Widget? widget;
 }
 
 /// <summary>
@@ -43,6 +45,7 @@ public sealed class DrawList
 {
     public readonly List<DrawItem> items = [];
     Scene scene = null!;
+    Widget? emitting;
     ITextMeasurer measure = null!;
     float screenW, screenH;
     /// <summary>Texts smaller than this many pixels are not worth drawing.</summary>
@@ -78,8 +81,16 @@ public sealed class DrawList
 
     bool Visible(RectF r) => r.xMax >= 0 && r.yMax >= 0 && r.x <= screenW && r.y <= screenH;
 
+    void Add(in DrawItem item)
+    {
+        var it = item;
+        it.widget = emitting;
+        items.Add(it);
+    }
+
     void Emit(Widget w, RectF r, float scale, float alpha)
     {
+        emitting = w;
         switch (w)
         {
             case Image img:
@@ -124,8 +135,8 @@ public sealed class DrawList
         {
             // the picture wraps: its part from shift to the end on the left, the rest on the right
             float wl = r.w * (1 - shift);
-            items.Add(item with { dest = r with { w = wl }, src = new RectF(shift, 0, 1 - shift, 1) });
-            items.Add(item with { dest = new RectF(r.x + wl, r.y, r.w - wl, r.h), src = new RectF(0, 0, shift, 1) });
+            Add(item with { dest = r with { w = wl }, src = new RectF(shift, 0, 1 - shift, 1) });
+            Add(item with { dest = new RectF(r.x + wl, r.y, r.w - wl, r.h), src = new RectF(0, 0, shift, 1) });
             return;
         }
         float fill = Math.Clamp(img.fillAmount, 0, 1);
@@ -155,10 +166,10 @@ public sealed class DrawList
             item.sliceBorder = img.sliceBorder;
             item.sliceScale = scale;
         }
-        items.Add(item);
+        Add(item);
         float glow = img is Button { ShowsHover: true } hb ? Math.Max(hb.hoverGlow, img.glow) : img.glow;
         if (glow > 0 && item.kind == DrawKind.Sprite)
-            items.Add(item with { kind = DrawKind.Glow, color = new Color4(color.r * glow, color.g * glow, color.b * glow, color.a) });
+            Add(item with { kind = DrawKind.Glow, color = new Color4(color.r * glow, color.g * glow, color.b * glow, color.a) });
     }
 
     void EmitBurst(ParticleBurst b, RectF r, float alpha)
@@ -172,7 +183,7 @@ public sealed class DrawList
             var c = b.color with { a = b.color.a * a * alpha };
             var dest = new RectF(centre.X + offset.X * size - px / 2, centre.Y + offset.Y * size - px / 2, px, px);
             if (c.a > 0.002f && Visible(dest))
-                items.Add(new DrawItem { kind = DrawKind.Sprite, sprite = b.sprite, dest = dest, src = new RectF(0, 0, 1, 1), color = c });
+                Add(new DrawItem { kind = DrawKind.Sprite, sprite = b.sprite, dest = dest, src = new RectF(0, 0, 1, 1), color = c });
         }
     }
 
@@ -190,7 +201,7 @@ public sealed class DrawList
                 float y = line.Y(i);
                 line.screen[i] = float.IsNaN(y) ? new Vector2(float.NaN) : g.Place(r, line.X(i), y);
             }
-            items.Add(new DrawItem
+            Add(new DrawItem
             {
                 kind = DrawKind.Line, line = line, dest = r, sliceScale = scale, fill = line.version,
                 color = line.color with { a = line.color.a * alpha },
@@ -218,7 +229,7 @@ public sealed class DrawList
                 foreach (var run in line.runs)
                 {
                     var c = run.useDefaultColor ? t.color : run.color;
-                    items.Add(new DrawItem
+                    Add(new DrawItem
                     {
                         kind = DrawKind.Text, text = run.text, fontSize = px, bold = run.bold,
                         dest = new RectF(x + run.x, y, run.width, px),
@@ -239,7 +250,7 @@ public sealed class DrawList
         string before = f.DisplayText[..Math.Min(f.caretPosition, f.DisplayText.Length)];
         float x = r.x + measure.MeasureWidth(before, t.fontSize * scale, t.bold);
         float hgt = t.fontSize * 1.1f * scale;
-        items.Add(new DrawItem
+        Add(new DrawItem
         {
             kind = DrawKind.Sprite, dest = new RectF(x + 1, r.y + (r.h - hgt) / 2, Math.Max(2, 2 * scale), hgt),
             src = new RectF(0, 0, 1, 1), color = t.color,
