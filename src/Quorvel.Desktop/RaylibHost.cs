@@ -36,9 +36,9 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
 
     public override Vector2 screenSize => size;
     public override ITextMeasurer textMeasurer => fonts ?? (ITextMeasurer)new ApproxTextMeasurer();
-    public override IReadOnlyList<AudioClip> musicClips => audio?.music ?? [];
-    public override IReadOnlyList<AudioClip> soundClips => audio?.effects ?? [];
-    public override IAudioSource CreateAudioSource() => audio!.CreateSource();
+    public override IReadOnlyList<AudioClip> musicClips => Sound()?.music ?? [];
+    public override IReadOnlyList<AudioClip> soundClips => Sound()?.effects ?? [];
+    public override IAudioSource CreateAudioSource() => Sound()!.CreateSource();
     public override string deviceModel => "Desktop " + Environment.MachineName;
 
     public override void OpenURL(string url)
@@ -171,6 +171,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             return 3;
         }
         _ = session;
+        RecordStartUpJit();
         WatchForCrashes();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // the art needs no window, so it is made while the window opens
@@ -206,6 +207,22 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             Unload();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Compiles on other cores, from the start, the methods the last start compiled on its way to the first frame
+    /// (the runtime's own profile of them, kept beside the art cache), instead of one by one as they are first called.
+    /// </summary>
+    void RecordStartUpJit()
+    {
+        try
+        {
+            var dir = Path.Combine(DataDirectory.Get(session), ArtCache.FOLDER);
+            Directory.CreateDirectory(dir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+            System.Runtime.ProfileOptimization.StartProfile("start-up.jit");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a start without it is only slower */ }
     }
 
     bool logStarted;
@@ -307,11 +324,27 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             return Art.Pictures(assetsDirectory, cacheDir, Log, out _);
         }, Log);
         renderer = new Renderer(atlas, fonts) { log = Log };
-        var (effects, playlist) = content.sound.GetAwaiter().GetResult();
-        audio = new Audio(effects, playlist, () => clock.Elapsed.TotalSeconds, Log);
+        sound = content.sound;
         Log($"Content: {atlas.Count} sprites on {atlas.PageCount} pages ({(drawn ? "drawn and cached" : "from the art cache")}), " +
-            $"{audio.effects.Count} effects, {audio.music.Count} music pieces, ready {sw.ElapsedMilliseconds} ms after the work began " +
-            $"(the window opened meanwhile; the shown language's glyphs at {fontsMs} ms{(audio.ready ? "; music streams as it plays" : "")})");
+            $"ready {sw.ElapsedMilliseconds} ms after the work began (the window opened meanwhile; the shown language's glyphs at {fontsMs} ms)");
+        // a game started straight into its map plays sounds from its first frame
+        if (options.scene > 0) Sound();
+    }
+
+    Task<(IReadOnlyDictionary<string, short[]> effects, IReadOnlyList<AudioSynth.MusicPiece> playlist)>? sound;
+
+    /// <summary>
+    /// The sound device and the clips, opened the first time the game asks for them or after the first frame,
+    /// whichever comes first: the sign-in screen plays nothing, and opening the device takes its time.
+    /// </summary>
+    Audio? Sound()
+    {
+        if (audio != null || sound == null) return audio;
+        var (effects, playlist) = sound.GetAwaiter().GetResult();
+        sound = null;
+        audio = new Audio(effects, playlist, () => clock.Elapsed.TotalSeconds, Log);
+        Log($"Sound: {audio.effects.Count} effects, {audio.music.Count} music pieces{(audio.ready ? "; music streams as it plays" : "")}");
+        return audio;
     }
 
     int frame;
@@ -395,8 +428,9 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         {
             // the whole-process start-up harness in bench/ waits for this line
             Log("First frame: " + (int)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after the process started");
-            // the other languages' glyphs wait until the window shows something
+            // the other languages' glyphs and the sound device wait until the window shows something
             fonts?.LoadRest();
+            Sound();
         }
         // the end of a counted run leaves as a closed window does, so the game saves
         if (last) BeginClose();
