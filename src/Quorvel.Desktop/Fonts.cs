@@ -22,6 +22,7 @@ public sealed class Fonts : ITextMeasurer, IDisposable
 
     readonly Font[] regular = new Font[Sizes.Length], bold = new Font[Sizes.Length];
     readonly string fontsDir;
+    readonly TextureUpload? upload;
     Prepared? rest;
     Task<Prepared>? restTask;
     int restUploaded;
@@ -126,6 +127,10 @@ public sealed class Fonts : ITextMeasurer, IDisposable
                 glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
             Rectangle* recs;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GLYPH_PADDING, 1);
+            // Raylib sizes the atlas in powers of two, often twice the height its glyphs take
+            float used = 0;
+            for (int i = 0; i < codepoints.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + GLYPH_PADDING);
+            if (used < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, MathF.Ceiling(used)));
             // only the atlas is drawn from; the glyphs' own pictures would be a second copy of it
             for (int i = 0; i < codepoints.Length; i++)
             {
@@ -156,13 +161,12 @@ public sealed class Fonts : ITextMeasurer, IDisposable
         }
 
         /// <summary>Uploads one face at one size; the font owns its glyphs from then on.</summary>
-        internal Font Upload(int size, bool isBold)
+        internal Font Upload(int size, bool isBold, TextureUpload? upload)
         {
             ref var atlas = ref (isBold ? ref boldAtlas[size] : ref regularAtlas[size]);
             ref var font = ref (isBold ? ref bold[size] : ref regular[size]);
             var f = font;
-            f.Texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            f.Texture = TextureUpload.Upload(upload, atlas.Data, atlas.Width, atlas.Height, atlas.Mipmaps, atlas.Format, clamp: false);
             Raylib.UnloadImage(atlas);
             atlas = default;
             font = default;
@@ -188,14 +192,15 @@ public sealed class Fonts : ITextMeasurer, IDisposable
     }
 
     /// <summary>Uploads the first glyphs (the window's thread).</summary>
-    public Fonts(Prepared first, string fontsDir)
+    public Fonts(Prepared first, string fontsDir, TextureUpload? upload = null)
     {
         this.fontsDir = fontsDir;
+        this.upload = upload;
         complete = first.codepoints >= Codepoints().Length;
         for (int i = 0; i < Sizes.Length; i++)
         {
-            regular[i] = first.Upload(i, false);
-            bold[i] = first.Upload(i, true);
+            regular[i] = first.Upload(i, false, upload);
+            bold[i] = first.Upload(i, true, upload);
         }
         first.Dispose();
     }
@@ -228,7 +233,7 @@ public sealed class Fonts : ITextMeasurer, IDisposable
         bool isBold = restUploaded % 2 == 1;
         var set = isBold ? bold : regular;
         var old = set[i];
-        set[i] = rest.Upload(i, isBold);
+        set[i] = rest.Upload(i, isBold, upload);
         Raylib.UnloadFont(old);
         if (++restUploaded == Sizes.Length * 2)
         {

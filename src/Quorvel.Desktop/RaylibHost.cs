@@ -170,6 +170,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
                                     "Run it on a desktop session or under xvfb-run.");
             return 3;
         }
+        ReturnLargeBlocks();
         _ = session;
         RecordStartUpJit();
         WatchForCrashes();
@@ -208,6 +209,22 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// Has the C allocator map every block of a megabyte or more on its own, so freeing it gives the memory back.
+    /// By default glibc raises that limit each time such a block is freed, and the pictures' pages read at start
+    /// and the fonts' atlases would then be carved out of its heap, which keeps what was freed for good.
+    /// </summary>
+    static void ReturnLargeBlocks()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const int M_MMAP_THRESHOLD = -3;
+        try { mallopt(M_MMAP_THRESHOLD, 1 << 20); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* another C library keeps its own ways */ }
+    }
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    static extern int mallopt(int param, int value);
 
     /// <summary>
     /// Compiles on other cores, from the start, the methods the last start compiled on its way to the first frame
@@ -311,7 +328,8 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     void LoadContent(PendingContent content)
     {
         var sw = content.clock;
-        fonts = new Fonts(content.fonts.GetAwaiter().GetResult(), FontsDirectory);
+        var upload = TextureUpload.ForWindow();
+        fonts = new Fonts(content.fonts.GetAwaiter().GetResult(), FontsDirectory, upload);
         long fontsMs = sw.ElapsedMilliseconds;
         var (packed, drawn) = content.art.GetAwaiter().GetResult();
         if (packed.icon is { } picture) Raylib.SetWindowIcon(picture);
@@ -322,7 +340,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         {
             ArtCache.Discard(cacheDir);
             return Art.Pictures(assetsDirectory, cacheDir, Log, out _);
-        }, Log);
+        }, Log, upload);
         renderer = new Renderer(atlas, fonts) { log = Log };
         sound = content.sound;
         Log($"Content: {atlas.Count} sprites on {atlas.PageCount} pages ({(drawn ? "drawn and cached" : "from the art cache")}), " +

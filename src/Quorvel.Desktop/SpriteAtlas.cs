@@ -34,6 +34,7 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Draws every picture anew when a page read from the art cache turns out damaged.</summary>
     readonly Func<Packed>? redraw;
     readonly Action<string>? log;
+    readonly TextureUpload? upload;
 
     /// <summary>A white square on page 0 for plain rects, so they batch with the sprites.</summary>
     public Rectangle white { get; private set; }
@@ -46,10 +47,11 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Pages on the graphics card now.</summary>
     public int LoadedPages => textures.Count(t => t.Id != 0);
 
-    SpriteAtlas(Packed packed, Func<Packed>? redraw, Action<string>? log)
+    SpriteAtlas(Packed packed, Func<Packed>? redraw, Action<string>? log, TextureUpload? upload)
     {
         this.redraw = redraw;
         this.log = log;
+        this.upload = upload;
         Take(packed);
     }
 
@@ -92,10 +94,7 @@ public sealed class SpriteAtlas : IDisposable
             Take(redraw());
             return Page(page, frame);
         }
-        var img = new Image { Data = (void*)pixels, Width = d.width, Height = d.height, Mipmaps = d.levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        var tex = TextureUpload.Upload(upload, (void*)pixels, d.width, d.height, d.levels, PixelFormat.UncompressedR8G8B8A8, clamp: true);
         textures[page] = tex;
         // the card has the pixels now; a page the cache keeps is read again should it be put away
         d.Release();
@@ -149,9 +148,9 @@ public sealed class SpriteAtlas : IDisposable
         }
 
         /// <summary>The atlas over these pages; it owns them from now on.</summary>
-        public SpriteAtlas ToAtlas(Func<Packed>? redraw = null, Action<string>? log = null)
+        public SpriteAtlas ToAtlas(Func<Packed>? redraw = null, Action<string>? log = null, TextureUpload? upload = null)
         {
-            var atlas = new SpriteAtlas(this, redraw, log);
+            var atlas = new SpriteAtlas(this, redraw, log, upload);
             DisposeIcon();
             return atlas;
         }
@@ -214,18 +213,22 @@ public sealed class SpriteAtlas : IDisposable
         internal static unsafe nint Allocate(int w, int h) => (nint)NativeMemory.AllocZeroed((nuint)MipChain.Bytes(w, h, 4));
     }
 
-    /// <summary>Which pages a sprite goes on: those of the interface, of what stands on the map, and each colony's ground.</summary>
+    /// <summary>
+    /// Which pages a sprite goes on: those of the interface, of what stands on the map, of the sign-in and loading
+    /// screens' backgrounds (put away once the game runs), and each colony's ground.
+    /// </summary>
     public static string GroupOf(string path)
     {
         var name = path.StartsWith(Quorvel.Core.SpriteCatalog.PREFIX, StringComparison.Ordinal) ? path[Quorvel.Core.SpriteCatalog.PREFIX.Length..] : path;
         if (name.StartsWith("map", StringComparison.Ordinal) && name.Length > 4 && char.IsAsciiDigit(name[3]) && name.Contains('_'))
             return "ground" + name[3..name.IndexOf('_')];
+        if (name is "bg_login" or "bg_loading") return "screens";
         if (name.StartsWith("building_", StringComparison.Ordinal) || name.StartsWith("transporter", StringComparison.Ordinal) || name.StartsWith("spaceship", StringComparison.Ordinal))
             return "world";
         return "ui";
     }
 
-    static int GroupOrder(string group) => group switch { "ui" => 0, "world" => 1, _ => 2 };
+    static int GroupOrder(string group) => group switch { "ui" => 0, "screens" => 1, "world" => 2, _ => 3 };
 
     /// <summary>
     /// Trims and packs the pictures: shelves, tallest first, on pages of the width that wastes least; the copies
