@@ -80,14 +80,39 @@ sealed class GameFrame
         var kinds = bare.GroupBy(b => b.kind).Select(g => (kind: g.Key, n: g.Count(), cover: Count(() => DrawBare(g.ToList())) / screen))
             .OrderByDescending(k => k.cover).ToList();
 
-        var phases = new Dictionary<string, List<Phases>> { ["ours"] = [], ["bare"] = [], ["clear"] = [] };
-        for (int w = 0; w < 10; w++) { Ours(); Frame(DrawOurs); Frame(() => DrawBare(bare)); Frame(() => { }); }
+        // what copying a window-sized texture to the screen costs alone, the least a frame from a cache costs
+        var copy = Raylib.LoadRenderTexture(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        void CopyOnly()
+        {
+            Rlgl.DrawRenderBatchActive();
+            BindFramebuffer(0x8CA8, copy.Id);
+            BindFramebuffer(0x8CA9, 0);
+            BlitFramebuffer(0, 0, copy.Texture.Width, copy.Texture.Height, 0, 0, copy.Texture.Width, copy.Texture.Height, 0x4000);
+            BindFramebuffer(0x8CA8, 0);
+        }
+        Raylib.SetTextureFilter(copy.Texture, TextureFilter.Point);
+        void DrawCopy()
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(copy.Texture, new Rectangle(0, 0, copy.Texture.Width, -copy.Texture.Height), new Rectangle(0, 0, copy.Texture.Width, copy.Texture.Height), Vector2.Zero, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        var phases = new Dictionary<string, List<Phases>> { ["ours"] = [], ["bare"] = [], ["clear"] = [], ["copy"] = [], ["drawcopy"] = [], ["copynoclear"] = [], ["drawcopynoclear"] = [] };
+        for (int w = 0; w < 10; w++) { Ours(); Frame(DrawOurs); Frame(() => DrawBare(bare)); Frame(() => { }); Frame(CopyOnly); Frame(DrawCopy); }
         for (int b = 0; b < BLOCKS; b++)
         {
-            for (int i = 0; i < BLOCK; i++) { Ours(); phases["ours"].Add(Frame(DrawOurs)); }
+            // the renderer clears the screen itself when it has to
+            for (int i = 0; i < BLOCK; i++) { Ours(); phases["ours"].Add(Frame(DrawOurs, false)); }
             for (int i = 0; i < BLOCK; i++) phases["bare"].Add(Frame(() => DrawBare(bare)));
             for (int i = 0; i < BLOCK; i++) phases["clear"].Add(Frame(() => { }));
+            for (int i = 0; i < BLOCK; i++) phases["copy"].Add(Frame(CopyOnly));
+            for (int i = 0; i < BLOCK; i++) phases["drawcopy"].Add(Frame(DrawCopy));
+            for (int i = 0; i < BLOCK; i++) phases["copynoclear"].Add(Frame(CopyOnly, false));
+            for (int i = 0; i < BLOCK; i++) phases["drawcopynoclear"].Add(Frame(DrawCopy, false));
         }
+        Raylib.UnloadRenderTexture(copy);
         double listMs = Time(() => ctx.renderer.list.Build(scene, ctx.fonts), 100);
         double stepMs = Time(() => Step(1f / 30), 300);
         int rebuildsBefore = ctx.renderer.cacheStats.rebuilds;
@@ -95,7 +120,7 @@ sealed class GameFrame
         int heldRebuilds = ctx.renderer.cacheStats.rebuilds - rebuildsBefore;
 
         Phases M(string k) => new(Stats.Median(phases[k].Select(p => p.cpu)), Stats.Median(phases[k].Select(p => p.raster)), Stats.Median(phases[k].Select(p => p.total)));
-        var (o, bb, c) = (M("ours"), M("bare"), M("clear"));
+        var (o, bb, c, cp) = (M("ours"), M("bare"), M("clear"), M("copy"));
         int items = ctx.renderer.list.items.Count;
         var w0 = Raylib.GetScreenWidth();
         var h0 = Raylib.GetScreenHeight();
@@ -106,17 +131,21 @@ sealed class GameFrame
             $"Three full colonies at the opening zoom: {items} draw items ({bare.Count(d => d.text != null)} text runs), " +
             $"{BLOCKS} alternating blocks of {BLOCK} frames, medians in ms.",
             "",
-            "| loop | CPU: tree, list, submit | raster | whole frame | screen covered |",
+            "| loop | CPU: tree, list, submit | raster wait | whole frame | screen covered |",
             "|---|---:|---:|---:|---:|",
             $"| game frame (widget tree + draw list + renderer) | {Stats.F(o.cpu)} | {Stats.F(o.raster)} | {Stats.F(o.total)} | {Stats.F(oursCover)}{(cache.cached ? " + 1 copied" : "")} + clear |",
             $"| bare Raylib loop, the same draws | {Stats.F(bb.cpu)} | {Stats.F(bb.raster)} | {Stats.F(bb.total)} | {Stats.F(bareCover)} + clear |",
             $"| clear only | {Stats.F(c.cpu)} | {Stats.F(c.raster)} | {Stats.F(c.total)} | clear |",
+            $"| clear and a copy of a window-sized texture | {Stats.F(cp.cpu)} | {Stats.F(cp.raster)} | {Stats.F(cp.total)} | 1 copied + clear |",
+            $"| clear and the same texture drawn, unblended | {Stats.F(M("drawcopy").cpu)} | {Stats.F(M("drawcopy").raster)} | {Stats.F(M("drawcopy").total)} | 1 + clear |",
+            $"| copy, no clear | {Stats.F(M("copynoclear").cpu)} | {Stats.F(M("copynoclear").raster)} | {Stats.F(M("copynoclear").total)} | 1 |",
+            $"| drawn copy, no clear | {Stats.F(M("drawcopynoclear").cpu)} | {Stats.F(M("drawcopynoclear").raster)} | {Stats.F(M("drawcopynoclear").total)} | 1 |",
             "",
             $"- CPU side against the bare loop's: **{Stats.F(o.cpu / bb.cpu)}** (of which the draw list {Stats.F(listMs, "0.000")} ms; the scene's own step, not in it, {Stats.F(stepMs, "0.000")} ms)",
             $"- whole frame against a clear-only frame: **{Stats.F(o.total / c.total)}** (target at most 1.5)",
             $"- held at 30 frames a second for {Stats.F(heldSeconds, "0")} s with the game running: **{Stats.F(fps, "0.0")} fps**, {late} frames later than 1.5 frame times, the slowest {Stats.F(worst, "0")} ms",
             "",
-            $"The frame: {(cache.cached ? "copied from the cache" : "drawn whole")}, {cache.still} of {cache.items} items still, {cache.regions} regions drawn again " +
+            $"The frame: {(cache.cached ? "copied from the cache" : "drawn whole")}, {cache.still} of {cache.items} items still, {cache.regions} regions drawn again and {cache.overlays} items over the copy " +
             $"({Stats.F(cache.regionShare * 100, "0.0")} % of the screen); the cache was drawn {heldRebuilds} times while held at 30 frames a second.",
             "",
             "Where the bare loop's cover comes from: " + string.Join(", ", kinds.Select(k => $"{k.kind} {Stats.F(k.cover)} ({k.n})")),
@@ -126,20 +155,47 @@ sealed class GameFrame
 
     readonly record struct Phases(double cpu, double raster, double total);
 
-    Phases Frame(Action draw)
+    /// <summary>
+    /// One frame: its CPU side (this thread's CPU time from the frame's start to the draws handed to OpenGL, so
+    /// neither a wait for the rasterizer nor the machine's other work counts), the wait for the rasterizer, and the
+    /// whole frame to the buffer swap. The previous frame's presentation is waited for before the clock starts.
+    /// </summary>
+    Phases Frame(Action draw, bool clearFirst = true)
     {
-        long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(clear);
+        gl.Finish();
+        long t0 = Stopwatch.GetTimestamp();
+        double c0 = ThreadCpuMs();
+        if (clearFirst) Raylib.ClearBackground(clear);
         draw();
         Rlgl.DrawRenderBatchActive();
+        double c1 = ThreadCpuMs();
         long t1 = Stopwatch.GetTimestamp();
         gl.Finish();
         long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
-        return new(Ms(t0, t1), Ms(t1, t2), Ms(t0, t3));
+        return new(c1 - c0, Ms(t1, t2), Ms(t0, t3));
     }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long sec, nsec; }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int clock_gettime(int clock, out TimeSpec t);
+
+    static double ThreadCpuMs()
+    {
+        const int CLOCK_THREAD_CPUTIME_ID = 3;
+        clock_gettime(CLOCK_THREAD_CPUTIME_ID, out var t);
+        return t.sec * 1000.0 + t.nsec / 1e6;
+    }
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBindFramebuffer")]
+    static extern void BindFramebuffer(uint target, uint framebuffer);
 
     static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
 
@@ -178,8 +234,8 @@ sealed class GameFrame
         {
             Step(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
             scene.Get("MessageBox").active = false;
+            // as the game's loop: the renderer clears when it must
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(clear);
             DrawOurs();
             Raylib.EndDrawing();
             long now = Stopwatch.GetTimestamp();

@@ -430,8 +430,6 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
 
         Raylib.BeginDrawing();
         var scene = runner.active!;
-        var bg = scene.clearColor;
-        Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
         renderer!.Draw(scene);
         bool last = options.frames > 0 && frame == options.frames;
         if (pendingScreenshot != null || (last && options.screenshot != null))

@@ -21,13 +21,14 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
     readonly HashSet<string> missing = [];
     readonly StillLayer still = new();
     public Action<string>? log;
-    int frame;
+    int frame, lastPage;
     /// <summary>While set, sprites are cut to this screen rect as they are drawn (a region the map's cache draws again).</summary>
     internal RectF? clip;
 
     /// <summary>How the last frame was drawn, and how often the cache was drawn anew.</summary>
     public StillLayer.Stats cacheStats => still.stats;
 
+    /// <summary>Draws the scene's frame, the clear included (the screen is not cleared when the frame comes from the cache).</summary>
     public void Draw(Scene scene)
     {
         frame++;
@@ -55,6 +56,10 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
             case DrawKind.Line: LineRenderer.Draw(in it); break;
         }
     }
+
+    /// <summary>The atlas page an item is drawn from (-1 for texts, which have their fonts'), to group draws by.</summary>
+    internal int PageOf(in DrawItem it) =>
+        it.kind == DrawKind.Text ? -1 : it.sprite != null && atlas.TryGet(it.sprite.path, out var e) ? e.page : lastPage;
 
     /// <summary>True when <see cref="clip"/> can cut the item's own shapes; the others need the scissor.</summary>
     internal static bool Clippable(in DrawItem it) => it.kind is DrawKind.Sprite or DrawKind.Glow or DrawKind.Text && it.rotation == 0;
@@ -84,8 +89,11 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
         }
     }
 
-    /// <summary>The screen pixels an item can touch, for redrawing it alone.</summary>
-    internal static RectF Bounds(in DrawItem it)
+    /// <summary>
+    /// The screen pixels an item can touch, for redrawing it alone: for a sprite the part of its rect where the
+    /// atlas kept pixels (most of a building's rect is empty), for a text its run with room for accents and tails.
+    /// </summary>
+    internal RectF Bounds(in DrawItem it)
     {
         var d = it.dest;
         if (it.kind == DrawKind.Text)
@@ -100,7 +108,14 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
             var c = d.Center;
             return new RectF(c.X - r, c.Y - r, 2 * r, 2 * r);
         }
-        return d;
+        if (it.sprite == null || it.kind == DrawKind.Radial || !atlas.TryGet(it.sprite.path, out var e)) return d;
+        // as DrawSprite cuts it: the part asked for, within the kept box
+        float sx0 = it.src.x * e.width, sy0 = it.src.y * e.height, sx1 = sx0 + it.src.w * e.width, sy1 = sy0 + it.src.h * e.height;
+        float ix0 = MathF.Max(sx0, e.box.x0), iy0 = MathF.Max(sy0, e.box.y0), ix1 = MathF.Min(sx1, e.box.x1), iy1 = MathF.Min(sy1, e.box.y1);
+        if (it.sliceBorder > 0 || sx1 <= sx0 || sy1 <= sy0) return d;
+        if (ix1 <= ix0 || iy1 <= iy0) return new RectF(d.x, d.y, 0, 0);
+        float kx = d.w / (sx1 - sx0), ky = d.h / (sy1 - sy0);
+        return new RectF(d.x + (ix0 - sx0) * kx, d.y + (iy0 - sy0) * ky, (ix1 - ix0) * kx, (iy1 - iy0) * ky);
     }
 
     public static Color ToColor(Color4 c) => new(Color4.ToByte(c.r), Color4.ToByte(c.g), Color4.ToByte(c.b), Color4.ToByte(c.a));
@@ -112,12 +127,15 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
         if (sprite != null && atlas.TryGet(sprite.path, out e))
         {
             tex = atlas.Page(e.page, frame);
+            lastPage = e.page;
             return true;
         }
         if (sprite != null && missing.Add(sprite.path)) log?.Invoke("Renderer: no picture for " + sprite.path);
-        tex = atlas.Page(0, frame);
+        // a plain rect takes the white square of the page drawn last, so it does not break the batch
+        if (lastPage >= atlas.PageCount) lastPage = 0;
+        tex = atlas.Page(lastPage, frame);
         var w = atlas.white;
-        e = new SpriteAtlas.Entry(0, w, (int)w.Width, (int)w.Height, new SpriteTrim.Box(0, 0, (int)w.Width, (int)w.Height), 0, 0);
+        e = new SpriteAtlas.Entry(lastPage, w, (int)w.Width, (int)w.Height, new SpriteTrim.Box(0, 0, (int)w.Width, (int)w.Height), 0, 0);
         return sprite == null;
     }
 

@@ -36,7 +36,7 @@ public sealed class SpriteAtlas : IDisposable
     readonly Action<string>? log;
     readonly TextureUpload? upload;
 
-    /// <summary>A white square on page 0 for plain rects, so they batch with the sprites.</summary>
+    /// <summary>A white square in the same corner of every page for plain rects, so they batch with the sprites of any page.</summary>
     public Rectangle white { get; private set; }
 
     public bool TryGet(string path, out Entry e) => entries.TryGetValue(path, out e);
@@ -258,20 +258,16 @@ public sealed class SpriteAtlas : IDisposable
         {
             var order = group.Select(k => (key: k, w: shapes[k].box.Width, h: shapes[k].box.Height))
                 .OrderByDescending(i => i.h).ThenByDescending(i => i.w).ThenBy(i => i.key, StringComparer.Ordinal).ToList();
-            // the white square for plain rects sits in the first page's corner, where even its smallest mipmaps stay white
-            bool white = packed.pages.Count == 0;
-            int width = BestWidth(order, white);
-            foreach (var (pageW, pageH, spots) in Shelves(order, width, white))
+            // the white square for plain rects sits in every page's corner, where even its smallest mipmaps stay white
+            int width = BestWidth(order);
+            foreach (var (pageW, pageH, spots) in Shelves(order, width))
             {
                 int page = packed.pages.Count;
                 var data = PageData.Allocate(pageW, pageH);
                 packed.pages.Add(new PageData(group.Key, pageW, pageH, data));
-                if (white && page == 0)
-                {
-                    for (int row = 0; row < WHITE; row++)
-                        new Span<byte>((byte*)data + (long)row * pageW * 4, WHITE * 4).Fill(255);
-                    packed.white = new Rectangle(2, 2, 4, 4);
-                }
+                for (int row = 0; row < WHITE; row++)
+                    new Span<byte>((byte*)data + (long)row * pageW * 4, WHITE * 4).Fill(255);
+                packed.white = new Rectangle(2, 2, 4, 4);
                 foreach (var (key, x, y) in spots)
                 {
                     var shape = shapes[key];
@@ -298,28 +294,25 @@ public sealed class SpriteAtlas : IDisposable
     const int WHITE = 8;
 
     /// <summary>The page width, among those the widest picture allows, whose shelves waste least.</summary>
-    static int BestWidth(List<(string key, int w, int h)> order, bool white)
+    static int BestWidth(List<(string key, int w, int h)> order)
     {
         int narrowest = (order.Max(i => i.w + 2 * PAD) + 63) / 64 * 64;
         int best = narrowest;
         long bestArea = long.MaxValue;
         for (int w = narrowest; w <= Math.Max(PAGE, narrowest); w += 64)
         {
-            long area = Shelves(order, w, white).Sum(p => (long)p.width * p.height);
+            long area = Shelves(order, w).Sum(p => (long)p.width * p.height);
             if (area < bestArea) { bestArea = area; best = w; }
         }
         return best;
     }
 
-    /// <summary>
-    /// Shelf packing into pages at most PAGE high, each as high as its last shelf; white keeps the first page's
-    /// corner for the white square.
-    /// </summary>
-    static List<(int width, int height, List<(string key, int x, int y)> spots)> Shelves(List<(string key, int w, int h)> order, int width, bool white)
+    /// <summary>Shelf packing into pages at most PAGE high, each as high as its last shelf, each with its corner kept for the white square.</summary>
+    static List<(int width, int height, List<(string key, int x, int y)> spots)> Shelves(List<(string key, int w, int h)> order, int width)
     {
         var pages = new List<(int, int, List<(string, int, int)>)>();
         var spots = new List<(string, int, int)>();
-        int x = white ? WHITE : 0, y = 0, shelf = white ? WHITE : 0;
+        int x = WHITE, y = 0, shelf = WHITE;
         foreach (var (key, iw, ih) in order)
         {
             int w = iw + 2 * PAD, h = ih + 2 * PAD;
@@ -328,7 +321,7 @@ public sealed class SpriteAtlas : IDisposable
             {
                 pages.Add((width, y, spots));
                 spots = [];
-                x = 0; y = 0; shelf = 0;
+                x = WHITE; y = 0; shelf = WHITE;
             }
             spots.Add((key, x, y));
             x += w;

@@ -130,9 +130,9 @@ public class StillLayerTests
     static byte[] Frame(Renderer r, Scene scene)
     {
         Raylib.BeginDrawing();
-        // as the host clears: with the scene's colour, which the cache is cleared with too
-        var bg = scene.clearColor;
-        Raylib.ClearBackground(new Color(bg.r, bg.g, bg.b, (byte)255));
+        // whatever the frame before left: the renderer clears the screen itself, unless its copy covers it
+        Raylib.ClearBackground(new Color(255, 0, 255, 255));
+        Rlgl.DrawRenderBatchActive();
         r.Draw(scene);
         Rlgl.DrawRenderBatchActive();
         var shot = Raylib.LoadImageFromScreen();
