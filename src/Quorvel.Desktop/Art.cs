@@ -8,11 +8,12 @@ static class Art
     public static Dictionary<string, Image> DrawAll(string assetsDir) => SpriteFactory.DrawAll(assetsDir);
     /// <summary>
     /// The pictures packed for the atlas: from the art cache in cacheDir when it holds what this program and these
-    /// overrides draw, else drawn now and cached. The pages of the interface and of the map's buildings are read
-    /// at once; each colony's ground stays in the file until it is shown.
+    /// overrides draw, else drawn now and cached. The pages the first screens show (the interface and the sign-in
+    /// screen's background) are read at once; the map's buildings and each colony's ground stay in the file until
+    /// they are shown.
     /// </summary>
     public static SpriteAtlas.Packed Pictures(string assetsDir, string cacheDir, Action<string> log, out bool drawn) =>
-        ArtCache.Load(cacheDir, ArtCache.Key(assetsDir), () => DrawPacked(assetsDir), group => !group.StartsWith("ground", StringComparison.Ordinal), log, out drawn);
+        ArtCache.Load(cacheDir, ArtCache.Key(assetsDir), () => DrawPacked(assetsDir), group => group is "ui" or "screens", log, out drawn);
 
     /// <summary>Every picture drawn, trimmed and packed, with the window's icon.</summary>
     public static SpriteAtlas.Packed DrawPacked(string assetsDir)

@@ -296,13 +296,12 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     public const string LOG_FILE = "quorvel.log";
     const double CLOSE_WAIT_SECONDS = 10;
 
-    sealed record PendingContent(Stopwatch clock, Task<(SpriteAtlas.Packed packed, bool drawn)> art, Task<Fonts.Prepared> fonts,
-        Task<(IReadOnlyDictionary<string, short[]> effects, IReadOnlyList<AudioSynth.MusicPiece> playlist)> sound);
+    sealed record PendingContent(Stopwatch clock, Task<(SpriteAtlas.Packed packed, bool drawn)> art, Task<Fonts.Prepared> fonts);
 
     /// <summary>
     /// Starts what the first frame needs on other threads while the window opens: the pictures (read from the art
-    /// cache, or drawn and cached on a first start), the glyphs of the shown language, and the sounds. None of it
-    /// needs the window; uploading it does, on this thread.
+    /// cache, or drawn and cached on a first start) and the glyphs of the shown language. Neither needs the window;
+    /// uploading them does, on this thread. The sounds wait for the first frame.
     /// </summary>
     PendingContent StartContent()
     {
@@ -311,16 +310,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         var art = Task.Run(() => (Art.Pictures(assetsDirectory, cacheDir, Log, out bool drawn), drawn));
         var language = Path.Combine(assetsDirectory, Labels.folder + session.settings.Values.language + ".json");
         var glyphs = Task.Run(() => Fonts.Prepared.Start(FontsDirectory, Fonts.CodepointsOf(language)));
-        // the effects come from the data directory's cache once made; the music is only listed, it streams as it plays
-        var sound = Task.Run(() =>
-        {
-            var effects = AudioSynth.WithOverrides(SoundCache.Load(dataDir, AudioSynth.Effects, Log), assetsDirectory);
-            var playlist = AudioSynth.MusicPlaylist(assetsDirectory);
-            AudioSynth.PrepareMusic();
-            Log($"Sound: {effects.Count} effects and {playlist.Count} pieces ready {sw.ElapsedMilliseconds} ms after the loading began");
-            return (effects, playlist);
-        });
-        return new PendingContent(sw, art, glyphs, sound);
+        return new PendingContent(sw, art, glyphs);
     }
 
     string FontsDirectory => Path.Combine(assetsDirectory, "fonts");
@@ -342,7 +332,6 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             return Art.Pictures(assetsDirectory, cacheDir, Log, out _);
         }, Log, upload);
         renderer = new Renderer(atlas, fonts) { log = Log };
-        sound = content.sound;
         Log($"Content: {atlas.Count} sprites on {atlas.PageCount} pages ({(drawn ? "drawn and cached" : "from the art cache")}), " +
             $"ready {sw.ElapsedMilliseconds} ms after the work began (the window opened meanwhile; the shown language's glyphs at {fontsMs} ms)");
         // a game started straight into its map plays sounds from its first frame
@@ -352,16 +341,36 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     Task<(IReadOnlyDictionary<string, short[]> effects, IReadOnlyList<AudioSynth.MusicPiece> playlist)>? sound;
 
     /// <summary>
-    /// The sound device and the clips, opened the first time the game asks for them or after the first frame,
-    /// whichever comes first: the sign-in screen plays nothing, and opening the device takes its time.
+    /// Starts loading the sounds on another thread, unless they are loaded or on the way: the effects from the data
+    /// directory's cache once made; the music is only listed, it streams as it plays.
+    /// </summary>
+    void StartSound()
+    {
+        if (audio != null || sound != null) return;
+        var sw = Stopwatch.StartNew();
+        sound = Task.Run(() =>
+        {
+            var effects = AudioSynth.WithOverrides(SoundCache.Load(dataDir, AudioSynth.Effects, Log), assetsDirectory);
+            var playlist = AudioSynth.MusicPlaylist(assetsDirectory);
+            AudioSynth.PrepareMusic();
+            Log($"Sound: {effects.Count} effects and {playlist.Count} pieces ready {sw.ElapsedMilliseconds} ms after the loading began");
+            return (effects, playlist);
+        });
+    }
+
+    /// <summary>
+    /// The sound device and the clips: made after the first frame and opened once made, or at once when the game
+    /// asks for them first. The sign-in screen plays nothing, and making the sounds and opening the device take
+    /// their time.
     /// </summary>
     Audio? Sound()
     {
-        if (audio != null || sound == null) return audio;
-        var (effects, playlist) = sound.GetAwaiter().GetResult();
+        if (audio != null) return audio;
+        StartSound();
+        var (effects, playlist) = sound!.GetAwaiter().GetResult();
         sound = null;
         audio = new Audio(effects, playlist, () => clock.Elapsed.TotalSeconds, Log);
-        Log($"Sound: {audio.effects.Count} effects, {audio.music.Count} music pieces{(audio.ready ? "; music streams as it plays" : "")}");
+        Log($"Audio: {audio.effects.Count} effects and {audio.music.Count} music pieces{(audio.ready ? " on the sound device" : "")}");
         return audio;
     }
 
@@ -418,6 +427,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         WindowKeys();
         size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         TrackWindow();
+        if (audio == null && sound is { IsCompleted: true }) Sound();
         audio?.Pump();
         fonts?.Pump();
         // game time follows the frame's real time; after a long stall (the machine slept, a window drag) only
@@ -444,9 +454,10 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         {
             // the whole-process start-up harness in bench/ waits for this line
             Log("First frame: " + (int)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after the process started");
-            // the other languages' glyphs and the sound device wait until the window shows something
+            // the other languages' glyphs, the map's buildings and the sounds wait until the window shows something
             fonts?.LoadRest();
-            Sound();
+            atlas?.Prefetch("world");
+            StartSound();
         }
         // the end of a counted run leaves as a closed window does, so the game saves
         if (last) BeginClose();

@@ -101,6 +101,13 @@ public sealed class SpriteAtlas : IDisposable
         return tex;
     }
 
+    /// <summary>Reads the pages of a group from the art cache on another thread, so their first drawing only uploads them.</summary>
+    public void Prefetch(string group)
+    {
+        for (int p = 0; p < data.Count; p++)
+            if (data[p].group == group && textures[p].Id == 0) data[p].Prefetch();
+    }
+
     /// <summary>Takes pages off the card that have not been drawn for a while and can be read back from the art cache.</summary>
     public void PutAwayIdle(int frame)
     {
@@ -194,18 +201,37 @@ public sealed class SpriteAtlas : IDisposable
 
         public bool InMemory => memory != 0;
 
+        readonly object gate = new();
+
         /// <summary>The pixels, read back from the art cache (and checked) when they are not in memory.</summary>
         public nint Pixels()
         {
-            if (memory == 0) memory = ArtCache.Read(stored ?? throw new InvalidOperationException("page " + group + " has no pixels"), bytes);
-            return memory;
+            lock (gate)
+            {
+                if (memory == 0) memory = ArtCache.Read(stored ?? throw new InvalidOperationException("page " + group + " has no pixels"), bytes);
+                return memory;
+            }
+        }
+
+        /// <summary>Reads the pixels on another thread ahead of their first drawing; a failure is left for <see cref="Pixels"/> to report.</summary>
+        public void Prefetch()
+        {
+            if (memory != 0 || stored == null) return;
+            Task.Run(() =>
+            {
+                try { Pixels(); }
+                catch (InvalidDataException) { }
+            });
         }
 
         /// <summary>Frees the pixels in memory.</summary>
         public unsafe void Release()
         {
-            if (memory != 0) NativeMemory.Free((void*)memory);
-            memory = 0;
+            lock (gate)
+            {
+                if (memory != 0) NativeMemory.Free((void*)memory);
+                memory = 0;
+            }
         }
 
         public void Dispose() => Release();
