@@ -59,7 +59,7 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
 
     /// <summary>The atlas page an item is drawn from (-1 for texts, which have their fonts'), to group draws by.</summary>
     internal int PageOf(in DrawItem it) =>
-        it.kind == DrawKind.Text ? -1 : it.sprite != null && atlas.TryGet(it.sprite.path, out var e) ? e.page : lastPage;
+        it.kind == DrawKind.Text ? -1 : it.sprite != null && Find(it.sprite, out var e) ? e.page : lastPage;
 
     /// <summary>True when <see cref="clip"/> can cut the item's own shapes; the others need the scissor.</summary>
     internal static bool Clippable(in DrawItem it) => it.kind is DrawKind.Sprite or DrawKind.Glow or DrawKind.Text && it.rotation == 0;
@@ -108,7 +108,7 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
             var c = d.Center;
             return new RectF(c.X - r, c.Y - r, 2 * r, 2 * r);
         }
-        if (it.sprite == null || it.kind == DrawKind.Radial || !atlas.TryGet(it.sprite.path, out var e)) return d;
+        if (it.sprite == null || it.kind == DrawKind.Radial || !Find(it.sprite, out var e)) return d;
         // as DrawSprite cuts it: the part asked for, within the kept box
         float sx0 = it.src.x * e.width, sy0 = it.src.y * e.height, sx1 = sx0 + it.src.w * e.width, sy1 = sy0 + it.src.h * e.height;
         float ix0 = MathF.Max(sx0, e.box.x0), iy0 = MathF.Max(sy0, e.box.y0), ix1 = MathF.Min(sx1, e.box.x1), iy1 = MathF.Min(sy1, e.box.y1);
@@ -122,9 +122,26 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
 
     static Rectangle ToRect(RectF r) => new(r.x, r.y, r.w, r.h);
 
+    // the catalogue hands out one Sprite per picture, so its entry is found by reference, without hashing its path
+    readonly Dictionary<Sprite, (bool found, SpriteAtlas.Entry entry)> bySprite = new(ReferenceEqualityComparer.Instance);
+    int atlasVersion = -1;
+
+    bool Find(Sprite sprite, out SpriteAtlas.Entry e)
+    {
+        if (atlasVersion != atlas.version)
+        {
+            bySprite.Clear();
+            atlasVersion = atlas.version;
+        }
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(bySprite, sprite, out bool known);
+        if (!known) slot = (atlas.TryGet(sprite.path, out var found), found);
+        e = slot.entry;
+        return slot.found;
+    }
+
     bool Lookup(Sprite? sprite, out Texture2D tex, out SpriteAtlas.Entry e)
     {
-        if (sprite != null && atlas.TryGet(sprite.path, out e))
+        if (sprite != null && Find(sprite, out e))
         {
             tex = atlas.Page(e.page, frame);
             lastPage = e.page;

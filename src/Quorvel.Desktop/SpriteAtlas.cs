@@ -55,8 +55,12 @@ public sealed class SpriteAtlas : IDisposable
         Take(packed);
     }
 
+    /// <summary>Counts the times the entries were replaced (the pictures drawn again), for those who keep lookups.</summary>
+    public int version { get; private set; }
+
     void Take(Packed packed)
     {
+        version++;
         entries.Clear();
         foreach (var (k, e) in packed.entries) entries[k] = e;
         bands.Clear();
@@ -240,8 +244,9 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// Which pages a sprite goes on: those of the interface, of what stands on the map, of the sign-in and loading
-    /// screens' backgrounds (put away once the game runs), and each colony's ground.
+    /// Which pages a sprite goes on: those of the interface; of the map (what stands on it, and the signs, icons,
+    /// bars and marks drawn over it, so a frame of the map changes texture seldom); of the sign-in and loading
+    /// screens' backgrounds (put away once the game runs); and each colony's ground.
     /// </summary>
     public static string GroupOf(string path)
     {
@@ -249,7 +254,9 @@ public sealed class SpriteAtlas : IDisposable
         if (name.StartsWith("map", StringComparison.Ordinal) && name.Length > 4 && char.IsAsciiDigit(name[3]) && name.Contains('_'))
             return "ground" + name[3..name.IndexOf('_')];
         if (name is "bg_login" or "bg_loading") return "screens";
-        if (name.StartsWith("building_", StringComparison.Ordinal) || name.StartsWith("transporter", StringComparison.Ordinal) || name.StartsWith("spaceship", StringComparison.Ordinal))
+        if (name.StartsWith("building_", StringComparison.Ordinal) || name.StartsWith("transporter", StringComparison.Ordinal) || name.StartsWith("spaceship", StringComparison.Ordinal)
+            || name.StartsWith("icon_", StringComparison.Ordinal) || name.StartsWith("cell_", StringComparison.Ordinal) || name.StartsWith("bar_level", StringComparison.Ordinal)
+            || name is "sign_float" or "ui_circle" or "btn_yes" or "btn_no" or "arrow_hint")
             return "world";
         return "ui";
     }

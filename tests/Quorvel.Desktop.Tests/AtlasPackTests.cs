@@ -116,14 +116,14 @@ public class AtlasPackTests
     {
         var tile = Raylib.GenImageColor(300, 150, new Color(120, 60, 30, 255));
         var icon = Raylib.GenImageColor(64, 64, new Color(255, 0, 0, 255));
-        var images = new Dictionary<string, Image> { ["Sprites/map0_01"] = tile, ["Sprites/map0_02"] = tile, ["Sprites/map1_01"] = tile, ["Sprites/icon_X"] = icon };
+        var images = new Dictionary<string, Image> { ["Sprites/map0_01"] = tile, ["Sprites/map0_02"] = tile, ["Sprites/map1_01"] = tile, ["Sprites/btn_X"] = icon };
         try
         {
             using var packed = SpriteAtlas.Pack(images);
             var groups = Enumerable.Range(0, packed.PageCount).Select(p => packed.Page(p).group).ToList();
             Assert.Equal(["ui", "ground0", "ground1"], groups);
-            // page 0 holds the white square and the icon; the ground pages two tiles and one
-            Assert.True(packed.TryGet("Sprites/icon_X", out var ei) && ei.page == 0);
+            // page 0 holds the white square and the button; the ground pages two tiles and one
+            Assert.True(packed.TryGet("Sprites/btn_X", out var ei) && ei.page == 0);
             Assert.True(packed.TryGet("Sprites/map0_02", out var e2) && e2.page == 1);
             long pad = 2 * SpriteAtlas.PAD;
             Assert.True(packed.Page(1).width * (long)packed.Page(1).height <= 2 * (300 + pad) * (150 + pad) * 1.4);
