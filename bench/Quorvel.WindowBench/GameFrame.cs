@@ -90,27 +90,15 @@ sealed class GameFrame
             BlitFramebuffer(0, 0, copy.Texture.Width, copy.Texture.Height, 0, 0, copy.Texture.Width, copy.Texture.Height, 0x4000);
             BindFramebuffer(0x8CA8, 0);
         }
-        Raylib.SetTextureFilter(copy.Texture, TextureFilter.Point);
-        void DrawCopy()
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(copy.Texture, new Rectangle(0, 0, copy.Texture.Width, -copy.Texture.Height), new Rectangle(0, 0, copy.Texture.Width, copy.Texture.Height), Vector2.Zero, 0, Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
-        var phases = new Dictionary<string, List<Phases>> { ["ours"] = [], ["bare"] = [], ["clear"] = [], ["copy"] = [], ["drawcopy"] = [], ["copynoclear"] = [], ["drawcopynoclear"] = [] };
-        for (int w = 0; w < 10; w++) { Ours(); Frame(DrawOurs); Frame(() => DrawBare(bare)); Frame(() => { }); Frame(CopyOnly); Frame(DrawCopy); }
+        var phases = new Dictionary<string, List<Phases>> { ["ours"] = [], ["bare"] = [], ["clear"] = [], ["copy"] = [] };
+        for (int w = 0; w < 10; w++) { Ours(); Frame(DrawOurs, false); Frame(() => DrawBare(bare)); Frame(() => { }); Frame(CopyOnly, false); }
         for (int b = 0; b < BLOCKS; b++)
         {
             // the renderer clears the screen itself when it has to
             for (int i = 0; i < BLOCK; i++) { Ours(); phases["ours"].Add(Frame(DrawOurs, false)); }
             for (int i = 0; i < BLOCK; i++) phases["bare"].Add(Frame(() => DrawBare(bare)));
             for (int i = 0; i < BLOCK; i++) phases["clear"].Add(Frame(() => { }));
-            for (int i = 0; i < BLOCK; i++) phases["copy"].Add(Frame(CopyOnly));
-            for (int i = 0; i < BLOCK; i++) phases["drawcopy"].Add(Frame(DrawCopy));
-            for (int i = 0; i < BLOCK; i++) phases["copynoclear"].Add(Frame(CopyOnly, false));
-            for (int i = 0; i < BLOCK; i++) phases["drawcopynoclear"].Add(Frame(DrawCopy, false));
+            for (int i = 0; i < BLOCK; i++) phases["copy"].Add(Frame(CopyOnly, false));
         }
         Raylib.UnloadRenderTexture(copy);
         double listMs = Time(() => ctx.renderer.list.Build(scene, ctx.fonts), 100);
@@ -136,13 +124,10 @@ sealed class GameFrame
             $"| game frame (widget tree + draw list + renderer) | {Stats.F(o.cpu)} | {Stats.F(o.raster)} | {Stats.F(o.total)} | {Stats.F(oursCover)}{(cache.cached ? " + 1 copied" : "")} + clear |",
             $"| bare Raylib loop, the same draws | {Stats.F(bb.cpu)} | {Stats.F(bb.raster)} | {Stats.F(bb.total)} | {Stats.F(bareCover)} + clear |",
             $"| clear only | {Stats.F(c.cpu)} | {Stats.F(c.raster)} | {Stats.F(c.total)} | clear |",
-            $"| clear and a copy of a window-sized texture | {Stats.F(cp.cpu)} | {Stats.F(cp.raster)} | {Stats.F(cp.total)} | 1 copied + clear |",
-            $"| clear and the same texture drawn, unblended | {Stats.F(M("drawcopy").cpu)} | {Stats.F(M("drawcopy").raster)} | {Stats.F(M("drawcopy").total)} | 1 + clear |",
-            $"| copy, no clear | {Stats.F(M("copynoclear").cpu)} | {Stats.F(M("copynoclear").raster)} | {Stats.F(M("copynoclear").total)} | 1 |",
-            $"| drawn copy, no clear | {Stats.F(M("drawcopynoclear").cpu)} | {Stats.F(M("drawcopynoclear").raster)} | {Stats.F(M("drawcopynoclear").total)} | 1 |",
+            $"| a copy of a window-sized texture only (the least a frame from a cache costs) | {Stats.F(cp.cpu)} | {Stats.F(cp.raster)} | {Stats.F(cp.total)} | 1 copied |",
             "",
             $"- CPU side against the bare loop's: **{Stats.F(o.cpu / bb.cpu)}** (of which the draw list {Stats.F(listMs, "0.000")} ms; the scene's own step, not in it, {Stats.F(stepMs, "0.000")} ms)",
-            $"- whole frame against a clear-only frame: **{Stats.F(o.total / c.total)}** (target at most 1.5)",
+            $"- whole frame against a clear-only frame: **{Stats.F(o.total / c.total)}** (target at most 1.5); the copy alone {Stats.F(cp.total / c.total)}",
             $"- held at 30 frames a second for {Stats.F(heldSeconds, "0")} s with the game running: **{Stats.F(fps, "0.0")} fps**, {late} frames later than 1.5 frame times, the slowest {Stats.F(worst, "0")} ms",
             "",
             $"The frame: {(cache.cached ? "copied from the cache" : "drawn whole")}, {cache.still} of {cache.items} items still, {cache.regions} regions drawn again and {cache.overlays} items over the copy " +

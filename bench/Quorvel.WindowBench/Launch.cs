@@ -12,7 +12,7 @@ sealed class Launch : IDisposable
     readonly List<(double ms, string line)> lines = [];
     readonly object gate = new();
 
-    public Launch(string program, string args)
+    public Launch(string program, string args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(program, args)
         {
@@ -20,6 +20,7 @@ sealed class Launch : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         clock = Stopwatch.StartNew();
         process = Process.Start(psi)!;
         process.OutputDataReceived += (_, e) => Add(e.Data);

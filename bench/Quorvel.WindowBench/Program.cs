@@ -4,9 +4,9 @@ using Quorvel.WindowBench;
 // The window harness: whole-process start-up and memory against a bare Raylib-cs window, the real game frame
 // against a bare loop and a clear-only frame, and screenshot comparison. Needs a display (xvfb-run).
 const string USAGE =
-    "usage: Quorvel.WindowBench all [--report FILE] [--runs N] [--minutes M] [--size WxH] [--shot PNG]\n" +
+    "usage: Quorvel.WindowBench all [--report FILE] [--runs N] [--minutes M] [--size WxH] [--shot PNG] [--without-sound]\n" +
     "       Quorvel.WindowBench startup [--runs N] [--size WxH] [--game PROGRAM]\n" +
-    "       Quorvel.WindowBench memory [--minutes M] [--size WxH] [--game PROGRAM]\n" +
+    "       Quorvel.WindowBench memory [--minutes M] [--size WxH] [--game PROGRAM] [--without-sound]\n" +
     "       Quorvel.WindowBench frame [--size WxH] [--shot PNG] [--held SECONDS] [--report FILE]\n" +
     "       Quorvel.WindowBench compare BEFORE.png AFTER.png [--diff PNG]\n" +
     "       Quorvel.WindowBench save DATA_DIR";
@@ -15,9 +15,11 @@ if (args.Length == 0) { Console.Error.WriteLine(USAGE); return 2; }
 string command = args[0];
 var opts = new Dictionary<string, string>();
 var positional = new List<string>();
+var flags = new HashSet<string>();
 for (int i = 1; i < args.Length; i++)
 {
-    if (args[i].StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length) opts[args[i][2..]] = args[++i];
+    if (args[i] == "--without-sound") flags.Add(args[i][2..]);
+    else if (args[i].StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length) opts[args[i][2..]] = args[++i];
     else positional.Add(args[i]);
 }
 string Opt(string name, string fallback) => opts.TryGetValue(name, out var v) ? v : fallback;
@@ -34,7 +36,7 @@ switch (command)
         Console.WriteLine(string.Join("\n", WholeProcess.StartUp((int)Num("runs", 7), Opt("size", "1280x720"), Opt("game", Paths.Game))));
         return 0;
     case "memory":
-        Console.WriteLine(string.Join("\n", WholeProcess.Memory(Num("minutes", 10), Opt("size", "1920x1080"), Opt("game", Paths.Game))));
+        Console.WriteLine(string.Join("\n", WholeProcess.Memory(Num("minutes", 10), Opt("size", "1920x1080"), Opt("game", Paths.Game), flags.Contains("without-sound"))));
         return 0;
     case "frame":
     {
@@ -61,7 +63,7 @@ switch (command)
         using (var frame = new Launch(self, $"frame --size {Opt("size", "1920x1080")} --report {frameReport}{shot}"))
             frame.process.WaitForExit();
         report.AddRange(File.ReadAllLines(frameReport));
-        report.AddRange(WholeProcess.Memory(Num("minutes", 10), Opt("size", "1920x1080"), Opt("game", Paths.Game)));
+        report.AddRange(WholeProcess.Memory(Num("minutes", 10), Opt("size", "1920x1080"), Opt("game", Paths.Game), flags.Contains("without-sound")));
         File.WriteAllLines(Opt("report", "window-bench.md"), report);
         Console.WriteLine(string.Join("\n", report));
         return 0;

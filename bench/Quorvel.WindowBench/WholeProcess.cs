@@ -57,15 +57,48 @@ static class WholeProcess
 
     /// <summary>
     /// Resident memory of the game continuing a game of three full colonies after minutes of play, against the
-    /// bare window's, measured before and after it.
+    /// bare window's, measured before and after it; with withoutSound, a second session with no sound device
+    /// shows how much of it is the sound's.
     /// </summary>
-    public static List<string> Memory(double minutes, string size, string program)
+    public static List<string> Memory(double minutes, string size, string program, bool withoutSound)
     {
         var data = Paths.TempDir("memory");
         FullColonySave.Write(data);
         string load0 = Stats.LoadAverage();
         var bare = new List<double> { BareResident(size) };
-        using var game = new Launch(program, $"--data-dir {data} --size {size}");
+        var sessions = new List<(string what, double rss, double peak, bool inGame, string samples)>
+        {
+            Session(program, data, size, minutes, null, "game, three full colonies after " + Stats.F(minutes, "0.#") + " minutes of play"),
+        };
+        if (withoutSound)
+        {
+            // ALSA with an empty configuration finds no device, and the game runs silent
+            var none = Path.Combine(Paths.TempDir("no-sound"), "asound.conf");
+            File.WriteAllText(none, "");
+            sessions.Add(Session(program, data, size, minutes, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = none }, "the same without a sound device"));
+        }
+        bare.Add(BareResident(size));
+        double mb = Stats.Median(bare);
+        var report = new List<string>
+        {
+            $"## Resident memory ({size}, load average {load0} before, {Stats.LoadAverage()} after)",
+            "",
+            "| program | resident MiB | peak MiB | ratio to the floor |",
+            "|---|---:|---:|---:|",
+        };
+        foreach (var s in sessions)
+            report.Add($"| {s.what}{(s.inGame ? "" : " (the game scene was not seen in its log)")} | {Stats.F(s.rss, "0")} | {Stats.F(s.peak, "0")} | {Stats.F(s.rss / mb)} |");
+        report.Add($"| bare Raylib-cs window (floor), before and after | {string.Join(" / ", bare.Select(b => Stats.F(b, "0")))} | | 1 |");
+        report.Add("");
+        report.Add($"ratio to the floor: **{Stats.F(sessions[0].rss / mb)}** (target at most 2.5); over the session: {sessions[0].samples}");
+        report.Add("");
+        return report;
+    }
+
+    static (string what, double rss, double peak, bool inGame, string samples) Session(string program, string data, string size, double minutes,
+        IReadOnlyDictionary<string, string>? environment, string what)
+    {
+        using var game = new Launch(program, $"--data-dir {data} --size {size}", environment);
         if (game.WaitFor(FIRST_FRAME, StartTimeout) == null) throw new InvalidOperationException("the game showed no first frame:\n" + string.Join("\n", game.Lines.TakeLast(20)));
         var samples = new List<(double minute, double rss)>();
         var start = DateTime.UtcNow;
@@ -78,22 +111,9 @@ static class WholeProcess
         var (rss, peak) = game.Memory();
         bool inGame = game.Lines.Any(l => l.StartsWith("Scene loaded: 2", StringComparison.Ordinal));
         game.Stop(TimeSpan.FromSeconds(20));
-        bare.Add(BareResident(size));
-        double mb = Stats.Median(bare);
-        var report = new List<string>
-        {
-            $"## Resident memory ({size}, load average {load0} before, {Stats.LoadAverage()} after)",
-            "",
-            "| program | resident MiB | peak MiB |",
-            "|---|---:|---:|",
-            $"| game, three full colonies after {Stats.F(minutes, "0.#")} minutes of play{(inGame ? "" : " (the game scene was not seen in its log)")} | {Stats.F(rss, "0")} | {Stats.F(peak, "0")} |",
-            $"| bare Raylib-cs window (floor), before and after | {string.Join(" / ", bare.Select(b => Stats.F(b, "0")))} | |",
-            "",
-            $"ratio to the floor: **{Stats.F(rss / mb)}** (target at most 2.5); over the session: " +
-            string.Join(", ", samples.Where((_, i) => i % Math.Max(1, samples.Count / 10) == 0 || i == samples.Count - 1).Select(s => $"{Stats.F(s.minute, "0.#")} min {Stats.F(s.rss, "0")}")),
-            "",
-        };
-        return report;
+        var shown = string.Join(", ", samples.Where((_, i) => i % Math.Max(1, samples.Count / 10) == 0 || i == samples.Count - 1)
+            .Select(s => $"{Stats.F(s.minute, "0.#")} min {Stats.F(s.rss, "0")}"));
+        return (what, rss, peak, inGame, shown);
     }
 
     static double BareResident(string size)
