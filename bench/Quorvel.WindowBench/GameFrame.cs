@@ -76,6 +76,9 @@ sealed class GameFrame
         void Ours() { Step(1f / 30); scene.Get("MessageBox").active = false; }
         Ours();
         double oursCover = Count(DrawOurs) / screen, bareCover = Count(() => DrawBare(bare)) / screen;
+        // a renderer with no cache draws the frame whole, as the game does while the camera moves
+        double wholeCover;
+        using (var whole = new Renderer(ctx.atlas, ctx.fonts)) wholeCover = Count(() => whole.Draw(scene)) / screen;
         var cache = ctx.renderer.cacheStats;
         var kinds = bare.GroupBy(b => b.kind).Select(g => (kind: g.Key, n: g.Count(), cover: Count(() => DrawBare(g.ToList())) / screen))
             .OrderByDescending(k => k.cover).ToList();
@@ -126,6 +129,7 @@ sealed class GameFrame
             $"| clear only | {Stats.F(c.cpu)} | {Stats.F(c.raster)} | {Stats.F(c.total)} | clear |",
             $"| a copy of a window-sized texture only (the least a frame from a cache costs) | {Stats.F(cp.cpu)} | {Stats.F(cp.raster)} | {Stats.F(cp.total)} | 1 copied |",
             "",
+            $"- screen covered by the same frame drawn whole, as while the camera moves: {Stats.F(wholeCover)} (sprites as their trapezoids; {Stats.F(bareCover)} as their kept boxes)",
             $"- CPU side against the bare loop's: **{Stats.F(o.cpu / bb.cpu)}** (of which the draw list {Stats.F(listMs, "0.000")} ms; the scene's own step, not in it, {Stats.F(stepMs, "0.000")} ms)",
             $"- whole frame against a clear-only frame: **{Stats.F(o.total / c.total)}** (target at most 1.5); the copy alone {Stats.F(cp.total / c.total)}",
             $"- held at 30 frames a second for {Stats.F(heldSeconds, "0")} s with the game running: **{Stats.F(fps, "0.0")} fps**, {late} frames later than 1.5 frame times, the slowest {Stats.F(worst, "0")} ms",
