@@ -42,6 +42,13 @@ sealed class GameFrame
         {
             var scene = host.Activate(2);
             scene.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // every language's glyphs, as the game has them a moment after its first frame
+            ctx.fonts.LoadRest();
+            while (!ctx.fonts.Complete)
+            {
+                ctx.fonts.Pump();
+                Thread.Sleep(10);
+            }
             var report = new GameFrame(host, ctx, scene).Measure(shot, heldSeconds);
             File.WriteAllLines(reportPath, report);
             Console.WriteLine(string.Join("\n", report));

@@ -48,14 +48,16 @@ public sealed class Fonts : ITextMeasurer, IDisposable
     static readonly int[] Extras = [InputField.PASSWORD_DOT, 0x2026 /* ellipsis */, 0x2013 /* en dash */, 0x2014, 0x20AC /* euro sign */];
 
     /// <summary>
-    /// What the shown language needs: Basic Latin (names, addresses, figures), every character of its language
-    /// file that the full set holds, and the extras; the whole set when the file cannot be read.
+    /// What the shown language needs: Basic Latin and Latin-1 (names, addresses, figures, and the signs the screens
+    /// write themselves, such as the × of the game speeds), every character of its language file that the full set
+    /// holds, and the extras; the whole set when the file cannot be read.
     /// </summary>
     public static int[] CodepointsOf(string languageFile)
     {
         var all = Codepoints();
         var wanted = new SortedSet<int>();
         for (int c = 0x20; c <= 0x7E; c++) wanted.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) wanted.Add(c);
         foreach (var c in Extras) wanted.Add(c);
         try
         {
