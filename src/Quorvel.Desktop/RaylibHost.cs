@@ -228,7 +228,8 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
 
     /// <summary>
     /// Compiles on other cores, from the start, the methods the last start compiled on its way to the first frame
-    /// (the runtime's own profile of them, kept beside the art cache), instead of one by one as they are first called.
+    /// (the runtime's own profile of them, kept beside the art cache, recorded up to the first frame), instead of
+    /// one by one as they are first called.
     /// </summary>
     void RecordStartUpJit()
     {
@@ -454,6 +455,8 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         {
             // the whole-process start-up harness in bench/ waits for this line
             Log("First frame: " + (int)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after the process started");
+            // the profile of the start ends here: what later frames compile need not be compiled ahead next time
+            System.Runtime.ProfileOptimization.StartProfile(null);
             // the other languages' glyphs, the map's buildings and the sounds wait until the window shows something
             fonts?.LoadRest();
             atlas?.Prefetch("world");
