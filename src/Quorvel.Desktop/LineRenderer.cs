@@ -54,6 +54,28 @@ static class LineRenderer
         }
     }
 
+    /// <summary>The box around a line's points, with room for its stroke and its markers.</summary>
+    public static RectF Bounds(GraphLine line, float k)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var p = line.screen;
+        for (int i = 0; i < line.count; i++)
+        {
+            var q = p[i];
+            if (float.IsNaN(q.X)) continue;
+            x0 = MathF.Min(x0, q.X);
+            y0 = MathF.Min(y0, q.Y);
+            x1 = MathF.Max(x1, q.X);
+            y1 = MathF.Max(y1, q.Y);
+        }
+        if (x1 < x0) return default;
+        // the stroke's half width, the widest marker's reach (a triangle's 0.55 of its size, or a cross with its stroke),
+        // and a pixel for the antialiased edges
+        float w = MathF.Max(1f, line.width * k);
+        float m = (line.marker == MarkerShape.None ? w / 2 : w + line.markerSize * k * 0.55f) + 1;
+        return new RectF(x0 - m, y0 - m, x1 - x0 + 2 * m, y1 - y0 + 2 * m);
+    }
+
     /// <summary>The dashes of one segment, starting phase into the pattern; answers the phase at its end.</summary>
     static float Dashes(Vector2 a, Vector2 b, float w, Color c, float on, float off, float phase)
     {

@@ -102,6 +102,7 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
             float m = it.fontSize * 0.4f;
             return new RectF(d.x - m, d.y - m, d.w + 2 * m, d.h + 2 * m);
         }
+        if (it.kind == DrawKind.Line && it.line is { } line) return LineRenderer.Bounds(line, it.sliceScale);
         if (it.rotation != 0)
         {
             float r = MathF.Sqrt(d.w * d.w + d.h * d.h) / 2;

@@ -46,6 +46,14 @@ public sealed class StillLayer : IDisposable
         public RectF heldBounds;
         /// <summary>This frame's page of the item's texture, to group the overlays by.</summary>
         public int page;
+        public LineLook look;
+    }
+
+    /// <summary>What a line item draws that the item itself does not hold: the line and how it is drawn.</summary>
+    readonly record struct LineLook(GraphLine? line, int version, float width, LineDash dash, MarkerShape marker, float markerSize, float markerSpacing)
+    {
+        public static LineLook Of(in DrawItem it) =>
+            it.line is { } l ? new(l, l.version, l.width, l.dash, l.marker, l.markerSize, l.markerSpacing) : default;
     }
 
     readonly Dictionary<(Widget?, int), Track> tracks = [];
@@ -123,16 +131,19 @@ public sealed class StillLayer : IDisposable
             var key = (it.widget, ordinal);
             ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(tracks, key, out bool known);
             var t = slot ??= new Track(key);
+            var look = LineLook.Of(in it);
             if (!known)
             {
                 t.changedAt = frame;
                 t.item = it;
+                t.look = look;
             }
-            else if (!Same(in t.item, in it))
+            else if (!Same(in t.item, in it) || t.look != look)
             {
                 t.version++;
                 t.changedAt = frame;
                 t.item = it;
+                t.look = look;
                 // what keeps changing after it was cached waits longer before it is cached again
                 if (t.heldVersion >= 0) t.settle = Math.Min(MAX_SETTLE, t.settle * 2);
             }
@@ -416,7 +427,8 @@ public sealed class StillLayer : IDisposable
     static bool Same(in DrawItem a, in DrawItem b) =>
         a.kind == b.kind && ReferenceEquals(a.sprite, b.sprite) && a.dest.Equals(b.dest) && a.src.Equals(b.src) && a.color.Equals(b.color)
         && string.Equals(a.text, b.text, StringComparison.Ordinal) && a.fontSize == b.fontSize && a.bold == b.bold
-        && a.fill == b.fill && a.fillOrigin == b.fillOrigin && a.clockwise == b.clockwise && a.sliceBorder == b.sliceBorder && a.rotation == b.rotation;
+        && a.fill == b.fill && a.fillOrigin == b.fillOrigin && a.clockwise == b.clockwise && a.sliceBorder == b.sliceBorder && a.sliceScale == b.sliceScale
+        && a.rotation == b.rotation && ReferenceEquals(a.line, b.line);
 
     void Unload()
     {

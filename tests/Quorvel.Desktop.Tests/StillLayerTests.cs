@@ -96,6 +96,17 @@ public class StillLayerTests
             var sign = c.Add(new Picture("Sign") { sprite = S("sign_t", 32, 32) }).Rect(0, 0, 700, 300, 140, 140);
             var panel = c.Add(new Picture("Panel") { color = new Color4(0.05f, 0.08f, 0.15f, 0.8f) }).Rect(0, 0, 40, 40, 700, 120);
             var label = Ui.Text(panel, "Score", "Score 0", 60, new Color4(1, 1, 1), TextAnchor.MiddleLeft).Rect(0, 0.5f, 30, 0, 640, 100);
+            // a graph whose line is swapped for another drawn as often (the same version) and then dashed: neither
+            // shows in the item's own fields, so the cache must look at the line itself
+            var graph = c.Add(new LineGraph("Graph")).Rect(0, 0, 900, 40, 700, 120);
+            graph.SetRange(0, 4, 0, 1);
+            static GraphLine Line(params float[] ys)
+            {
+                var l = new GraphLine { width = 4, marker = MarkerShape.Square, markerSpacing = 0 };
+                l.Set([0, 1, 2, 3, 4], ys);
+                return l;
+            }
+            graph.lines.Add(Line(0.1f, 0.8f, 0.3f, 0.9f, 0.2f));
             using var cached = new Renderer(atlas, fonts);
             int fromCache = 0;
             for (int frame = 1; frame <= 70; frame++)
@@ -104,6 +115,8 @@ public class StillLayerTests
                 vehicle.anchoredPosition = new Vector2(300 + frame * 9, 520);
                 sign.color = new Color4(1, 1, 1, 0.5f + 0.5f * MathF.Cos(frame * 0.4f));
                 if (frame % 25 == 0) label.text = "Score " + frame;
+                if (frame == 45) graph.lines[0] = Line(0.9f, 0.2f, 0.7f, 0.1f, 0.6f);
+                if (frame == 63) graph.lines[0].dash = LineDash.Dashed;
                 var withCache = Frame(cached, scene);
                 if (frame < 25 || frame % 9 != 0) continue;
                 if (cached.cacheStats.cached) fromCache++;
