@@ -1,3 +1,4 @@
+using System.Runtime;
 using Raylib_cs;
 
 namespace Quorvel.Desktop;
@@ -18,7 +19,13 @@ static class Art
     /// <summary>Every picture drawn, trimmed and packed, with the window's icon.</summary>
     public static SpriteAtlas.Packed DrawPacked(string assetsDir)
     {
-        var images = DrawAll(assetsDir);
+        // blocking full collections would stall every core while the big pictures are allocated; the game's process
+        // draws them once, at a first start, so it may choose the collector's mode for that while
+        var mode = GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+        Dictionary<string, Image> images;
+        try { images = DrawAll(assetsDir); }
+        finally { GCSettings.LatencyMode = mode; }
         try
         {
             var packed = SpriteAtlas.Pack(images, path => SpriteFactory.NineSliceBorder(path[Quorvel.Core.SpriteCatalog.PREFIX.Length..]) > 0);

@@ -78,17 +78,12 @@ public static partial class SpriteFactory
     public static Dictionary<string, Image> DrawAll(string assetsDir)
     {
         var images = new ConcurrentDictionary<string, Image>(StringComparer.Ordinal);
-        LowLatency(true);
-        try
+        Parallel.ForEach(Partitioner.Create(DrawOrder(), EnumerablePartitionerOptions.NoBuffering), def =>
         {
-            Parallel.ForEach(Partitioner.Create(DrawOrder(), EnumerablePartitionerOptions.NoBuffering), def =>
-            {
-                var c = new Canvas(def.width, def.height);
-                def.draw(c);
-                images[SpriteCatalog.PREFIX + def.name] = c.ToImage();
-            });
-        }
-        finally { LowLatency(false); }
+            var c = new Canvas(def.width, def.height);
+            def.draw(c);
+            images[SpriteCatalog.PREFIX + def.name] = c.ToImage();
+        });
         var result = new Dictionary<string, Image>(images, StringComparer.Ordinal);
         ApplyOverrides(result, assetsDir);
         return result;
@@ -105,25 +100,6 @@ public static partial class SpriteFactory
             results[def.name] = c;
         });
         return results;
-    }
-
-    static readonly object latencyGate = new();
-    static int drawing;
-    static System.Runtime.GCLatencyMode savedMode;
-
-    // Blocking full collections would stall every core while the big pictures are allocated.
-    // Counted, so draws that overlap restore the process's own mode only when the last one ends.
-    static void LowLatency(bool on)
-    {
-        lock (latencyGate)
-        {
-            if (on && drawing++ == 0)
-            {
-                savedMode = System.Runtime.GCSettings.LatencyMode;
-                System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
-            }
-            else if (!on && --drawing == 0) System.Runtime.GCSettings.LatencyMode = savedMode;
-        }
     }
 
     // Big pictures first so the cores stay busy to the end.

@@ -16,7 +16,8 @@ public sealed class Canvas
     /// <summary>Premultiplied r, g, b, a per pixel, row by row.</summary>
     public readonly float[] px;
 
-    [ThreadStatic] static float[]? scratch;
+    /// <summary>The coverage rows of a fill, kept for the canvas's next fill; as large as the largest fill can need.</summary>
+    float[]? scratch;
 
     public Canvas(int width, int height)
     {
@@ -35,8 +36,7 @@ public sealed class Canvas
         if (x1 <= x0 || y1 <= y0) return;
         int w = x1 - x0, h = y1 - y0, stride = w + 2;
         int need = stride * h;
-        var acc = scratch;
-        if (acc == null || acc.Length < need) scratch = acc = new float[Math.Max(need, 1 << 16)];
+        var acc = scratch ??= new float[(width + 2) * height];
         Array.Clear(acc, 0, need);
 
         foreach (var ring in shape.rings)
