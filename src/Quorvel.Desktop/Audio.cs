@@ -5,12 +5,13 @@ using Raylib_cs;
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// The clips and the sources that play them. Effects are loaded into the device the first time they play; loops
-/// (the ambience) and the synthesized music are pulled by the device through a stream as they sound, and music
-/// files are streamed from disk, so no piece is ever held whole in memory and nothing is rendered at start-up.
-/// Everything the device mixes passes a limiter, so overlapping sounds never go over full scale. With no sound
-/// device the clips still exist by name and length and the sources keep time silently, so the playlist and the
-/// rotation behave the same.
+/// The clips and the sources that play them. Every source is a stream the device pulls from as it sounds: an effect
+/// is read from its 16-bit mono samples, held once, so the device keeps no copy of its own (a loaded sound would be
+/// held again as 32-bit stereo at the device's rate); loops (the ambience) go round the same way, the synthesized
+/// music is made as it plays, and music files are streamed from disk, so no piece is ever held whole in memory and
+/// nothing is rendered at start-up. Everything the device mixes passes a limiter, so overlapping sounds never go over
+/// full scale. With no sound device the clips still exist by name and length and the sources keep time silently, so
+/// the playlist and the rotation behave the same.
 /// </summary>
 public sealed class Audio : IDisposable
 {
@@ -26,7 +27,6 @@ public sealed class Audio : IDisposable
     public readonly List<AudioClip> music = [];
     public readonly List<AudioClip> effects = [];
     readonly Dictionary<AudioClip, short[]> samples = [];
-    readonly Dictionary<AudioClip, Sound> sounds = [];
     readonly Dictionary<AudioClip, AudioSynth.MusicPiece> pieces = [];
     readonly List<Source> sources = [];
     readonly Func<double> clock;
@@ -75,20 +75,6 @@ public sealed class Audio : IDisposable
         return pcm == null ? 0 : pcm.Length / (float)SAMPLE_RATE;
     }
 
-    /// <summary>The effect's sound in the device, loaded the first time it plays (the device copies the samples).</summary>
-    unsafe Sound? SoundOf(AudioClip clip)
-    {
-        if (sounds.TryGetValue(clip, out var s)) return s;
-        if (!samples.TryGetValue(clip, out var pcm) || pcm.Length == 0) return null;
-        fixed (short* p = pcm)
-        {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SAMPLE_RATE, SampleSize = 16, Channels = 1, Data = p };
-            s = Raylib.LoadSoundFromWave(wave);
-        }
-        sounds[clip] = s;
-        return s;
-    }
-
     /// <summary>Keeps the streamed music files going; once a frame.</summary>
     public void Pump()
     {
@@ -108,15 +94,12 @@ public sealed class Audio : IDisposable
         foreach (var s in sources) s.Release();
         if (!ready) return;
         if (outputProcessor != null) Raylib.DetachAudioMixedProcessor(outputProcessor);
-        foreach (var snd in sounds.Values) Raylib.UnloadSound(snd);
         Raylib.CloseAudioDevice();
     }
 
-    /// <summary>One channel. An effect plays on the source's own alias of its sound, so sources never cut each other off.</summary>
+    /// <summary>One channel, with a stream of its own, so sources never cut each other off.</summary>
     sealed class Source(Audio audio) : IAudioSource
     {
-        readonly Dictionary<AudioClip, Sound> aliases = [];
-        Sound? current;
         SampleStream? stream;
         Music? file;
         ISampleSource? reader;
@@ -154,7 +137,6 @@ public sealed class Audio : IDisposable
         void ApplyVolume()
         {
             if (!audio.ready) return;
-            if (current is { } s) Raylib.SetSoundVolume(s, vol);
             stream?.SetVolume(vol);
             if (file is { } m) Raylib.SetMusicVolume(m, vol);
         }
@@ -162,7 +144,6 @@ public sealed class Audio : IDisposable
         void ApplyPitch()
         {
             if (!audio.ready) return;
-            if (current is { } s) Raylib.SetSoundPitch(s, pitchValue);
             stream?.SetPitch(pitchValue);
             if (file is { } m) Raylib.SetMusicPitch(m, pitchValue);
         }
@@ -180,8 +161,7 @@ public sealed class Audio : IDisposable
                 if (clip == null) return false;
                 if (!audio.ready) return audio.clock() < endsAt;
                 if (reader != null) return !reader.finished;
-                if (file is { } m) return Raylib.IsMusicStreamPlaying(m);
-                return current is { } s && Raylib.IsSoundPlaying(s);
+                return file is { } m && Raylib.IsMusicStreamPlaying(m);
             }
         }
 
@@ -192,14 +172,7 @@ public sealed class Audio : IDisposable
             endsAt = loop ? double.MaxValue : audio.clock() + c.length;
             if (!audio.ready) return;
             if (audio.pieces.TryGetValue(c, out var piece)) PlayPiece(piece);
-            else if (loop && audio.samples.TryGetValue(c, out var pcm)) PlayStream(new LoopReader(pcm));
-            else if (audio.SoundOf(c) is { } baseSound)
-            {
-                if (!aliases.TryGetValue(c, out var alias)) aliases[c] = alias = Raylib.LoadSoundAlias(baseSound);
-                current = alias;
-                Apply();
-                Raylib.PlaySound(alias);
-            }
+            else if (audio.samples.TryGetValue(c, out var pcm) && pcm.Length > 0) PlayStream(loop ? new LoopReader(pcm) : new ClipReader(pcm));
         }
 
         void PlayPiece(AudioSynth.MusicPiece piece)
@@ -238,8 +211,6 @@ public sealed class Audio : IDisposable
         {
             endsAt = 0;
             if (!audio.ready) return;
-            if (current is { } s) Raylib.StopSound(s);
-            current = null;
             stream?.Stop();
             reader = null;
             if (file is { } m)
@@ -256,9 +227,23 @@ public sealed class Audio : IDisposable
             if (!audio.ready) return;
             stream?.Dispose();
             stream = null;
-            foreach (var a in aliases.Values) Raylib.UnloadSoundAlias(a);
-            aliases.Clear();
         }
+    }
+}
+
+/// <summary>A clip read once, from its start.</summary>
+public sealed class ClipReader(short[] samples) : ISampleSource
+{
+    int at;
+
+    public bool finished => at >= samples.Length;
+
+    public int Read(Span<float> buffer)
+    {
+        int n = Math.Min(buffer.Length, samples.Length - at);
+        for (int i = 0; i < n; i++) buffer[i] = samples[at + i] / 32768f;
+        at += n;
+        return n;
     }
 }
 
