@@ -65,6 +65,9 @@ static class WholeProcess
         var data = Paths.TempDir("memory");
         FullColonySave.Write(data);
         string load0 = Stats.LoadAverage();
+        // a player plays from a data directory started before: the first start draws the pictures and makes the
+        // sounds for the caches, and the memory that took is no part of the sessions measured
+        var first = FirstStart(program, data, size);
         var bare = new List<double> { BareResident(size) };
         var sessions = new List<(string what, double rss, double peak, bool inGame, string samples)>
         {
@@ -88,6 +91,7 @@ static class WholeProcess
         };
         foreach (var s in sessions)
             report.Add($"| {s.what}{(s.inGame ? "" : " (the game scene was not seen in its log)")} | {Stats.F(s.rss, "0")} | {Stats.F(s.peak, "0")} | {Stats.F(s.rss / mb)} |");
+        report.Add($"| the game's first start of the data directory, {FIRST_START_SECONDS} s after its first frame (makes the caches) | {Stats.F(first.rss, "0")} | {Stats.F(first.peak, "0")} | {Stats.F(first.rss / mb)} |");
         report.Add($"| bare Raylib-cs window (floor), before and after | {string.Join(" / ", bare.Select(b => Stats.F(b, "0")))} | | 1 |");
         report.Add("");
         report.Add($"ratio to the floor: **{Stats.F(sessions[0].rss / mb)}** (target at most 2.5); over the session: {sessions[0].samples}");
@@ -114,6 +118,19 @@ static class WholeProcess
         var shown = string.Join(", ", samples.Where((_, i) => i % Math.Max(1, samples.Count / 10) == 0 || i == samples.Count - 1)
             .Select(s => $"{Stats.F(s.minute, "0.#")} min {Stats.F(s.rss, "0")}"));
         return (what, rss, peak, inGame, shown);
+    }
+
+    const int FIRST_START_SECONDS = 20;
+
+    static (double rss, double peak) FirstStart(string program, string data, string size)
+    {
+        using var game = new Launch(program, $"--data-dir {data} --size {size}");
+        if (game.WaitFor(FIRST_FRAME, StartTimeout) == null) throw new InvalidOperationException("the game showed no first frame:\n" + string.Join("\n", game.Lines.TakeLast(20)));
+        // the sounds are made after the first frame
+        Thread.Sleep(TimeSpan.FromSeconds(FIRST_START_SECONDS));
+        var memory = game.Memory();
+        game.Stop(TimeSpan.FromSeconds(20));
+        return memory;
     }
 
     static double BareResident(string size)
