@@ -12,6 +12,12 @@ public static class Program
             AudioReport.Run(args.Length > 1 ? args[1] : null);
             return;
         }
+        // the reasons' pass right after the colonies ticked, timed alone
+        if (args.Length > 0 && args[0] == "reasons-after-tick")
+        {
+            ReasonsBench.AfterTicks(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3000);
+            return;
+        }
         if (args.Length > 0 && args[0] == "stats-size")
         {
             StatsCost.Size();

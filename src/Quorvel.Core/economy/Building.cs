@@ -27,6 +27,10 @@ public class Building
     [JsonIgnore] public BuildingData data = new();
     /// <summary>Why it does what it does now, as the colony's diagnosis last worked it out.</summary>
     [JsonIgnore] public BuildingReason reason;
+    // The colony whose diagnosis hears of changes to what the reason is read from (state, staff, vehicle build,
+    // alert), and whether it has heard of the last ones yet: it works out again only the buildings that changed.
+    internal Colony? owner;
+    internal bool changed;
     public float consumptionStored;
     public float productionStored;
     public float stored;
@@ -46,6 +50,21 @@ public class Building
     public void Init() => data = BuildingDatas.Get(id);
 
     bool IsRunning => state == BuildingState.Started || state == BuildingState.Paused;
+
+    /// <summary>Tells the colony's diagnosis that the state, the staff, the vehicle build or the alert changed.</summary>
+    internal void Changed()
+    {
+        if (changed) return;
+        changed = true;
+        owner?.changedBuildings.Add(this);
+    }
+
+    /// <summary>The player orders a vehicle: a transport factory builds one from the next tick on.</summary>
+    public void OrderVehicle()
+    {
+        isBusy = 1;
+        Changed();
+    }
 
     /// <summary>Construction time: 3 below player level 4 whatever the state, else the kind's time while constructing.</summary>
     public int time => Player.instance.level < 4 ? 3 : state == BuildingState.Constructing ? data.constructionTime : 0;
@@ -122,6 +141,7 @@ public class Building
         count = _count;
         remain = time;
         isBusy = 1;
+        Changed();
     }
 
     /// <summary>Construction is over: level 1, running.</summary>
@@ -130,6 +150,7 @@ public class Building
         level = 1;
         state = BuildingState.Started;
         isBusy = 0;
+        Changed();
     }
 
     /// <summary>True on every second call while running: the engine gets a chance every other tick.</summary>
@@ -221,6 +242,7 @@ public class Building
             ClearBuildingAlert(AlertType.NOT_ENOUGH_WORKERS);
             return add;
         }
+        Changed();
         int room = req - colonist;
         if (room >= add)
         {
@@ -236,6 +258,7 @@ public class Building
     public float RemoveColonist(int total)
     {
         if (total == 0 || data.colonistReq == 0 || colonist == 0) return total;
+        Changed();
         if (colonist > total)
         {
             colonist -= total;
@@ -249,7 +272,9 @@ public class Building
     /// <summary>Frees every colonist of a kind that employs any.</summary>
     public void RemoveAllColonists()
     {
-        if (data.colonistReq != 0) colonist = 0;
+        if (data.colonistReq == 0 || colonist == 0) return;
+        colonist = 0;
+        Changed();
     }
 
     /// <summary>Puts a signed amount into or out of the stock; answers what it could not place or take.</summary>
@@ -334,6 +359,7 @@ public class Building
         }
 
         Alert = new Alert(_msgType, _resourceType, id, count);
+        Changed();
         SetBuildingSymbolCallback?.Invoke(cell, state, Alert);
     }
 
@@ -343,6 +369,7 @@ public class Building
         if (Alert == null)
         {
             Alert = new Alert();
+            Changed();
             return;
         }
         switch (_msgType)
@@ -361,6 +388,7 @@ public class Building
                 break;
         }
         Alert = new Alert();
+        Changed();
         SetBuildingSymbolCallback?.Invoke(cell, state, null);
     }
 

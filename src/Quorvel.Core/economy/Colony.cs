@@ -31,6 +31,11 @@ public partial class Colony
     [JsonIgnore] public List<TransportOrder> orders = [];
     [JsonIgnore] public Resources resources = new();
 
+    // The buildings whose state, staff, vehicle build or alert changed since the diagnosis last looked, and the
+    // diagnosis that looks.
+    internal readonly List<Building> changedBuildings = [];
+    internal object? diagnosedBy;
+
     // What the tick looks up many times over; open only while its building loop runs.
     readonly StorageIndex storages = new();
     // During the loop the electricity entry is brought up to date only where it is read: while this is set,
@@ -72,6 +77,7 @@ public partial class Colony
         // Re-subscribing must not double the notifications.
         building.SetBuildingSymbolCallback -= SetBuildingSymbol;
         building.SetBuildingSymbolCallback += SetBuildingSymbol;
+        building.owner = this;
     }
 
     /// <summary>One economic step.</summary>
@@ -163,6 +169,7 @@ public partial class Colony
         if (b.stored <= b.StorageTotal(ResourceId.TRANSPORTER)) return;
         b.stored = 0f;
         b.isBusy = 0;
+        b.Changed();
         var transport = CreateTransport(transportCount);
         transportCount += 1;
         transports.Add(transport);

@@ -56,13 +56,12 @@ public struct BuildingReason
     /// <summary>The player's elapsed game seconds when this kind of reason (for this resource) began.</summary>
     public float since;
 
-    // What the building's own state was when the reason was worked out. While it is the same and the reason does not
-    // hang on the colony's figures (the batteries' room, the computing capacity, stock, room and orders), the reason
-    // stands without being worked out again: most buildings of a grown colony change nothing from second to second.
-    internal BuildingState seenState;
-    internal int seenColonist, seenBusy;
-    internal Alert? seenAlert;
-    internal bool byColony;
+    // The diagnosis's own bookkeeping: which of its lists of buildings whose reason hangs on the colony's figures the
+    // building is on (the generators, the servers, those waiting for goods; 0 for none) and where, and which good it
+    // is counted as a maker of (none unless it runs).
+    internal byte list;
+    internal int slot;
+    internal ResourceId madeCounted;
 
     /// <summary>
     /// Whether the player should hear of it: the building stands still or runs slower for a cause the player can

@@ -239,7 +239,7 @@ public sealed class MenuScriptDetail : MenuScript
         if (!C.resources.CheckCost(ResourceId.CREDITS, -TRANSPORT_PRICE)) return;
         btnMakeTransport.SetActive(false);
         Player.instance.AddCredits(-TRANSPORT_PRICE, C, MoneyKind.Construction);
-        b.isBusy = 1;
+        b.OrderVehicle();
         float total = b.StorageTotal(ResourceId.TRANSPORTER);
         pnlStorage.SetActive(true);
         MenuKit.Put(Extensions.Child_Text(pnlStorage, "TextValue"), Helper.FloatToString(b.stored, "0") + "/" + Helper.FloatToString(total));

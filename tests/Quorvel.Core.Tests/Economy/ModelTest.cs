@@ -73,13 +73,19 @@ public abstract class ModelTest : IDisposable
     {
         // the folder is only made if a case writes into it
         session = new GameSession(Path.Combine(Path.GetTempPath(), "quorvel-model-" + Guid.NewGuid().ToString("N")), clock: clock).MakeCurrent();
-        session.view.Grid = view;
-        session.view.Hud = view;
-        session.view.Sound = view;
-        session.view.Menu = view;
-        session.labels.LoadFromDictionary(TestLabels);
-        session.randomRange = (min, max) => max - 1;
+        SetUp(session, view);
         session.log.AddSink(log.Add);
+    }
+
+    /// <summary>A case's session: the view recorded, the small label table, the random source at its top value.</summary>
+    protected static void SetUp(GameSession s, RecordingView view)
+    {
+        s.view.Grid = view;
+        s.view.Hud = view;
+        s.view.Sound = view;
+        s.view.Menu = view;
+        s.labels.LoadFromDictionary(TestLabels);
+        s.randomRange = (min, max) => max - 1;
     }
 
     public void Dispose()
