@@ -23,21 +23,22 @@ public static class Names
         return table;
     }
 
-    static string Pick(string[] table, int value, Func<string> fallback) =>
-        value >= 0 && value < table.Length && table[value] != null ? table[value] : fallback();
+    // The formed name of a value outside the tables is made only when asked for: a fallback passed in as a lambda
+    // or a method group would be a new closure (and a boxed value) on every call, cached or not.
+    static string? Cached(string[] table, int value) => (uint)value < (uint)table.Length ? table[value] : null;
 
     /// <summary>The resource's label id and icon name, e.g. "CONCRETE".</summary>
-    public static string LabelId(this ResourceId id) => Pick(resourceNames, (int)id, id.ToString);
+    public static string LabelId(this ResourceId id) => Cached(resourceNames, (int)id) ?? id.ToString();
     /// <summary>The building kind's display-name label id, e.g. "SOLARARRAY_NAME".</summary>
-    public static string NameId(this BuildingId id) => Pick(buildingNames, (int)id, () => id + "_NAME");
+    public static string NameId(this BuildingId id) => Cached(buildingNames, (int)id) ?? id + "_NAME";
     /// <summary>The building kind's description label id, e.g. "SOLARARRAY_DESC".</summary>
-    public static string DescId(this BuildingId id) => Pick(buildingDescs, (int)id, () => id + "_DESC");
+    public static string DescId(this BuildingId id) => Cached(buildingDescs, (int)id) ?? id + "_DESC";
     /// <summary>The building's picture, e.g. "building_SOLARARRAY".</summary>
-    public static string SpriteName(this BuildingId id) => Pick(buildingSprites, (int)id, () => "building_" + id);
+    public static string SpriteName(this BuildingId id) => Cached(buildingSprites, (int)id) ?? "building_" + id;
     /// <summary>The upgrade's title label id, e.g. "UPGRADE_STORAGE_LEVEL2_NAME".</summary>
-    public static string NameId(this UpgradeId id) => Pick(upgradeNames, (int)id, () => "UPGRADE_" + id + "_NAME");
+    public static string NameId(this UpgradeId id) => Cached(upgradeNames, (int)id) ?? "UPGRADE_" + id + "_NAME";
     /// <summary>The upgrade's description label id, e.g. "UPGRADE_STORAGE_LEVEL2".</summary>
-    public static string DescId(this UpgradeId id) => Pick(upgradeDescs, (int)id, () => "UPGRADE_" + id);
+    public static string DescId(this UpgradeId id) => Cached(upgradeDescs, (int)id) ?? "UPGRADE_" + id;
     /// <summary>The spaceship status label id: the name itself.</summary>
     public static string LabelId(this SpaceshipState state) => state.ToString();
 }

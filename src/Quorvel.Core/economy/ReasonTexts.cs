@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Quorvel.Core;
 
@@ -54,12 +55,16 @@ public static class ReasonTexts
     }
 
     /// <summary>The reason with how long it has lasted at the end of its first line: "Waiting for Tools · for 4 min".</summary>
-    public static string DescribeWithLasting(Building b, Colony c, Diagnosis.ColonyState s)
+    public static string DescribeWithLasting(Building b, Colony c, Diagnosis.ColonyState s) =>
+        AppendWithLasting(new StringBuilder(), b, c, s).ToString();
+
+    /// <summary>The same, written at the end of a text being put together.</summary>
+    public static StringBuilder AppendWithLasting(StringBuilder sb, Building b, Colony c, Diagnosis.ColonyState s)
     {
         var text = Describe(b, c, s);
-        var lasting = " · " + Since(b.reason.since);
         int br = text.IndexOf('\n');
-        return br < 0 ? text + lasting : text[..br] + lasting + text[br..];
+        if (br < 0) br = text.Length;
+        return sb.Append(text, 0, br).Append(" · ").Append(Since(b.reason.since)).Append(text, br, text.Length - br);
     }
 
     static int OpenOrders(Colony c)

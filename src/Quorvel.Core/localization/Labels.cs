@@ -23,6 +23,15 @@ public static class Labels
     /// <summary>A caption in capitals, the way the loaded language writes them.</summary>
     public static string Upper(string text) => (text ?? "").ToUpper(T.Culture);
 
+    /// <summary>The same caption written at the end of a text being put together, without a string of its own.</summary>
+    public static StringBuilder AppendUpper(StringBuilder sb, string text)
+    {
+        var from = (text ?? "").AsSpan();
+        Span<char> up = from.Length <= 256 ? stackalloc char[from.Length] : new char[from.Length];
+        from.ToUpper(up, T.Culture);
+        return sb.Append(up);
+    }
+
     /// <summary>Loads the language file of the code (e.g. "ENG"); a missing or broken file leaves no labels.</summary>
     public static void Initialize(string _path) => T.Initialize(_path);
 

@@ -21,5 +21,9 @@ public readonly record struct Color4(float r, float g, float b, float a = 1f)
     /// <summary>"RRGGBB" without alpha, the form rich-text colour tags use.</summary>
     public string ToHexRgb() => $"{ToByte(r):X2}{ToByte(g):X2}{ToByte(b):X2}";
 
+    /// <summary>The same, written at the end of a text being put together.</summary>
+    public System.Text.StringBuilder AppendHexRgb(System.Text.StringBuilder sb) =>
+        sb.Append(System.Globalization.CultureInfo.InvariantCulture, $"{ToByte(r):X2}{ToByte(g):X2}{ToByte(b):X2}");
+
     public static byte ToByte(float c) => (byte)Math.Clamp(MathF.Round(c * 255f), 0f, 255f);
 }

@@ -63,31 +63,38 @@ public sealed class MapHover : SceneComponent
     void Show()
     {
         var colony = Player.instance.currentColony;
-        string? text = null;
+        var sb = tip.Clear();
         if (target.cell >= 0 && colony.GetBuildingByCell(target.cell) is { } b)
         {
             var diagnosis = GameLayer.Current.problems.diagnosis;
             if (!shown) diagnosis.Update(colony);
-            text = BuildingTip(b, colony, diagnosis.Of(colony));
+            BuildingTip(sb, b, colony, diagnosis.Of(colony));
             GridManager.Instance!.SetBuildingHovered(target.cell);
         }
         else if (target.vehicle >= 0 && target.vehicle < colony.transports.Count)
-            text = VehicleTip(colony.transports[target.vehicle], target.vehicle, colony);
-        if (text == null) return;
+            VehicleTip(sb, colony.transports[target.vehicle], target.vehicle, colony);
+        if (sb.Length == 0) return;
         textAt = Player.instance.elapsed;
+        // the same words as a second ago: no new text, and the tip keeps its layout instead of measuring it again
+        if (shown && tipText != null && sb.Equals(tipText.AsSpan())) return;
+        tipText = sb.ToString();
         // a tip that is only refreshed stays where it opened
         if (!shown) anchor = host.input.position;
-        scene.tooltip!.Show(text, anchor);
+        scene.tooltip!.Show(tipText, anchor);
         shown = true;
     }
 
+    // the tip is written here again once a game second
+    readonly StringBuilder tip = new(256);
     System.Numerics.Vector2 anchor;
+    string? tipText;
 
     void Hide()
     {
         if (!shown) return;
         shown = false;
         textAt = float.NaN;
+        tipText = null;
         scene.tooltip?.Hide();
         GridManager.Instance?.SetBuildingHovered(-1);
     }
@@ -95,28 +102,31 @@ public sealed class MapHover : SceneComponent
     public override void OnDestroy() => Hide();
 
     /// <summary>The tip of a building: its title, state, reason with how long it has lasted, and its rate.</summary>
-    public static string BuildingTip(Building b, Colony c, Diagnosis.ColonyState s)
+    public static string BuildingTip(Building b, Colony c, Diagnosis.ColonyState s) => BuildingTip(new StringBuilder(), b, c, s).ToString();
+
+    static StringBuilder BuildingTip(StringBuilder sb, Building b, Colony c, Diagnosis.ColonyState s)
     {
-        var sb = new StringBuilder();
-        sb.Append("<b>").Append(b.Title).Append("</b>\n");
+        // the building's title (Building.Title) and the colour written in place: the tip is written again every second
+        Labels.AppendUpper(sb.Append("<b>"), Labels.Get(b.id.NameId(), true)).Append(CultureInfo.InvariantCulture, $" {b.count}</b>\n");
         sb.Append(ReasonTexts.State(b)).Append('\n');
-        sb.Append("<color=#").Append(ReasonTexts.Color(b.reason).ToHexRgb()).Append('>');
-        sb.Append(ReasonTexts.DescribeWithLasting(b, c, s)).Append("</color>");
+        ReasonTexts.Color(b.reason).AppendHexRgb(sb.Append("<color=#")).Append('>');
+        ReasonTexts.AppendWithLasting(sb, b, c, s).Append("</color>");
         if (ReasonTexts.Rate(b) is { } rate) sb.Append('\n').Append(rate);
-        return sb.ToString();
+        return sb;
     }
 
     /// <summary>The tip of a vehicle: its number, where it drives from and to, and what it carries.</summary>
-    public static string VehicleTip(Transport t, int number, Colony c)
+    public static string VehicleTip(Transport t, int number, Colony c) => VehicleTip(new StringBuilder(), t, number, c).ToString();
+
+    static StringBuilder VehicleTip(StringBuilder sb, Transport t, int number, Colony c)
     {
         var inv = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder();
         sb.Append("<b>").Append(Labels.Upper(Labels.Get("VEHICLE_NAME", (number + 1).ToString(inv), true))).Append("</b>");
         var order = t.orders.Count > 0 ? t.orders[0] : null;
         if (order == null || t.state == TransportState.Ready)
         {
             sb.Append('\n').Append(Labels.Get("VEHICLE_IDLE", true));
-            return sb.ToString();
+            return sb;
         }
         var goods = Labels.Get(order.resourceId.LabelId(), true);
         bool loaded = t.state is TransportState.GoingToDrop or TransportState.ReadyToDrop;
@@ -125,7 +135,7 @@ public sealed class MapHover : SceneComponent
             : Labels.Get("VEHICLE_TO_COLLECT", goods, true));
         sb.Append('\n').Append(Labels.Get("VEHICLE_ROUTE", Place(c, order.sourceCell), Place(c, order.targetCell), true));
         if (t.orders.Count > 1) sb.Append('\n').Append(Labels.Get("VEHICLE_QUEUE", (t.orders.Count - 1).ToString(inv), true));
-        return sb.ToString();
+        return sb;
     }
 
     static string Place(Colony c, int cell) => c.GetBuildingByCell(cell)?.Title ?? Labels.Get("PLACE_GONE", true);

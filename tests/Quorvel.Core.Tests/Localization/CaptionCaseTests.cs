@@ -17,5 +17,7 @@ public class CaptionCaseTests : IDisposable
     {
         Labels.Initialize(language);
         Assert.Equal(expected, Labels.Upper(caption));
+        // the tip writes it into its text in place
+        Assert.Equal("<b>" + expected, Labels.AppendUpper(new System.Text.StringBuilder("<b>"), caption).ToString());
     }
 }

@@ -16,6 +16,7 @@ public class Color4Tests
         Assert.Equal((byte)b, Color4.ToByte(c.b));
         Assert.Equal((byte)a, Color4.ToByte(c.a));
         Assert.Equal(hex.TrimStart('#')[..6], c.ToHexRgb());
+        Assert.Equal("#" + hex.TrimStart('#')[..6], c.AppendHexRgb(new System.Text.StringBuilder("#")).ToString());
     }
 
     [Theory]
