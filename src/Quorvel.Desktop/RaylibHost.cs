@@ -35,6 +35,8 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     }
 
     public override Vector2 screenSize => size;
+    public override float displayScale => density;
+    float density = 1;
     public override ITextMeasurer textMeasurer => fonts ?? (ITextMeasurer)new ApproxTextMeasurer();
     public override IReadOnlyList<AudioClip> musicClips => Sound()?.music ?? [];
     public override IReadOnlyList<AudioClip> soundClips => Sound()?.effects ?? [];
@@ -427,6 +429,8 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         ReadInput();
         WindowKeys();
         size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int monitor = Raylib.GetCurrentMonitor();
+        density = DisplayDensity.Scale(Raylib.GetWindowScaleDPI().X, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor));
         TrackWindow();
         if (audio == null && sound is { IsCompleted: true }) Sound();
         audio?.Pump();

@@ -260,6 +260,13 @@ public static partial class SpriteFactory
             c.Fill(Shape.Polyline(rise, 4), Palette.Hazard);
             foreach (var q in rise) { c.Fill(Shape.Circle(q.X, q.Y, 4.5f), O); c.Fill(Shape.Circle(q.X, q.Y, 3), Palette.Cyan); }
         });
+        // the message log: a speech bubble with lines of text in it
+        yield return ("messages", c =>
+        {
+            Solid(c, Shape.RoundRect(8, 10, 48, 36, 9), Palette.Hull);
+            Solid(c, Shape.Poly(P(18, 44), P(30, 44), P(16, 56)), Palette.Hull, 2);
+            for (int i = 0; i < 3; i++) c.Line(17, 20 + i * 8, i == 2 ? 36 : 47, 20 + i * 8, O, 3.5f);
+        });
     }
 
     static Vector2 Rot(Vector2 p, float a)

@@ -46,6 +46,14 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Spaces_in_a_colour_run_of_their_own_at_a_lines_end_do_not_count_either()
+    {
+        // a message typing out has just shown an opening colour tag, and the rest of its buffer is spaces
+        var l = Lay("open the <color=#9BBCD7>     ");
+        Assert.Equal(80, l.lines.Single().width);
+    }
+
+    [Fact]
     public void Colour_runs_survive_wrapping()
     {
         var l = Lay("aaaa <color=#00FF00>bbbb cccc</color> dd", width: 100);

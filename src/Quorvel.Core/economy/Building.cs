@@ -70,7 +70,7 @@ public class Building
     public int time => Player.instance.level < 4 ? 3 : state == BuildingState.Constructing ? data.constructionTime : 0;
     public int colonistReq => data.colonistReq;
     /// <summary>The kind's name in capitals and the serial number, e.g. "SOLAR ARRAY 2".</summary>
-    public string Title => Labels.Upper(Labels.Get(id.NameId(), true)) + " " + count.ToString(CultureInfo.InvariantCulture);
+    public string Title => Labels.Upper(Labels.Get(id.NameId(), true)) + " " + Helper.Whole(count);
     /// <summary>The kind's description in the loaded language.</summary>
     public string Desc => Labels.Get(id.DescId(), true);
     /// <summary>Staffing in percent; 100 for a kind that needs nobody.</summary>

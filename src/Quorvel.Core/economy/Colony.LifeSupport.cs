@@ -50,7 +50,7 @@ public partial class Colony
     public string Note(BuildingId buildingID, float provideToXWorkers)
     {
         int n = BuildingAvailableCount(buildingID);
-        return n.ToString(CultureInfo.InvariantCulture) + " x " + Labels.Get(buildingID.NameId(), true)
+        return Helper.Whole(n) + " x " + Labels.Get(buildingID.NameId(), true)
             + " (" + Labels.Get("SupportUpTo", Helper.Format(n * provideToXWorkers, "0"), true) + ")";
     }
 }

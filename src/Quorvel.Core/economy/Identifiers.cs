@@ -148,6 +148,8 @@ public enum MenuId
     PROBLEMS = 17,
     /// <summary>The statistics over time.</summary>
     STATISTICS = 18,
+    /// <summary>The messages, alerts and tips of this run.</summary>
+    MESSAGE_LOG = 19,
 }
 
 /// <summary>The kind of an objective; 3 and 6 name no kind.</summary>

@@ -85,7 +85,7 @@ public static class ObjectiveChecks
         if (!player.objective.isCompleted) return 0f;
         float reward = player.objective.CompleteSet();
         player.AddCredits(reward, player.currentColony, MoneyKind.Rewards);
-        View.Hud.ShowRevealAnim(reward.ToString(CultureInfo.InvariantCulture) + " " + Labels.Upper(Labels.Get("CREDITS", true)));
+        View.Hud.ShowRevealAnim(Helper.FloatToString(reward, "#,#") + " " + Labels.Upper(Labels.Get("CREDITS", true)));
         return reward;
     }
 }

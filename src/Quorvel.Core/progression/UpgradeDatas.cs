@@ -49,7 +49,7 @@ public static class UpgradeDatas
 
         if (player.IsUpgradeCompleted(position)) return Refuse("AlreadyUpgraded");
         // the label ends in "Required:", so the level needed follows, as the other level refusals give it
-        if (!IsLevelUnlocked(id)) return Refuse("NOT_ENOUGH_LEVEL", " " + u.levelUnlock.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!IsLevelUnlocked(id)) return Refuse("NOT_ENOUGH_LEVEL", " " + Helper.Whole(u.levelUnlock));
         if (!IsPrerequisiteUnlocked(id)) return Refuse("BuyPreviousUpgrade");
 
         var colony = player.currentColony;

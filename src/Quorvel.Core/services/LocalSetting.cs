@@ -20,4 +20,8 @@ public class LocalSetting
     public int gameSpeed = 1;
     /// <summary>Whether the game pauses while its window does not have the focus.</summary>
     public bool pauseOnFocusLoss;
+    /// <summary>The UI scale in percent, 75 to 250; 0 follows the window and the monitor.</summary>
+    public int uiScale = 0;
+    /// <summary>The objectives panel is folded to its one-line tracker.</summary>
+    public bool objectivesCollapsed = false;
 }

@@ -104,6 +104,7 @@ public abstract class GameHost : IHost
     public virtual Random random { get; } = new();
     public PointerInput input => pointer;
     public abstract Vector2 screenSize { get; }
+    public virtual float displayScale => 1;
     public abstract ITextMeasurer textMeasurer { get; }
 
     public string? ReadTextResource(string path)
@@ -160,7 +161,8 @@ public sealed class ApproxTextMeasurer : ITextMeasurer
         foreach (var ch in text)
             w += ch switch
             {
-                ' ' => 0.32f,
+                ' ' or '\u00A0' => 0.32f,
+                '\u2009' or '\u202F' => 0.2f,
                 'i' or 'l' or 'j' or '.' or ',' or '\'' or '!' or '|' or ':' or ';' => 0.28f,
                 'm' or 'w' or 'M' or 'W' or '@' => 0.85f,
                 _ when char.IsUpper(ch) => 0.68f,

@@ -19,6 +19,8 @@ public sealed class GameLayer
     public readonly ProblemsState problems = new();
     /// <summary>What the statistics screen shows; it outlives the game scene a colony switch replaces.</summary>
     public readonly StatsScreenState statsScreen = new();
+    /// <summary>The messages, alerts and tips of this run, for the message log.</summary>
+    public readonly MessageLog messages = new();
 
     /// <summary>The game's speed and pause; they outlast a scene (a colony switch keeps them) but not the session.</summary>
     public readonly TimeControl time = new();

@@ -80,6 +80,9 @@ public sealed class HeadlessHost : GameHost, IDisposable
     ];
 
     public override Vector2 screenSize => screen;
+    /// <summary>The monitor scale a test wants the game to see.</summary>
+    public float monitorScale = 1;
+    public override float displayScale => monitorScale;
     /// <summary>The device's language as a test wants it.</summary>
     public string language = "English";
     public override string systemLanguage => language;

@@ -65,6 +65,8 @@ public interface IHost
     // input and screen
     PointerInput input { get; }
     Vector2 screenSize { get; }
+    /// <summary>The monitor's own scale as the system reports it (2 on a dense screen set to 200 %); 1 when unknown.</summary>
+    float displayScale { get; }
     ITextMeasurer textMeasurer { get; }
 
     // resources and audio

@@ -84,8 +84,15 @@ public sealed class SceneRunner
     {
         builder = builders[n]();
         var s = new Scene(host, n, builder.Name);
-        s.Resize(host.screenSize.X, host.screenSize.Y);
+        s.Resize(host.screenSize.X, host.screenSize.Y, UiPercent());
         return s;
+    }
+
+    /// <summary>The UI scale in force for the window as it is now: the player's choice, limited to what it holds.</summary>
+    public float UiPercent()
+    {
+        int chosen = Quorvel.Core.GameSession.CurrentOrNull?.settings.Values.uiScale ?? UiScaling.AUTO;
+        return UiScaling.EffectivePercent(chosen, host.screenSize.X, host.screenSize.Y, host.displayScale);
     }
 
     static void StepLoad(SceneLoad load)
@@ -127,7 +134,8 @@ public sealed class SceneRunner
         var s = active;
         if (s != null)
         {
-            s.Resize(host.screenSize.X, host.screenSize.Y);
+            // every frame, so a new window size or UI scale is followed at once
+            s.Resize(host.screenSize.X, host.screenSize.Y, UiPercent());
             s.time += dt;
             s.StartPending();
             ui.Dispatch(s, pointer);

@@ -28,8 +28,9 @@ public sealed class HudManager : SceneComponent, IHudView
     public Image imgHappiness = null!;
     public Text txtConcrete = null!, txtTools = null!, txtCrystal = null!;
     public Text txtWater = null!, txtFood = null!, txtOxygen = null!, txtCarbondioxide = null!, txtHealth = null!, txtEducation = null!;
+    /// <summary>The newest toast of the alert strip; its child "Text" holds the newest alert.</summary>
     public Image resourceBarAlert = null!;
-    Image alertBlock = null!;
+    public ToastArea toasts = null!;
     public Button btnHelp = null!;
     public ResourceId helpResourceType = ResourceId.NONE;
     public int helpResourceTimer;
@@ -42,6 +43,7 @@ public sealed class HudManager : SceneComponent, IHudView
     public Button btnAnimRevealClose = null!;
     public Text txtSpaceshipTimer2 = null!;
     public Button btnReward = null!;
+    ObjectivesFold? fold;
     public float xpQueue;
 
     /// <summary>Reports a new level to the session's analytics.</summary>
@@ -83,7 +85,7 @@ public sealed class HudManager : SceneComponent, IHudView
         txtSpaceshipTimer2 = hud.Child<Text>("HudSpaceship/TextValue");
         var overlay = scene.canvas.Child("HudOverlay");
         resourceBarAlert = overlay.Child<Image>("HudAlert");
-        alertBlock = resourceBarAlert.Child<Image>("HudAlertBlock");
+        toasts = scene.FindComponent<ToastArea>() ?? scene.AddComponent(new ToastArea());
         btnHelp = overlay.Child<Button>("BtnHelp");
         btnReward = hud.Child<Button>("HudAd/BtnReward");
         MessageBox = scene.canvas.Child<Panel>("MessageBox");
@@ -106,6 +108,8 @@ public sealed class HudManager : SceneComponent, IHudView
         BtnAction.AddListener(BtnActionClicked);
         BtnAction.Child<Text>("Text").text = Labels.Upper(Labels.Get("ClaimReward", true));
         btnReward.AddListener(RewardBtnClicked);
+        fold = scene.FindComponent<ObjectivesFold>();
+        HudBreakdowns.Wire(scene.canvas.Child("Hud"));
         AdsEvents.OnRewardEarned += RewardEarned;
         requestRewarded();
         TellIfReadOnly();
@@ -126,6 +130,23 @@ public sealed class HudManager : SceneComponent, IHudView
         if (Instance != this) return;
         Instance = null;
         if (View.Hud == this) View.Hud = null!;
+    }
+
+    /// <summary>
+    /// The part of the window, in screen pixels, that the HUD leaves to the map: under the top bar and the needs,
+    /// above the bottom row of buttons, right of the objectives while they are unfolded.
+    /// </summary>
+    public RectF FreeArea()
+    {
+        float w = scene.ScreenWidth, h = scene.ScreenHeight;
+        var hud = scene.canvas.Child("Hud");
+        float top = 0, bottom = h, left = 0;
+        foreach (var name in new[] { "HudTopBar", "HudNeeds" })
+            if (hud.FindChild(name) is { activeInHierarchy: true } bar) top = Math.Max(top, UiDispatcher.ScreenRect(scene, bar).yMax);
+        if (hud.FindChild("HudButtons") is { activeInHierarchy: true } row) bottom = Math.Min(bottom, UiDispatcher.ScreenRect(scene, row).y);
+        if (fold is not { folded: true } && hud.FindChild("HudObjectives") is { activeInHierarchy: true } objectives)
+            left = UiDispatcher.ScreenRect(scene, objectives).xMax;
+        return new RectF(left, top, Math.Max(0, w - left), Math.Max(0, bottom - top));
     }
 
     // ---- refresh, once per game second ----
@@ -157,23 +178,24 @@ public sealed class HudManager : SceneComponent, IHudView
         for (int i = 0; i < 4; i++) SetObjectiveText(p.objective.set, i);
         for (int i = 0; i < 4; i++) imgObjectives[i].sprite = Utils.LoadIcon(ObjectiveIcons[p.objective.IsDone(i) ? 1 : 0]);
         BtnAction.SetActive(p.objective.isCompleted);
-        // no zero rule here: a player with no credits sees an empty figure
-        Figure(txtCredit, Helper.Format(p.credits, "#,#"));
+        fold?.Refresh();
+        Figure(txtCredit, Helper.FloatToString(p.credits, "#,#"));
 
         float cpu = (res.Get(ResourceId.CPU)?.storedPercent ?? 0f);
-        Figure(txtCPU, Helper.FloatToString(cpu, "0") + "%");
-        Figure(txtHappiness, Helper.FloatToString(c.happiness, "0"));
+        // a warning's colour comes with a sign, so it reads without the colour too
+        Figure(txtCPU, Warned(Helper.FloatToString(cpu, "0") + "%", cpu >= CPU_WARNING));
+        Figure(txtHappiness, Warned(Helper.FloatToString(c.happiness, "0"), c.happiness <= NEED_WARNING));
         txtHappiness.color = Colors.COLOR_BY_FILL(c.happiness / 100);
         string face = c.happiness > 70 ? "Happiness" : c.happiness > 49 ? "Happiness1" : "Happiness2";
         imgHappiness.sprite = Utils.LoadIcon(face);
         Figure(txtWorkers, Helper.FloatToString(c.colonistsIdle, "0") + "/" + Helper.FloatToString(c.colonists, "0"));
         float electricity = (res.Get(ResourceId.ELECTRICITY)?.storedPercent ?? 0f);
-        Figure(txtElectricity, Helper.FloatToString(electricity, "0") + "%");
+        Figure(txtElectricity, Warned(Helper.FloatToString(electricity, "0") + "%", electricity <= ELECTRICITY_WARNING));
         Figure(txtConcrete, Helper.FloatToString((res.Get(ResourceId.CONCRETE)?.stored ?? 0f), "0"));
         Figure(txtTools, Helper.FloatToString((res.Get(ResourceId.TOOLS)?.stored ?? 0f), "0"));
         Figure(txtCrystal, Helper.FloatToString((res.Get(ResourceId.CRYSTAL)?.stored ?? 0f), "0"));
-        txtCPU.color = cpu < 80 ? Colors.GREEN : Colors.RED;
-        txtElectricity.color = electricity > 20 ? Colors.GREEN : Colors.RED;
+        txtCPU.color = cpu < CPU_WARNING ? Colors.GREEN : Colors.RED;
+        txtElectricity.color = electricity > ELECTRICITY_WARNING ? Colors.GREEN : Colors.RED;
 
         Need(txtWater, c.water);
         Need(txtFood, c.food);
@@ -194,9 +216,16 @@ public sealed class HudManager : SceneComponent, IHudView
         MenuKit.Put(t, value);
     }
 
+    /// <summary>Where the figures turn red: CPU use from this percent on, electricity at or under this one, a need at or under half.</summary>
+    public const float CPU_WARNING = 80, ELECTRICITY_WARNING = 20, NEED_WARNING = 50;
+
+    /// <summary>A figure with the warning sign after it while it is in its red state.</summary>
+    public static string Warned(string figure, bool warn) => warn ? figure + MenuKit.WARNING : figure;
+
     static void Need(Text t, float value)
     {
-        Figure(t, value.ToString("0", CultureInfo.InvariantCulture));
+        // the colour goes from green to red below half; the sign says the same for a player who does not see red
+        Figure(t, Warned(Helper.FloatToString(value, "0"), value <= NEED_WARNING));
         t.color = Colors.COLOR_BY_FILL(value / 100);
     }
 
@@ -216,14 +245,10 @@ public sealed class HudManager : SceneComponent, IHudView
             _ => null,
         };
         // the count is always the open colony's own, also once the goal is ticked (the tick is the player's)
-        txtObjectives[i].text = progress is int n
-            ? label + " (" + n.ToString(CultureInfo.InvariantCulture) + "/" + d.value.ToString(CultureInfo.InvariantCulture) + ")"
-            : label;
+        txtObjectives[i].text = progress is int n ? label + " (" + Helper.Whole(n) + "/" + Helper.Whole(d.value) + ")" : label;
     }
 
     // ---- score and level-up, every game frame ----
-
-    public override void Update() => LetMenusTakeTapsUnderTheAlert();
 
     /// <summary>One game frame's share of the queued score moves into the record, and the level follows it.</summary>
     public void DrainScore()
@@ -246,15 +271,10 @@ public sealed class HudManager : SceneComponent, IHudView
         {
             p.level += 1;
             txtLevel.text = Helper.FloatToString(p.level, "0");
-            ShowRevealAnim(Labels.Get("Level", true) + " " + p.level.ToString(CultureInfo.InvariantCulture), SoundNames.LEVEL_UP);
+            ShowRevealAnim(Labels.Get("Level", true) + " " + Helper.Whole(p.level), SoundNames.LEVEL_UP);
             AnalyticsLevelUp();
         }
     }
-
-    // Over the map the alert strip takes the taps made on it, so a tap there selects nothing hidden under it;
-    // an open menu's controls (the construction tabs lie right under the strip) take their own taps instead.
-    void LetMenusTakeTapsUnderTheAlert() =>
-        resourceBarAlert.raycastTarget = alertBlock.raycastTarget = GameManager.Instance is not { currentMenuType: not MenuId.NONE };
 
     public void AddScore(float score) => xpQueue += score;
 
@@ -266,11 +286,20 @@ public sealed class HudManager : SceneComponent, IHudView
     {
         if (Player.instance.level < 4 || shownTips.Contains(id)) return;
         shownTips.Add(id);
-        ShowMessageBox(Labels.Get(id, true), false, null);
+        Show(Labels.Get(id, true), false, null, LoggedKind.Tip);
     }
 
-    public void ShowMessageBox(string msg, bool showCancel, Action<bool>? callback)
+    public void ShowMessageBox(string msg, bool showCancel, Action<bool>? callback) =>
+        Show(msg, showCancel, callback, showCancel ? LoggedKind.Question : LoggedKind.Message);
+
+    /// <summary>The log of this run's messages, alerts and tips.</summary>
+    public static MessageLog Log => GameLayer.Current.messages;
+
+    static int Now => (int)Player.instance.elapsed;
+
+    void Show(string msg, bool showCancel, Action<bool>? callback, LoggedKind kind)
     {
+        Log.Add(kind, msg, Now);
         if (isMessageBoxActive)
         {
             messageQueue.Add(msg);
@@ -308,23 +337,23 @@ public sealed class HudManager : SceneComponent, IHudView
 
     public void ShowAlert(string txt) => ShowAlert(txt, warn: true);
 
-    /// <summary>The resource the message on the alert strip names, or none; a tap on the strip goes to its buildings.</summary>
-    public ResourceId alertSubject;
+    /// <summary>The resource the newest toast names, or none; a tap on it goes to its buildings.</summary>
+    public ResourceId alertSubject => toasts.NewestSubject;
 
-    public void ShowAlert(string txt, ResourceId subject)
-    {
-        ShowAlert(txt);
-        alertSubject = subject;
-    }
+    public void ShowAlert(string txt, ResourceId subject) => ShowAlert(txt, true, subject);
 
-    /// <summary>Shows the text on the alert strip; a plain notice (warn false) comes with a gentler sound than the warning.</summary>
-    public void ShowAlert(string txt, bool warn)
+    /// <summary>Shows the text as a toast; a plain notice (warn false) comes with a gentler sound than the warning.</summary>
+    public void ShowAlert(string txt, bool warn) => ShowAlert(txt, warn, ResourceId.NONE);
+
+    void ShowAlert(string txt, bool warn, ResourceId subject)
     {
-        alertSubject = ResourceId.NONE;
-        resourceBarAlert.Child<Text>("Text").text = txt;
-        resourceBarAlert.animator?.SetTrigger("Trig");
+        toasts.Show(txt, warn, subject);
+        Log.Add(LoggedKind.Alert, txt, Now);
         View.Sound.PlaySound(warn ? SoundNames.WARNING : SoundNames.NOTICE);
     }
+
+    /// <summary>A change of menu takes away the toasts about the screen the player left; those raised by the same tap stay.</summary>
+    public void ClearToasts() => toasts.ClearOlder();
 
     public void ShowResourceHelp(ResourceId type)
     {
@@ -333,6 +362,7 @@ public sealed class HudManager : SceneComponent, IHudView
         btnHelp.Child<Image>("ImageIcon").sprite = Utils.LoadIcon(type.LabelId());
         helpResourceType = type;
         helpResourceTimer = HELP_REFRESHES;
+        toasts.Place();
     }
 
     public void BtnHelpClicked()
@@ -356,6 +386,7 @@ public sealed class HudManager : SceneComponent, IHudView
     /// <summary>The reveal with a sound of its own (a level-up is not an objective's reward).</summary>
     public void ShowRevealAnim(string txt, string sound)
     {
+        Log.Add(LoggedKind.Message, txt, Now);
         animReveal.Child<Text>("Text").text = Labels.Upper(txt);
         animReveal.SetActive(true);
         // the open message steps aside until the reveal is tapped away, so only one OK is ever on screen

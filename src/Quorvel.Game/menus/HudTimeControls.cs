@@ -79,7 +79,8 @@ public sealed class HudTimeControls : SceneComponent
         if (time.paused != shownPaused)
         {
             shownPaused = time.paused;
-            if (time.paused) sign.Child<Text>("Text").text = Labels.Upper(Labels.Get("PAUSED", true));
+            // a long word (Polish, Turkish) shrinks to the sign's width rather than run past it
+            if (time.paused) MenuKit.Put(sign.Child<Text>("Text"), Labels.Upper(Labels.Get("PAUSED", true)));
             sign.SetActive(time.paused);
             // the button offers what a press does: play while paused, pause while running
             Extensions.SetSprite(btnPause, time.paused ? PLAY_SPRITE : PAUSE_SPRITE);

@@ -228,7 +228,7 @@ public sealed class MenuScriptDetail : MenuScript
 
     public void QuestionTransport()
     {
-        var text = Labels.Get("MSG_CREATE_TRANSPORTER", ((int)TRANSPORT_PRICE).ToString(System.Globalization.CultureInfo.InvariantCulture), true);
+        var text = Labels.Get("MSG_CREATE_TRANSPORTER", Helper.Whole((long)TRANSPORT_PRICE), true);
         HudManager.Instance?.ShowMessageBox(text, true, ProduceTransportCallBack);
     }
 
@@ -293,9 +293,11 @@ public sealed class MenuScriptDetail : MenuScript
         Ui.Icon(pnlColonist, "ImageIcon", ResourceId.COLONIST.LabelId()).Rect(0, 0.5f, 10, 0, 48, 48);
         MenuKit.Label(pnlColonist, "TextValue", 30, Colors.WHITE, TextAnchor.MiddleCenter, true).Rect(0.5f, 0.5f, -20, 0, 160, 48);
         btnRemoveColonist = MenuKit.TextButton(pnlColonist, "btnRemoveColonist", "btn_action_dark", Colors.BLUE, 90, 54, 40).Rect(1, 0.5f, -110, 0, 90, 54);
-        btnRemoveColonist.Child<Text>("Text").text = "-";
+        btnRemoveColonist.Child<Text>("Text").text = "\u2212";
+        btnRemoveColonist.tip = "RemoveColonist";
         btnAddColonist = MenuKit.TextButton(pnlColonist, "btnAddColonist", "btn_action", Colors.BLUE, 90, 54, 40).Rect(1, 0.5f, -10, 0, 90, 54);
         btnAddColonist.Child<Text>("Text").text = "+";
+        btnAddColonist.tip = "AssignColonist";
 
         pnlAlarm = Ui.Panel(panel, "pnlAlarm").Rect(0, 0, SIDE_X, 270, SIDE_W, 110);
         var alarmBack = Ui.Image(pnlAlarm, "Back", "ui_panel", MenuKit.Row).Fill();
@@ -318,10 +320,15 @@ public sealed class MenuScriptDetail : MenuScript
 
         // the actions in one row along the bottom; hidden ones leave their place empty so the others never jump
         btnPower = Action(panel, "btnPower", 0, "btn_detail_menu_power", "Stopped");
+        btnPower.tip = "PowerSwitch";
         btnMove = Action(panel, "btnMove", 1, "btn_detail_menu_move", "ArrowSide");
+        btnMove.tip = "MoveBuilding";
         btnProduce = Action(panel, "btnProduce", 2, "btn_detail_menu_produce", "Production");
+        btnProduce.tip = "ProduceByHand";
         btnMakeTransport = Action(panel, "btnMakeTransport", 3, "btn_detail_menu_transport", ResourceId.TRANSPORTER.LabelId());
+        btnMakeTransport.tip = "BuildTransporter";
         btnDemolish = Action(panel, "btnDemolish", 5, "btn_detail_menu_demolish", null);
+        btnDemolish.tip = "Demolish";
 
         var template = panel.Add(new ParticleBurst("VfxBurstTemplate") { count = 10, spread = 2.2f }).Rect(0.5f, 0.5f, 0, 0, 56, 56).Hidden();
         vfxBurst = new VfxBurstScript { vfxClicked = template, origin = btnProduce };

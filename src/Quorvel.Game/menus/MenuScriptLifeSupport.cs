@@ -62,7 +62,7 @@ public sealed class MenuScriptLifeSupport : MenuScript
 
         float happy = MenuKit.Ratio(c.happiness, 100);
         ImgHappinessFill.SetFill(happy);
-        MenuKit.Put(txtHappinessValue, N(c.happiness) + "%");
+        MenuKit.Put(txtHappinessValue, HudManager.Warned(N(c.happiness) + "%", c.happiness <= HudManager.NEED_WARNING));
         var color = Colors.COLOR_BY_FILL(happy);
         ImgHappinessIcon.color = color;
         txtHappinessValue.color = color;
@@ -99,14 +99,17 @@ public sealed class MenuScriptLifeSupport : MenuScript
             // read as a contradiction: the bar goes grey and the note says from which level the need counts.
             bool counts = level >= needLevels[i];
             fills[i].color = counts ? Colors.COLOR_BY_FILL(f) : NotYetCounted;
-            MenuKit.Put(txtNote[i], counts ? notes[i]
-                : DIM + Labels.Get("CountsFromLevel", needLevels[i].ToString(System.Globalization.CultureInfo.InvariantCulture), true) + "</color>\n" + notes[i]);
+            // a need that counts and runs low is red, and its name carries the warning sign as well
+            var name = HudManager.Warned(Labels.Get(needs[i].LabelId(), true), counts && values[i] <= HudManager.NEED_WARNING);
+            if (NeedNames[i].text != name) MenuKit.Put(NeedNames[i], name);
+            // what drives a need only matters once it counts; before, the note says when that is
+            MenuKit.Put(txtNote[i], counts ? notes[i] : DIM + Labels.Get("CountsFromLevel", Helper.Whole(needLevels[i]), true) + "</color>");
         }
     }
 
     // ---- layout ----
 
-    const float W = 900, WORKER_Y = 200, WORKER_STEP = 50, NEED_Y = 402, NEED_STEP = 54;
+    const float W = 900, WORKER_Y = 200, WORKER_STEP = 50, NEED_Y = 404, NEED_STEP = 60;
 
     public override void Build(Panel panel)
     {
@@ -136,9 +139,10 @@ public sealed class MenuScriptLifeSupport : MenuScript
             float y = NEED_Y + i * NEED_STEP;
             Ui.Image(panel, "RowNeed" + i, "ui_panel", MenuKit.Row).Rect(0.5f, 0, 0, y, W - 60, NEED_STEP - 4).raycastTarget = false;
             Ui.Icon(panel, "IconNeed" + i, needs[i].LabelId()).Rect(0, 0, 40, y + 7, 36, 36);
-            nameTexts[i] = MenuKit.Label(panel, names[i], 22, Colors.WHITE).Rect(0, 0, 84, y + 3, 170, NEED_STEP - 10);
-            fillImages[i] = MenuKit.FlatBar(panel, fills[i], 0, 0, 262, y + 16, 170, 18, Colors.GREEN);
-            txtNote[i] = MenuKit.Label(panel, "txtNote" + i, 19, Colors.WHITE).Rect(0, 0, 446, y + 2, W - 446 - 40, NEED_STEP - 8);
+            nameTexts[i] = MenuKit.Label(panel, names[i], 23, Colors.WHITE).Rect(0, 0, 84, y + 3, 164, NEED_STEP - 10);
+            nameTexts[i].lineSpacing = 1.05f;
+            fillImages[i] = MenuKit.FlatBar(panel, fills[i], 0, 0, 254, y + (NEED_STEP - 4 - 18) / 2, 102, 18, Colors.GREEN);
+            txtNote[i] = MenuKit.Label(panel, "txtNote" + i, 23, Colors.WHITE).Rect(0, 0, 368, y + 2, W - 368 - 40, NEED_STEP - 8);
             txtNote[i].lineSpacing = 1.05f;
         }
         (txtWaterName, txtFoodName, txtOxygenName, txtCarbonName, txtHealthName, txtEducationName) =

@@ -66,7 +66,7 @@ public sealed class MenuScriptMap : MenuScript
         {
             btnMaps[i].Child<Image>("ImageAnim").sprite = Utils.LoadSprite(i == Buffer.currentColonyIndex ? "btn_map1" : "btn_map0");
             int gate = RequiredLevel(i);
-            Put(txtGates[i], level < gate ? Labels.Get("UnlockAtLevel", gate.ToString(CultureInfo.InvariantCulture), true) : "");
+            Put(txtGates[i], level < gate ? Labels.Get("UnlockAtLevel", Helper.Whole(gate), true) : "");
         }
     }
 
@@ -85,7 +85,7 @@ public sealed class MenuScriptMap : MenuScript
         int gate = RequiredLevel(_index);
         if (Player.instance.level < gate)
         {
-            View.Hud.ShowAlert(Labels.Get("NOT_ENOUGH_LEVEL", true) + " " + gate.ToString(CultureInfo.InvariantCulture));
+            View.Hud.ShowAlert(Labels.Get("NOT_ENOUGH_LEVEL", true) + " " + Helper.Whole(gate));
             return;
         }
         if (_index != 0 && GridManager.Instance != null) GridManager.Instance.isStarted = false;

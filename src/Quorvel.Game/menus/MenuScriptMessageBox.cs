@@ -4,7 +4,9 @@ namespace Quorvel.Game;
 
 /// <summary>
 /// The modal message panel: types its text out one character a frame, offers OK and, when asked, cancel, and
-/// tells an optional callback the choice. The HUD owns the queue and the panel's visibility.
+/// tells an optional callback the choice. The HUD owns the queue and the panel's visibility. A click on the box
+/// shows the rest of the text at once; a question's answers wait until its text is whole, so nobody answers a
+/// question they could not yet read.
 /// </summary>
 public sealed class MenuScriptMessageBox : SceneComponent
 {
@@ -21,6 +23,8 @@ public sealed class MenuScriptMessageBox : SceneComponent
     public Text Txt = null!;
     public Button BtnOk = null!;
     public Button BtnCancel = null!;
+    /// <summary>Covers the box under its buttons: a click on it completes the text.</summary>
+    public Button BtnComplete = null!;
     public Action<bool>? callback;
     public string msg = "";
     public char[] msgAnim = new char[BUFFER_LENGTH];
@@ -36,6 +40,7 @@ public sealed class MenuScriptMessageBox : SceneComponent
         Txt = panel.Child<Text>("Txt");
         BtnOk = panel.Child<Button>("BtnOk");
         BtnCancel = panel.Child<Button>("BtnCancel");
+        BtnComplete = panel.Child<Button>("BtnComplete");
         okX = BtnOk.anchoredPosition.X;
     }
 
@@ -47,6 +52,7 @@ public sealed class MenuScriptMessageBox : SceneComponent
         BtnOk.Child<Text>("Text").text = Labels.Upper(Labels.Get("Continue", true));
         BtnCancel.AddListener(Cancel);
         BtnCancel.Child<Text>("Text").text = Labels.Upper(Labels.Get("Cancel", true));
+        BtnComplete.AddListener(Complete);
     }
 
     public void Set(string msg, bool showCancel, Action<bool>? callback)
@@ -63,6 +69,32 @@ public sealed class MenuScriptMessageBox : SceneComponent
         Array.Fill(msgAnim, ' ');
         msgAnimIndex = 0;
         msgEnded = false;
+        isQuestion = showCancel;
+        Answerable(!isQuestion);
+    }
+
+    /// <summary>A question, whose answers wait for its whole text; a note's OK takes a click at any time.</summary>
+    bool isQuestion;
+
+    void Answerable(bool yes)
+    {
+        BtnOk.interactable = yes;
+        BtnCancel.interactable = yes;
+    }
+
+    /// <summary>Shows the whole text at once (a click on the box while it types).</summary>
+    public void Complete()
+    {
+        if (msgEnded) return;
+        for (; msgAnimIndex < msg.Length; msgAnimIndex++) msgAnim[msgAnimIndex] = msg[msgAnimIndex];
+        Txt.text = new string(msgAnim);
+        End();
+    }
+
+    void End()
+    {
+        msgEnded = true;
+        Answerable(true);
     }
 
     /// <summary>Sizes the panel to the whole message, so a one-line note gets a small box and a long one a tall box.</summary>
@@ -85,6 +117,7 @@ public sealed class MenuScriptMessageBox : SceneComponent
         float buttons = centre + h / 2 - PAD_BOTTOM - BTN_H / 2;
         Place(BtnOk, BtnOk.anchoredPosition.X, buttons, BtnOk.sizeDelta.X, BTN_H);
         Place(BtnCancel, BtnCancel.anchoredPosition.X, buttons, BtnCancel.sizeDelta.X, BTN_H);
+        Place(BtnComplete, 0, centre, w, h);
     }
 
     static void Place(Widget w, float x, float y, float width, float height)
@@ -113,17 +146,20 @@ public sealed class MenuScriptMessageBox : SceneComponent
             for (; msgAnimIndex <= upto; msgAnimIndex++) msgAnim[msgAnimIndex] = msg[msgAnimIndex];
             Txt.text = new string(msgAnim);
         }
-        else msgEnded = true;
+        else End();
     }
 
     public void Ok()
     {
+        // a question not yet shown in full cannot be answered, whatever calls for it
+        if (isQuestion && !msgEnded) return;
         callback?.Invoke(true);
         HudManager.Instance?.CloseMessageBox();
     }
 
     public void Cancel()
     {
+        if (isQuestion && !msgEnded) return;
         callback?.Invoke(false);
         HudManager.Instance?.CloseMessageBox();
     }

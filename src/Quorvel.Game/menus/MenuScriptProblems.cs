@@ -114,6 +114,7 @@ public sealed class MenuScriptProblems : MenuScript
             Label(row, "TextWhere", 21, Ui.Rgb(0x9BBCD7), TextAnchor.MiddleRight).Rect(1, 0.5f, -14, 0, 240, ROW_H - 6);
         }
         txtEmpty = Label(panel, "txtEmpty", 30, Colors.GREEN, TextAnchor.MiddleCenter).Rect(0.5f, 0, 0, ROW_Y0 + 2 * ROW_STEP, ROW_W - 40, 120).Hidden();
-        txtHint = Label(panel, "txtHint", 22, Ui.Rgb(0x9BBCD7), TextAnchor.MiddleCenter).Rect(0.5f, 1, 0, -22, ROW_W, 44);
+        // two lines where a language needs them
+        txtHint = Label(panel, "txtHint", 22, Ui.Rgb(0x9BBCD7), TextAnchor.MiddleCenter).Rect(0.5f, 1, 0, -14, ROW_W, 64);
     }
 }

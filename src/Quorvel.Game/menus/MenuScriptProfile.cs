@@ -21,8 +21,6 @@ public sealed class MenuScriptProfile : MenuScript
     public readonly Text[] txtNames = new Text[7];
     public Image imgXP = null!;
 
-    static readonly CultureInfo inv = CultureInfo.InvariantCulture;
-
     public override void Build(Panel panel)
     {
         txtTitle = Title(panel, 600);
@@ -62,18 +60,19 @@ public sealed class MenuScriptProfile : MenuScript
     public void Set()
     {
         var p = Player.instance;
-        Put(txtValues[0], F("{0:#,#}", p.completedObjectives));
-        Put(txtValues[1], F("{0:#,#}", p.constructedBuildings));
-        Put(txtValues[2], F("{0:#,#}", p.totalColonist));
-        Put(txtValues[3], F("{0:#,#}", p.tradeIncome));
-        Put(txtValues[4], F("+{0:0.0}/s", p.totalTax));
-        Put(txtValues[5], F("{0:0.0}/s", p.totalBuildingMaintenance));
-        Put(txtValues[6], F("{0:#,#}/{1:#,#}", p.currentColony.transportCount, p.totalTransportCount));
-        Put(txtLevel, p.level.ToString(inv));
-        Put(txtXP, F("{0:#,#}/{1:#,#}", p.score, p.scoreUpperLimit));
+        // every figure through the game's one formatter: "0" where there is nothing yet, never a blank
+        Put(txtValues[0], N(p.completedObjectives));
+        Put(txtValues[1], N(p.constructedBuildings));
+        Put(txtValues[2], N(p.totalColonist));
+        Put(txtValues[3], N(p.tradeIncome));
+        Put(txtValues[4], Helper.FloatToString(p.totalTax, SIGNED) + "/s");
+        Put(txtValues[5], Helper.FloatToString(-MathF.Abs(p.totalBuildingMaintenance), SIGNED) + "/s");
+        Put(txtValues[6], N(p.currentColony.transportCount) + "/" + N(p.totalTransportCount));
+        Put(txtLevel, Helper.Whole(p.level));
+        Put(txtXP, N(p.score) + "/" + N(p.scoreUpperLimit));
         imgXP.SetFill(p.scoreRatio);
     }
 
-    /// <summary>Formats with the game's number patterns, whatever the machine's culture.</summary>
-    static string F(string format, params object[] values) => string.Format(inv, format, values);
+    const string SIGNED = "+#.#;-#.#;0.0";
+    static string N(float value) => Helper.FloatToString(value, "#,#");
 }

@@ -72,7 +72,7 @@ public sealed class MenuScriptReactor : MenuScript
         bool completed = p.IsReactorCompleted;
         for (int k = 0; k < objProd.Length; k++)
         {
-            var value = k == 1 && completed ? Helper.Format(Constants.REACTOR_PRODUCTION, NUMBER) : "0.0";
+            var value = k == 1 && completed ? Helper.Format(Constants.REACTOR_PRODUCTION, NUMBER) : "0";
             Put(objProd[k].Child<Text>("TextValue"), value);
             objProd[k].Child<Image>("ImageFill").SetFill(completed ? 1 : 0);
         }

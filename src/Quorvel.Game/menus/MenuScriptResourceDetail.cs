@@ -44,8 +44,9 @@ public sealed class MenuScriptResourceDetail : MenuScript
         MenuKit.Put(txtDesc, Labels.Get(type.LabelId() + "_DESC", true));
         imgIcon.sprite = Utils.LoadIcon(type.LabelId());
         var e = Player.instance.currentColony.resources.Get(type) ?? new Resource(type);
-        MenuKit.Put(txtStored, Helper.FloatToString(e.stored, "0") + "/" + Helper.FloatToString(e.storage, "0"));
         float fill = MenuKit.Ratio(e.storedPercent, 100);
+        // the bar turns from green to red below half; the sign says it for a player who does not see the red
+        MenuKit.Put(txtStored, HudManager.Warned(Helper.FloatToString(e.stored, "0") + "/" + Helper.FloatToString(e.storage, "0"), e.storage > 0 && fill <= 0.5f));
         imgStored.SetFill(fill);
         imgStored.color = Colors.COLOR_BY_FILL(fill);
         foreach (var v in Views) v.SetActive(false);
@@ -64,7 +65,8 @@ public sealed class MenuScriptResourceDetail : MenuScript
 
     // ---- layout ----
 
-    const float W = 900, VIEW_Y = 330, VIEW_H = 450, NODE_W = 190, NODE_H = 190, PIC = 120;
+    // the view reaches down to the panel's foot; a node is wide enough for the longest one-word name at the readable size
+    const float W = 900, VIEW_Y = 330, VIEW_H = 500, NODE_W = 262, NODE_H = 190, PIC = 120, COLUMN = 270, ROW = 150;
 
     public override void Build(Panel panel)
     {
@@ -128,7 +130,7 @@ public sealed class MenuScriptResourceDetail : MenuScript
     }
 
     /// <summary>Where the centre of a node's picture sits: three columns, up to three rows (row 1 is the middle).</summary>
-    static Vector2 At(int col, int row) => new(90 + NODE_W / 2 + col * 250, VIEW_H / 2 + (row - 1) * 146 - 20);
+    static Vector2 At(int col, int row) => new(150 + col * COLUMN, VIEW_H / 2 + (row - 1) * ROW - 20);
 
     static float RowScale(Widget view) => view.name == "ProdViewWater" || view.name == "ProdViewConcrete" ? 0.72f : 1f;
 
@@ -136,12 +138,12 @@ public sealed class MenuScriptResourceDetail : MenuScript
     {
         float k = RowScale(view);
         var c = At(col, row);
-        if (k < 1) c = new Vector2(c.X, VIEW_H / 2 + (row - 1) * 146 - 6);
+        if (k < 1) c = new Vector2(c.X, VIEW_H / 2 + (row - 1) * ROW - 6);
         var node = Ui.Panel(view, "Node" + id).Rect(0, 0, c.X - NODE_W / 2, c.Y - NODE_H * k / 2, NODE_W, NODE_H * k);
         node.tag = id;
         node.Add(new Image("Picture") { sprite = Utils.LoadSprite(id.SpriteName()), preserveAspect = true, raycastTarget = false })
             .Rect(0.5f, 0, 0, 0, PIC * k, PIC * k);
-        var name = MenuKit.Label(node, "Name", 20 * (k < 1 ? 0.9f : 1), Colors.WHITE, TextAnchor.UpperCenter, true).Rect(0.5f, 0, 0, PIC * k + 2, NODE_W, NODE_H * k - PIC * k - 2);
+        var name = MenuKit.Label(node, "Name", 23, Colors.WHITE, TextAnchor.UpperCenter).Rect(0.5f, 0, 0, PIC * k + 2, NODE_W, NODE_H * k - PIC * k - 2);
         name.lineSpacing = 1.0f;
         return name;
     }
@@ -149,7 +151,7 @@ public sealed class MenuScriptResourceDetail : MenuScript
     static void Arrow(Widget view, int c0, int r0, int c1, int r1, ResourceId good)
     {
         bool compact = RowScale(view) < 1;
-        Vector2 P(int c, int r) => compact ? new Vector2(At(c, r).X, VIEW_H / 2 + (r - 1) * 146 - 6 - 18) : At(c, r) - new Vector2(0, 30);
+        Vector2 P(int c, int r) => compact ? new Vector2(At(c, r).X, VIEW_H / 2 + (r - 1) * ROW - 6 - 18) : At(c, r) - new Vector2(0, 30);
         var a = P(c0, r0) + new Vector2(PIC / 2, 0);
         var b = P(c1, r1) - new Vector2(PIC / 2 + 12, 0);
         // an elbow: along the row of the source, then up or down, then into the target
@@ -173,7 +175,7 @@ public sealed class MenuScriptResourceDetail : MenuScript
     static void Output(Widget view, int col, int row, ResourceId good)
     {
         bool compact = RowScale(view) < 1;
-        var c = compact ? new Vector2(At(col, row).X, VIEW_H / 2 + (row - 1) * 146 - 6 - 18) : At(col, row) - new Vector2(0, 30);
+        var c = compact ? new Vector2(At(col, row).X, VIEW_H / 2 + (row - 1) * ROW - 6 - 18) : At(col, row) - new Vector2(0, 30);
         Ui.Icon(view, "Out" + good, good.LabelId()).Rect(0, 0, c.X + PIC / 2 * (compact ? 0.72f : 1) + 6, c.Y - 22, 44, 44);
     }
 }

@@ -77,7 +77,7 @@ public sealed class MenuScriptResourceSelection : MenuScript
         takenResourceAmount = 0;
         remainResourceAmount = 0;
         MenuKit.Put(Extensions.Child_Text(selectedCargo, "TextName"), Labels.Get(ResourceId.NONE.LabelId(), true));
-        MenuKit.Put(Extensions.Child_Text(selectedCargo, "TextValue"), "000");
+        MenuKit.Put(Extensions.Child_Text(selectedCargo, "TextValue"), "0");
         Extensions.Child_Image(selectedCargo, "ImageIcon").sprite = Utils.LoadIcon("Arrow");
         slider.minValue = 0;
         slider.maxValue = 0;

@@ -53,7 +53,9 @@ public sealed class MenuScriptResources : MenuScript
             var e = colony.resources.Get(type) ?? new Resource(type);
             Extensions.Child_Image(row, "ImageIcon").sprite = Utils.LoadIcon(type.LabelId());
             Extensions.Child_Image(row, "ImageFill").SetFill(MenuKit.Ratio(e.stored, e.storage));
-            MenuKit.Put(Extensions.Child_Text(row, "TextStored"), Helper.FloatToString(e.stored, "0") + " / " + Helper.FloatToString(e.storage, "0"));
+            // a row that runs low is red, and its stock carries the warning sign as well
+            bool low = e.storage > 0 && e.stored < 0.1f * e.storage;
+            MenuKit.Put(Extensions.Child_Text(row, "TextStored"), HudManager.Warned(Helper.FloatToString(e.stored, "0") + " / " + Helper.FloatToString(e.storage, "0"), low));
             float n = e.net;
             string rate, arrow;
             if (n >= 0.1f) { rate = "+" + Helper.FloatToString(n, "0.0"); arrow = "ArrowUp"; }
@@ -61,12 +63,12 @@ public sealed class MenuScriptResources : MenuScript
             else { rate = "0"; arrow = "ArrowSide"; }
             MenuKit.Put(Extensions.Child_Text(row, "TextProduction"), rate);
             Extensions.Child_Image(row, "ImageIcon2").sprite = Utils.LoadIcon(arrow);
-            row.color = e.storage > 0 && e.stored < 0.1f * e.storage ? Colors.RED_TRANSPARENT(60) : Colors.WHITE_TRANSPARENT(15);
+            row.color = low ? Colors.RED_TRANSPARENT(60) : Colors.WHITE_TRANSPARENT(15);
             var stats = Player.instance.stats;
             Sparkline.Fill(row.Child<LineGraph>("Trend"), stats, stats.colonies[colony.index], StatColumns.Good(type, GoodFigure.Stock));
         }
         for (int i = 0; i < rows.Length; i++)
-            MenuKit.Put(Extensions.Child_Text(rows[i], "TextCount"), colony.BuildingAvailableCount(RowKinds[i].storage) + "x");
+            MenuKit.Put(Extensions.Child_Text(rows[i], "TextCount"), Helper.Whole(colony.BuildingAvailableCount(RowKinds[i].storage)) + "x");
     }
 
     // ---- layout ----

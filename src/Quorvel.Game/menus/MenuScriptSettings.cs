@@ -20,10 +20,10 @@ public sealed class MenuScriptSettings : MenuScript
 
     public const string MAIL_SUBJECT = "FEEDBACK/SUGGESTION";
 
-    // layout inside the 900 × 800 panel: ten wide buttons one under the other, the two that leave the game
+    // layout inside the menu panel: eleven wide buttons one under the other, the two that leave the game
     // set a little apart from the settings above them
     const float ROW_W = 640, ROW_H = 60, TOP = 100, ROW_STEP = 67, LEAVE_GAP = 16, SWITCH = 52;
-    const int FIRST_LEAVE_ROW = 8;
+    const int FIRST_LEAVE_ROW = 9;
     const float LANG_W = 720, LANG_H = 600, LANG_BTN_W = 320, LANG_BTN_H = 84;
     // the version stands small in the corner left of the title
     const float VERSION_SIZE = 24, VERSION_W = 200;
@@ -37,6 +37,7 @@ public sealed class MenuScriptSettings : MenuScript
     public Button btnSaves = null!;
     public Text txtSaves = null!;
     public readonly SettingsSavesPanel saves = new();
+    public readonly SettingsScalePanel scale = new();
     public Widget pnlLangBg = null!, pnlLang = null!;
     public readonly Button[] btnLangs = new Button[10];
     public Text txtTitle = null!, txtVersion = null!;
@@ -56,12 +57,13 @@ public sealed class MenuScriptSettings : MenuScript
         btnVolume = Row(panel, "btnVolume", 2, Colors.BLUE, out txtVolume, "txtVolume");
         btnPauseOnFocus = Row(panel, "btnPauseOnFocus", 3, Colors.BLUE, out txtPauseOnFocus, "txtPauseOnFocus");
         Switch(btnPauseOnFocus);
-        btnLang = Row(panel, "btnLang", 4, Colors.BLUE, out _, "Text");
-        btnMail = Row(panel, "btnMail", 5, Colors.BLUE, out txtMail, "txtMail");
-        btnInsta = Row(panel, "btnInsta", 6, Colors.BLUE, out txtInsta, "txtInsta");
-        btnSaves = Row(panel, "btnSaves", 7, Colors.BLUE, out txtSaves, "txtSaves");
-        btnSignOut = Row(panel, "btnSignOut", 8, Colors.ORANGE, out txtSignOut, "txtSignOut");
-        btnExit = Row(panel, "btnExit", 9, Colors.ORANGE, out txtSaveAndExit, "txtSaveAndExit");
+        var btnScale = Row(panel, "btnScale", 4, Colors.BLUE, out _, "Text");
+        btnLang = Row(panel, "btnLang", 5, Colors.BLUE, out _, "Text");
+        btnMail = Row(panel, "btnMail", 6, Colors.BLUE, out txtMail, "txtMail");
+        btnInsta = Row(panel, "btnInsta", 7, Colors.BLUE, out txtInsta, "txtInsta");
+        btnSaves = Row(panel, "btnSaves", 8, Colors.BLUE, out txtSaves, "txtSaves");
+        btnSignOut = Row(panel, "btnSignOut", 9, Colors.ORANGE, out txtSignOut, "txtSignOut");
+        btnExit = Row(panel, "btnExit", 10, Colors.ORANGE, out txtSaveAndExit, "txtSaveAndExit");
 
         // the language choice stands over the whole menu; a click beside it only closes it
         pnlLangBg = panel.Add(new Button("pnlLangBg") { color = Ui.Rgb(0x000000, 0.55f) }).Fill();
@@ -77,6 +79,7 @@ public sealed class MenuScriptSettings : MenuScript
         }
         volume.Build(panel);
         saves.Build(panel);
+        scale.Build(panel, btnScale);
     }
 
     /// <summary>One wide button of the list, with its caption inside.</summary>
@@ -113,6 +116,7 @@ public sealed class MenuScriptSettings : MenuScript
         Put(txtPauseOnFocus, Labels.Get("PauseOnFocusLoss", true));
         Put(txtSaves, Labels.Get("SavedGames", true));
         saves.Captions();
+        scale.Captions();
 
         btnClose.AddListener(() => Controller.CloseMenu());
         btnExit.AddListener(ExitGame);
@@ -126,6 +130,7 @@ public sealed class MenuScriptSettings : MenuScript
         btnVolume.AddListener(volume.Show);
         volume.Wire();
         btnSaves.AddListener(() => saves.Show(scene!));
+        scale.Wire();
         for (int i = 0; i < btnLangs.Length; i++)
         {
             string code = LocalSettings.langs[i];
@@ -139,6 +144,8 @@ public sealed class MenuScriptSettings : MenuScript
         HidePanelLang();
         volume.Close();
         saves.Close();
+        scale.Hide();
+        scale.Refresh();
         ShowSwitches();
         int current = LanguageIndex(LocalSettings.Values.language);
         Put(btnLang.Child<Text>("Text"), current >= 0 ? LanguageNames[current] : LocalSettings.Values.language);

@@ -146,7 +146,7 @@ public sealed class MenuScriptSpaceship : MenuScript
         }
         // CanLaunch has shown the missing fuel itself; a short level needs its own word
         if (ship.fuel > ship.fuelConsumption * Constants.SPACESHIP_TRAVEL_TIME && !ship.IsRefueling)
-            HudManager.Instance?.ShowAlert(Labels.Get("NOT_ENOUGH_LEVEL", true) + " " + Constants.COLONY_UNLOCKED1.ToString(CultureInfo.InvariantCulture));
+            HudManager.Instance?.ShowAlert(Labels.Get("NOT_ENOUGH_LEVEL", true) + " " + Helper.Whole(Constants.COLONY_UNLOCKED1));
         else if (Player.instance.level >= Constants.COLONY_UNLOCKED1)
             return;
         else
@@ -170,6 +170,7 @@ public sealed class MenuScriptSpaceship : MenuScript
             Ui.Icon(slot, "ImageIcon", "None").Rect(0.5f, 0, 0, 14, 76, 76);
             MenuKit.Label(slot, "TextName", 24, Colors.WHITE, TextAnchor.MiddleCenter, true).Rect(0.5f, 0, 0, 94, SLOT_W - 20, 34);
             MenuKit.Label(slot, "TextValue", 26, Colors.YELLOW, TextAnchor.MiddleCenter, true).Rect(0.5f, 0, 0, 128, SLOT_W - 20, 34);
+            slot.tip = "CargoSlot";
             slots[i] = slot;
         }
 
@@ -180,8 +181,11 @@ public sealed class MenuScriptSpaceship : MenuScript
         txtAlert = MenuKit.Label(panel, "txtAlert", 30, Colors.BLUE_LIGHT, TextAnchor.MiddleCenter, true).Rect(0.5f, 0, 0, y + 70, W - 80, 50);
 
         btnRefuel = Action(panel, "btnRefuel", -1, "btn_action", ResourceId.FUEL.LabelId());
+        btnRefuel.tip = "Refuel";
         btnSellResorces = Action(panel, "btnSellResorces", 0, "btn_action", ResourceId.CREDITS.LabelId());
+        btnSellResorces.tip = "SellCargo";
         btnLaunch = Action(panel, "btnLaunch", 1, "btn_detail_menu_launch", ResourceId.NONE.LabelId());
+        btnLaunch.tip = "Launch";
         // its square picture carries its own sign; stretched to the row's width it smeared
         btnLaunch.sliceBorder = 0;
         btnLaunch.preserveAspect = true;

@@ -50,10 +50,10 @@ public sealed class MenuScriptStatistics : MenuScript
 
     const float W = 1884, H = 800, MARGIN = 18, MENU_Y = -20, PAD = 24;
     const float ROW1_Y = 100, ROW1_H = 58, WIN_W = 150, COL_W = 168, COLS_X = 846, EXPORT_W = 290;
-    const float LIST_Y = 176, GROUP_W = 320, GROUP_STEP = 35, SERIES_X = 360, SERIES_W = 362, SERIES_STEP = 68;
+    const float LIST_Y = 176, GROUP_W = 356, GROUP_STEP = 35, SERIES_X = 390, SERIES_W = 352, SERIES_STEP = 68;
     const float PLOT_X = 880, PLOT_Y = 218, PLOT_W = W - PLOT_X - 36, PLOT_H = 466;
     const int Y_TICKS = 5, X_TICKS = 6;
-    const float SWATCH_W = 72, SWATCH_H = 30, READ_ROW = 32, READ_NAME = 330, READ_VALUE = 136;
+    const float SWATCH_W = 56, SWATCH_H = 30, READ_ROW = 32, READ_NAME = 400, READ_VALUE = 136;
     static readonly Color4 Dim = Ui.Rgb(0x8C96B4), Grid = Ui.Rgb(0xFFFFFF, 0.08f), Chosen = Ui.Rgb(0x2FA5B8, 0.35f), Unchosen = Ui.Rgb(0xFFFFFF, 0.05f);
 
     public override void Build(Panel panel)
@@ -72,7 +72,7 @@ public sealed class MenuScriptStatistics : MenuScript
         {
             var b = Row(panel, "BtnGroup" + i, PAD, LIST_Y + i * GROUP_STEP, GROUP_W, GROUP_STEP - 3);
             Ui.Icon(b, "ImageIcon", StatsCatalog.Groups[i].icon).Rect(0, 0.5f, 8, 0, 28, 28);
-            MenuKit.Label(b, "Text", 23, Colors.WHITE).Rect(0, 0.5f, 44, 0, GROUP_W - 52, GROUP_STEP - 4).wrap = false;
+            MenuKit.Label(b, "Text", 23, Colors.WHITE).Rect(0, 0.5f, 42, 0, GROUP_W - 46, GROUP_STEP - 4).wrap = false;
             btnGroups.Add(b);
         }
         for (int i = 0; i < btnSeries.Length; i++)
@@ -80,7 +80,7 @@ public sealed class MenuScriptStatistics : MenuScript
             var b = btnSeries[i] = Row(panel, "BtnSeries" + i, SERIES_X, LIST_Y + i * SERIES_STEP, SERIES_W, SERIES_STEP - 6);
             Ui.Image(b, "ImageCheck", null, Colors.WHITE).Rect(0, 0.5f, 10, 0, 22, 22).raycastTarget = false;
             Swatch(b, "Swatch").Rect(0, 0.5f, 40, 0, SWATCH_W, SWATCH_H);
-            MenuKit.Label(b, "Text", 23, Colors.WHITE).Rect(0, 0.5f, 122, 0, SERIES_W - 130, SERIES_STEP - 10);
+            MenuKit.Label(b, "Text", 23, Colors.WHITE).Rect(0, 0.5f, 44 + SWATCH_W, 0, SERIES_W - 50 - SWATCH_W, SERIES_STEP - 8);
         }
 
         txtFlows = MenuKit.Label(panel, "TextFlows", 21, Dim).Rect(0, 0, PLOT_X, LIST_Y, PLOT_W, 34);
@@ -149,6 +149,8 @@ public sealed class MenuScriptStatistics : MenuScript
     {
         var b = MenuKit.TextButton(parent, name, "btn_wide", Colors.GRAY, w, h, 24).Rect(0, 0, x, y, w, h);
         b.sliceBorder = 20;
+        // a caption of two words may take two lines at the readable size
+        b.Child<Text>("Text").Stretch(6, 1, 6, 1);
         return b;
     }
 

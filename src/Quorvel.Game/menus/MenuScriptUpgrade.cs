@@ -17,13 +17,15 @@ public class MenuScriptUpgrade : MenuScript
     /// <summary>Where each chain starts in the list of positions; a chain runs to the next start.</summary>
     public static readonly IReadOnlyList<int> ChainStarts = [0, 5, 10, 17, 24];
 
-    // the tree fills most of the screen: four rows of up to seven tiles
-    const float PANEL_W = 1880, TILE_W = 240, TILE_H = 158, GAP = 22, ROW_STEP = 166, TOP = 108, LEFT = 34;
+    // the tree fills most of the screen: four rows of up to seven tiles, and under them the line that tells about
+    // the tile under the pointer
+    const float PANEL_W = 1880, TILE_W = 240, TILE_H = 132, GAP = 22, ROW_STEP = 146, TOP = 112, LEFT = 34;
     static readonly Color4 LinkDim = Ui.Rgb(0x2C4A7A, 0.9f), LinkLit = Ui.Rgb(0x5BFA5B);
 
     public Text txtTitle = null!;
     public Button BtnBack = null!, BtnClose = null!, BtnClose2 = null!;
     public readonly Button[] btnItems = new Button[24];
+    public HoverInfo info = null!;
 
     public override void Build(Panel panel)
     {
@@ -40,6 +42,15 @@ public class MenuScriptUpgrade : MenuScript
                 if (!last) Ui.Image(panel, "Link" + i, null, LinkDim).Rect(0, 0, x + TILE_W - 4, y + TILE_H / 2 - 4, GAP + 8, 8).raycastTarget = false;
                 btnItems[i] = Tile(panel, i, x, y, last);
             }
+        info = HoverInfo.Build(this, panel, PANEL_W - 40, Describe);
+    }
+
+    /// <summary>A tile's name and what the upgrade does, for the line under the tree.</summary>
+    public string? Describe(Button tile)
+    {
+        int i = Array.IndexOf(btnItems, tile);
+        if (i < 0) return null;
+        return "<b>" + tile.Child<Text>("TextTitle").text.Trim().Replace('\n', ' ') + "</b>   " + tile.Child<Text>("TextDef").text.Trim();
     }
 
     static Button Tile(Panel panel, int i, float x, float y, bool last)
@@ -50,14 +61,17 @@ public class MenuScriptUpgrade : MenuScript
         var link = tile.Add(new Panel("Connections")).Rect(1, 0.5f, GAP + 4, 0, GAP + 8, 8);
         if (!last) Ui.Image(link, "Line", null, LinkLit).Fill().raycastTarget = false;
         Ui.Icon(tile, "ImageIcon", "Locked").Rect(0, 0, 10, 10, 44, 44);
-        Label(tile, "TextTitle", 24, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 62, 6, TILE_W - 70, 52);
-        Label(tile, "TextDef", 20, Theme.Text, TextAnchor.UpperLeft).Rect(0, 0, 12, 60, TILE_W - 24, 58);
-        var cost = Ui.Panel(tile, "PanelCost").Rect(0, 1, 12, -8, TILE_W - 24, 30);
+        var title = Label(tile, "TextTitle", 24, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 58, 6, TILE_W - 64, 56);
+        title.lineSpacing = 1.05f;
+        // what the upgrade does is read in the line under the tree; the tile keeps its name, price or state
+        Label(tile, "TextDef", 23, Theme.Text, TextAnchor.UpperLeft).Rect(0, 0, 12, 60, TILE_W - 24, 58).active = false;
+        var cost = Ui.Panel(tile, "PanelCost").Rect(0, 1, 12, -10, TILE_W - 24, 32);
         Ui.Icon(cost, "ImageCredit", ResourceId.CREDITS.LabelId()).Rect(0, 0.5f, 0, 0, 26, 26);
-        Label(cost, "TextCredit", 22, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, 30, 0, 104, 30);
+        Label(cost, "TextCredit", 23, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, 30, 0, 104, 30);
         Ui.Icon(cost, "ImageCrystal", ResourceId.CRYSTAL.LabelId()).Rect(0, 0.5f, 140, 0, 26, 26);
-        Label(cost, "TextCrystal", 22, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, 170, 0, TILE_W - 24 - 170, 30);
-        Label(tile, "TextDescp", 20, Colors.YELLOW, TextAnchor.MiddleLeft, true).Rect(0, 1, 12, -8, TILE_W - 24, 30);
+        Label(cost, "TextCrystal", 23, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, 170, 0, TILE_W - 24 - 170, 30);
+        var state = Label(tile, "TextDescp", 23, Colors.YELLOW, TextAnchor.LowerLeft, true).Rect(0, 1, 12, -8, TILE_W - 24, 62);
+        state.lineSpacing = 1.05f;
         return tile;
     }
 
@@ -77,6 +91,7 @@ public class MenuScriptUpgrade : MenuScript
     public void Set()
     {
         for (int i = 0; i < IDs.Count; i++) FillItem(i);
+        info.Reset();
     }
 
     public void FillItem(int i)
@@ -106,8 +121,8 @@ public class MenuScriptUpgrade : MenuScript
             Extensions.SetSprite(tile, "bg_upgrade_item1");
             icon.sprite = Utils.LoadIcon("Production");
             cost.SetActive(true);
-            Put(cost.Child<Text>("TextCredit"), u.unlockCost.ToString(CultureInfo.InvariantCulture));
-            Put(cost.Child<Text>("TextCrystal"), u.unlockCostCrystal.ToString(CultureInfo.InvariantCulture));
+            Put(cost.Child<Text>("TextCredit"), Helper.Whole((long)u.unlockCost));
+            Put(cost.Child<Text>("TextCrystal"), Helper.Whole((long)u.unlockCostCrystal));
             descp.SetActive(false);
         }
         else
@@ -117,7 +132,7 @@ public class MenuScriptUpgrade : MenuScript
             cost.SetActive(false);
             descp.SetActive(true);
             // the level is written in the player's language, not as a fixed English phrase
-            Put(descp, Labels.Get("UnlockAtLevel", u.levelUnlock.ToString(CultureInfo.InvariantCulture), true));
+            Put(descp, Labels.Get("UnlockAtLevel", Helper.Whole(u.levelUnlock), true));
         }
         // a tile whose sprite is missing keeps a plain plate in the colour of its look
         if (tile.sprite == null) tile.color = player.IsUpgradeCompleted(i) ? Ui.Rgb(0x1E5A32) : cost.active ? Ui.Rgb(0x1F4E8A) : Ui.Rgb(0x22344F);

@@ -116,5 +116,5 @@ public sealed class SettingsVolumePanel
     }
 
     void ShowValue(int slider, int level) =>
-        Put(values[slider], Labels.Get("VOLUME_PERCENT", level.ToString(System.Globalization.CultureInfo.InvariantCulture), true));
+        Put(values[slider], Labels.Get("VOLUME_PERCENT", Helper.Whole(level), true));
 }

@@ -8,7 +8,7 @@ public sealed partial class ColonySceneBuilder
 {
     const float TIME_H = BTN + 2 * BTN_GAP, TIME_X = MARGIN + TIME_H + 12;
     const float SPEED_W = 84, SPEED_H = 72, SPEED_GAP = 8, SPEED_X = BTN_GAP + BTN + 16;
-    const float CLOCK_X = SPEED_X + 4 * SPEED_W + 3 * SPEED_GAP + 18, CLOCK_W = 210;
+    const float CLOCK_X = SPEED_X + 4 * SPEED_W + 3 * SPEED_GAP + 18, CLOCK_W = 226; // "Tiempo de la colonia" at the readable size
     const float TIME_W = CLOCK_X + CLOCK_W + BTN_GAP;
     // the sign stands on the time panel like a tab: beside the control that ends it, clear of the menus above
     const float PAUSED_W = 420, PAUSED_H = 84, PAUSED_Y = -MARGIN - TIME_H - 8;

@@ -13,12 +13,16 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
 {
     public override string Name => "Game";
 
-    // HUD layout, in reference pixels of the 1920×1080 canvas (y down)
-    const float TOP_H = 112, ITEM_X0 = 360, ICON = 56, VALUE_SIZE = 34;
-    const float NEED_STEP = 124, NEEDS_W = NEED_STEP * 6 + 24, NEEDS_H = 62;
-    const float OBJ_W = 580, OBJ_ROW_H = 66, OBJ_Y = TOP_H + 16;
-    const float BTN = 108, BTN_GAP = 10, MARGIN = 18;
-    const float MENU_W = 900, MENU_H = 800, MENU_Y = -20; // over the needs row (no sliver of it above), clear of the top bar and the button row
+    // HUD layout, in reference pixels of the canvas (y down); the canvas is never smaller than 1920×1080 of them
+    public const float TOP_H = 72, MARGIN = 18;
+    const float LEVEL_W = 250, ITEM_X0 = LEVEL_W + MARGIN + 24, VALUE_SIZE = 30;
+    const float NEED_STEP = 118, NEEDS_W = NEED_STEP * 6 + 20, NEEDS_H = 50, NEED_SIZE = 25;
+    public const float OBJ_W = 580, OBJ_ROW_H = 60, OBJ_Y = TOP_H + 12, OBJ_TRACKER_H = 56, CLAIM_H = 70;
+    const float BTN = 96, BTN_GAP = 10;
+    /// <summary>The height of the bottom row of round buttons, from the window's bottom edge.</summary>
+    public const float BOTTOM_ROW_H = BTN + 2 * BTN_GAP + MARGIN;
+    // the menus fill the room between the top bar and the bottom row, at the right, so the map stays in view at the left
+    public const float MENU_W = 900, MENU_TOP = TOP_H + 12, MENU_H = 1080 - MENU_TOP - BOTTOM_ROW_H - 10, MENU_Y = MENU_TOP + MENU_H / 2 - 540;
     const float BOX_W = 1040, BOX_H = 430;
 
     // map layout, in map units (a cell is 240 × 120)
@@ -53,6 +57,8 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         scene.AddComponent(new PanZoomManager());
         scene.AddComponent(new GameManager());
         scene.AddComponent(new GridManager());
+        scene.AddComponent(new ToastArea());
+        scene.AddComponent(new ObjectivesFold());
         scene.AddComponent(new HudManager());
         scene.AddComponent(new HudTimeControls());
         scene.AddComponent((MenuScriptMessageBox)scene.canvas.Child("MessageBox").tag!);
@@ -198,56 +204,87 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
     static void BuildHud(Scene scene)
     {
         var hud = Ui.Panel(scene.canvas, "Hud").Fill();
+        BuildTopBar(hud);
+        BuildNeeds(hud);
+        BuildObjectives(hud);
 
+        var ship = Panel9(hud, "HudSpaceship").Rect(0, 0, MARGIN, OBJ_Y + OBJ_ROW_H * 4 + 24 + CLAIM_H + 20, 220, 52);
+        ship.Add(new Image("ImageIcon") { sprite = Utils.LoadIcon("SPACESHIP") ?? Utils.LoadSprite("spaceship"), preserveAspect = true, raycastTarget = false }).Rect(0, 0.5f, 8, 0, 44, 44);
+        Ui.Text(ship, "TextValue", "00:00", 28, Colors.WHITE, TextAnchor.MiddleLeft).Rect(0, 0.5f, 58, 0, 150, 44);
+        ship.tip = "SpaceshipTimer";
+
+        BuildMenuButtons(hud);
+
+        var ad = Panel9(hud, "HudAd").Rect(0, 1, MARGIN, -MARGIN, BTN + 2 * BTN_GAP, BTN + 2 * BTN_GAP);
+        Ui.Button(ad, "BtnReward", "btn_hud_ad", Colors.PURPLE).Rect(0.5f, 0.5f, 0, 0, BTN, BTN).tip = "Sponsored";
+        BuildProblemsButton(hud);
+        MessageLogView.BuildButton(hud.Child("HudTopBar"), MARGIN + 6, TOP_H - 14);
+    }
+
+    /// <summary>The bar along the top: the level with its progress, then the colony's figures, each with a tip that breaks it down.</summary>
+    static void BuildTopBar(Widget hud)
+    {
         var top = Panel9(hud, "HudTopBar");
         top.anchorMin = new Vector2(0, 0);
         top.anchorMax = new Vector2(1, 0);
         top.pivot = new Vector2(0.5f, 0);
         top.sizeDelta = new Vector2(0, TOP_H);
 
-        var level = Panel9(hud, "HudLevel").Rect(0, 0, MARGIN, 10, 320, TOP_H - 20);
+        var level = Panel9(hud, "HudLevel").Rect(0, 0, MARGIN, 8, LEVEL_W, TOP_H - 16);
+        level.tip = "Level";
         // where no level badge is drawn, the upward arrow stands for the level
-        var levelIcon = Icon(level, "ImageIcon", "Level").Rect(0, 0.5f, 14, -6, 64, 64);
+        var levelIcon = Icon(level, "ImageIcon", "Level").Rect(0, 0.5f, 10, 0, 44, 44);
         if (levelIcon.sprite == null) levelIcon.SetActive((levelIcon.sprite = Utils.LoadIcon("ArrowUp")) != null);
-        Ui.Text(level, "TxtLevel", "1", 48, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, 90, -12, 200, 60);
-        var barBack = Ui.Image(level, "ImgLevelBack", "bar_level_bg", Ui.Rgb(0x0B0F1C, 0.9f)).Rect(0, 1, 90, -14, 210, 18);
+        // the number beside the badge, the bar to the next level beside the number: one line, no height lost
+        Ui.Text(level, "TxtLevel", "1", 32, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, 60, 0, 64, 44);
+        var barBack = Ui.Image(level, "ImgLevelBack", "bar_level_bg", Ui.Rgb(0x0B0F1C, 0.9f)).Rect(0, 0.5f, 126, 0, LEVEL_W - 140, 16);
         barBack.raycastTarget = false;
-        var bar = Ui.Image(level, "ImgLevel", "bar_level_fill", Colors.BLUE_LIGHT).Rect(0, 1, 92, -16, 206, 14);
+        var bar = Ui.Image(level, "ImgLevel", "bar_level_fill", Colors.BLUE_LIGHT).Rect(0, 0.5f, 127, 0, LEVEL_W - 142, 14);
         bar.fillMethod = FillMethod.Horizontal;
         bar.raycastTarget = false;
 
         string[] items = ["Credit", "CPU", "Workers", "Electricity", "Happiness", "Concrete", "Tools", "Crystal"];
         string[] icons = ["CREDITS", "CPU", "COLONIST", "ELECTRICITY", "Happiness", "CONCRETE", "TOOLS", "CRYSTAL"];
-        // the figures that grow long (credits, workers) get the room the percentages do not need
-        float[] steps = [236, 168, 212, 176, 160, 196, 196, 184];
+        // the figures that grow long (credits, colonists) get the room the others do not need; a warning sign after
+        // CPU and electricity tells their state as well as their colour does
+        float[] steps = [232, 178, 200, 178, 136, 160, 160, 150];
         for (int i = 0, x = (int)ITEM_X0; i < items.Length; x += (int)steps[i], i++)
-            Item(top, items[i], icons[i], x, TOP_H / 2, VALUE_SIZE, steps[i] - ICON - 14);
+            Item(top, items[i], icons[i], x, TOP_H / 2, VALUE_SIZE, steps[i] - VALUE_SIZE * 1.4f - 18);
+    }
 
-        var needs = Panel9(hud, "HudNeeds").Rect(1, 0, -MARGIN, TOP_H + 10, NEEDS_W, NEEDS_H);
+    /// <summary>The colony's needs in a strip under the bar's right end.</summary>
+    static void BuildNeeds(Widget hud)
+    {
+        var needs = Panel9(hud, "HudNeeds").Rect(1, 0, -MARGIN, TOP_H + 8, NEEDS_W, NEEDS_H);
         string[] needItems = ["Water", "Food", "Oxygen", "Carbondioxide", "Health", "Education"];
         string[] needIcons = ["WATER", "FOOD", "OXYGEN", "CARBONDIOXIDE", "HEALTH", "EDUCATION"];
         for (int i = 0; i < needItems.Length; i++)
-            Item(needs, needItems[i], needIcons[i], 14 + i * NEED_STEP, NEEDS_H / 2, 28, NEED_STEP - 56);
+            Item(needs, needItems[i], needIcons[i], 12 + i * NEED_STEP, NEEDS_H / 2, NEED_SIZE, NEED_STEP - NEED_SIZE * 1.4f - 16);
+    }
 
+    /// <summary>The four objectives of the set, foldable to a one-line tracker; the claim button hangs under them.</summary>
+    static void BuildObjectives(Widget hud)
+    {
         var objectives = Panel9(hud, "HudObjectives").Rect(0, 0, MARGIN, OBJ_Y, OBJ_W, OBJ_ROW_H * 4 + 24);
         for (int i = 0; i < 4; i++)
         {
             var row = Ui.Panel(objectives, "Objective" + i).Rect(0, 0, 12, 12 + i * OBJ_ROW_H, OBJ_W - 24, OBJ_ROW_H);
-            Ui.Icon(row, "ImageIcon", "Objective0").Rect(0, 0.5f, 0, 0, 44, 44);
-            var t = Ui.Text(row, "TextValue", "", 25, Colors.WHITE, TextAnchor.MiddleLeft).Rect(0, 0.5f, 56, 0, OBJ_W - 90, OBJ_ROW_H);
+            Ui.Icon(row, "ImageIcon", "Objective0").Rect(0, 0.5f, 0, 0, 40, 40);
+            // the fold button stands in the first row's right end
+            var t = Ui.Text(row, "TextValue", "", 24, Colors.WHITE, TextAnchor.MiddleLeft).Rect(0, 0.5f, 52, 0, OBJ_W - 24 - 52 - (i == 0 ? 56 : 8), OBJ_ROW_H);
             t.lineSpacing = 1.05f;
         }
-        var claim = Ui.Button(objectives, "BtnAction", "btn_wide", Colors.GREEN, "", 28, Ui.Rgb(0x0B0F1C)).Rect(0.5f, 1, 0, 76, 340, 70).Hidden();
+        ObjectivesFold.Build(objectives);
+        var claim = Ui.Button(objectives, "BtnAction", "btn_wide", Colors.GREEN, "", 28, Ui.Rgb(0x0B0F1C)).Rect(0.5f, 1, 0, CLAIM_H + 6, 340, CLAIM_H).Hidden();
         claim.sliceBorder = 20;
+    }
 
-        var ship = Panel9(hud, "HudSpaceship").Rect(0, 0, MARGIN, OBJ_Y + OBJ_ROW_H * 4 + 24 + 96, 240, 60);
-        ship.Add(new Image("ImageIcon") { sprite = Utils.LoadIcon("SPACESHIP") ?? Utils.LoadSprite("spaceship"), preserveAspect = true, raycastTarget = false }).Rect(0, 0.5f, 8, 0, 50, 50);
-        Ui.Text(ship, "TextValue", "00:00", 30, Colors.WHITE, TextAnchor.MiddleLeft).Rect(0, 0.5f, 64, 0, 170, 50);
-
-        // menu buttons in a row from the bottom-right corner, the construction button rightmost
+    /// <summary>The round menu buttons in a row from the bottom-right corner, the construction button rightmost.</summary>
+    static void BuildMenuButtons(Widget hud)
+    {
         string[] buttons = ["BtnMenuSettings", "BtnMenuProfile", "BtnMenuResources", "BtnMenuUpgrade", "BtnMenuMap", "BtnMenuReactor", "BtnMenuConstruction"];
         string[] sprites = ["btn_hud_settings", "btn_hud_profile", "btn_hud_resources", "btn_hud_upgrade", "btn_hud_map", "btn_hud_reactor", "btn_hud_construction"];
-        // icon-only buttons: a resting pointer gets the name of the menu each one opens
+        // icon-only buttons: a resting pointer gets the name of the menu each one opens, and its key where it has one
         string[] tips = ["SettingsMenu", "PlayerProfile", "Resources", "UpgradeMenu", "MapMenu", "REACTOR_NAME", GameManager.CONSTRUCTION_TIP];
         bool reactor = Buffer.currentColonyIndex == 1;
         int shown = reactor ? buttons.Length : buttons.Length - 1;
@@ -256,6 +293,7 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         {
             var b = Ui.Button(hud, buttons[i], sprites[i], i == buttons.Length - 1 ? Colors.ORANGE : Colors.BLUE);
             b.tip = tips[i];
+            if (buttons[i] == "BtnMenuSettings") b.tipText = () => KeyHints.Named("SettingsMenu", KeyHints.ESCAPE);
             if (buttons[i] == "BtnMenuReactor" && !reactor) { b.Rect(1, 1, 0, 0, BTN, BTN).Hidden(); continue; }
             b.Rect(1, 1, -MARGIN - BTN_GAP - (shown - 1 - k) * (BTN + BTN_GAP), -MARGIN - BTN_GAP, BTN, BTN);
             k++;
@@ -265,10 +303,6 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         var arrow = Ui.Image(hud, "ImgArrow1", "arrow_hint", Utils.LoadSprite("arrow_hint") == null ? Colors.YELLOW : new Color4(1, 1, 1, 1)).Rect(1, 1, -MARGIN - BTN_GAP, -MARGIN - BTN - 3 * BTN_GAP, BTN, BTN).Hidden();
         arrow.raycastTarget = false;
         new Animator(arrow, Animations.Flash()).SetInteger("Flash", 1);
-
-        var ad = Panel9(hud, "HudAd").Rect(0, 1, MARGIN, -MARGIN, BTN + 2 * BTN_GAP, BTN + 2 * BTN_GAP);
-        Ui.Button(ad, "BtnReward", "btn_hud_ad", Colors.PURPLE).Rect(0.5f, 0.5f, 0, 0, BTN, BTN).tip = "Sponsored";
-        BuildProblemsButton(hud);
     }
 
     /// <summary>Over the sponsor button (the time controls stand beside it): the problems list's button, with the number of problems in a badge.</summary>
@@ -302,43 +336,25 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
 
     static void Item(Widget parent, string name, string icon, float x, float y, float size, float textW)
     {
+        float iconSize = size * 1.4f;
         // hit by the pointer (it draws nothing) so a resting pointer gets the item's name; the icon's name is the label's
-        var item = parent.Add(new Image(name) { invisible = true, tip = icon.ToUpperInvariant() }).Rect(0, 0, x, y - 30, ICON + textW + 10, 60);
+        var item = parent.Add(new Image(name) { invisible = true, tip = icon.ToUpperInvariant() }).Rect(0, 0, x, y - iconSize / 2 - 4, iconSize + textW + 8, iconSize + 8);
         item.pivot = new Vector2(0, 0);
-        Ui.Icon(item, "ImageIcon", icon).Rect(0, 0.5f, 0, 0, size * 1.4f, size * 1.4f);
+        Ui.Icon(item, "ImageIcon", icon).Rect(0, 0.5f, 0, 0, iconSize, iconSize);
         // one line that shrinks when a figure outgrows its place, never a figure broken over two lines
-        var value = Ui.Text(item, "TextValue", "", size, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, size * 1.4f + 8, 0, textW, 56);
+        var value = Ui.Text(item, "TextValue", "", size, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, iconSize + 6, 0, textW, iconSize + 4);
         value.wrap = false;
-        value.tag = size;
+        value.tag = value.fontSize;
     }
 
     /// <summary>
-    /// What must be seen over an open menu: the alert strip that reports a refusal, the resource help button
-    /// and the lost-connection banner.
+    /// What must be seen over an open menu: the toasts that report a refusal, the resource help button and the
+    /// lost-connection banner, all in the strip along the bottom that no menu reaches.
     /// </summary>
     static void BuildOverlay(Scene scene)
     {
         var hud = Ui.Panel(scene.canvas, "HudOverlay").Fill();
-        var alert = Ui.Image(hud, "HudAlert", "panel_alert", Ui.Rgb(0x5A1420, 0.92f)).Rect(0.5f, 0, 0, TOP_H + 84, 1040, 72);
-        alert.sliceBorder = 20;
-        Ui.Text(alert, "Text", "", 30, Colors.WHITE).Fill(24, 0, 24, 0);
-        new Animator(alert, Animations.AlertSlide(new Vector2(0, -260)));
-        // a message that names a resource goes to its buildings when tapped; the button at the left end says so
-        // and stays clear of the menus, which take the taps on the rest of the strip while one is open
-        alert.Add(new Button("HudAlertBlock") { invisible = true }).Fill();
-        var go = Ui.Button(alert, "HudAlertGo", "ui_circle", Ui.Rgb(0x0B0F1C, 0.9f)).Rect(0, 0.5f, 10, 0, 56, 56).Hidden();
-        go.tip = "AlertGoTo";
-        Ui.Icon(go, "ImageIcon", "None").Rect(0.5f, 0.5f, 0, 0, 40, 40);
-
-        var help = Ui.Button(hud, "BtnHelp", "btn_hud_help", Colors.ORANGE).Rect(0, 0, ITEM_X0 - 6, TOP_H + 8, 96, 96);
-        help.tip = "ResourceStore";
-        help.name = "BtnHelp";
-        Ui.Icon(help, "ImageIcon", "None").Rect(0.5f, 0.5f, 0, 0, 60, 60);
-        new Animator(help, Animations.Flash("Param"));
-
-        var conn = Ui.Panel(hud, "PnlConnection").Rect(0.5f, 0, 0, TOP_H + 8, 760, 64).Hidden();
-        Ui.Image(conn, "HudConnection", "panel_alert", Ui.Rgb(0x5A1420, 0.95f)).Fill().sliceBorder = 20;
-        Ui.Text(conn, "Text", "", 28, Colors.WHITE).Fill(16, 0, 16, 0);
+        ToastArea.Build(hud);
     }
 
     // ---- menus ----
@@ -377,6 +393,8 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         Ui.Image(box, "HudShade", null, Ui.Rgb(0x000000, 0.45f)).Fill();
         var bg = Ui.Image(box, "Background", "panel_message", Ui.Rgb(0x15203A, 0.97f)).Rect(0.5f, 0.5f, 0, 0, BOX_W, BOX_H);
         bg.sliceBorder = 28;
+        // a click on the box while its text is still typing shows the whole text at once
+        box.Add(new Button("BtnComplete") { invisible = true, hoverGlow = 0 }).Rect(0.5f, 0.5f, 0, 0, BOX_W, BOX_H);
         var txt = Ui.Text(box, "Txt", "", 32, Colors.WHITE, TextAnchor.UpperLeft).Rect(0.5f, 0.5f, 0, -40, BOX_W - 90, BOX_H - 170);
         txt.lineSpacing = 1.2f;
         Ui.Button(box, "BtnOk", "btn_wide", Colors.GREEN, "OK", 30, Ui.Rgb(0x0B0F1C)).Rect(0.5f, 0.5f, 150, BOX_H / 2 - 70, 260, 76).sliceBorder = 20;

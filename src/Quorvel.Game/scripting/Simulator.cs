@@ -372,6 +372,7 @@ public sealed class Simulator : IDisposable
         var hit = UiDispatcher.Raycast(hands.Scene, UiDispatcher.ScreenRect(hands.Scene, w).Center);
         if (hit.Count == 0 || (hit[0] != w && !hit[0].IsChildOf(w))) throw Fail($"'{w.Path}' is covered by '{(hit.Count > 0 ? hit[0].Path : "nothing")}'");
         if (w is not Button b) throw Fail($"'{w.Path}' is not a button");
+        CompleteQuestion(b);
         var at = UiDispatcher.ScreenRect(hands.Scene, b).Center;
         if (still) hands.TapStill(at);
         else hands.TapAt(at);
@@ -385,6 +386,19 @@ public sealed class Simulator : IDisposable
         var r = UiDispatcher.ScreenRect(hands.Scene, w);
         hands.PointAt(new Vector2(r.x + r.w * Math.Clamp(x, 0, 1), r.y + r.h * Math.Clamp(y, 0, 1)));
         hands.Step((int)MathF.Ceiling((UiDispatcher.TIP_DELAY + 0.1f) * hands.framesPerSecond));
+    }
+
+    /// <summary>
+    /// A question's answers wait for its whole text: a player who answers at once first clicks the box, which shows
+    /// the rest. That click lets no game time pass, so a script's game stays what it was.
+    /// </summary>
+    void CompleteQuestion(Button answer)
+    {
+        if (HudManager.Instance is not { isMessageBoxActive: true } hud) return;
+        var box = hud.messageBoxScript;
+        if (box.msgEnded || (answer != box.BtnOk && answer != box.BtnCancel)) return;
+        hands.TapStill(UiDispatcher.ScreenRect(hands.Scene, box.BtnComplete).Center);
+        if (!box.msgEnded) throw Fail("a click on the message box did not show its whole text");
     }
 
     /// <summary>Brings a cell to the middle of the screen and taps it there.</summary>

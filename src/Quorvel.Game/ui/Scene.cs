@@ -113,17 +113,23 @@ public sealed class Scene
         Resize(REFERENCE_WIDTH, REFERENCE_HEIGHT);
     }
 
-    /// <summary>Screen pixels per reference pixel: the canvas keeps its whole 1920×1080 area visible.</summary>
+    /// <summary>Screen pixels per reference pixel; the canvas is never smaller than its 1920×1080 reference area.</summary>
     public float UiScale { get; private set; } = 1;
+    /// <summary>The UI scale in force, in percent (<see cref="UiScaling"/>).</summary>
+    public float UiPercent { get; private set; } = UiScaling.AUTO_CAP_PERCENT;
     public float ScreenWidth { get; private set; }
     public float ScreenHeight { get; private set; }
 
-    /// <summary>Fits the canvas to a window; full-stretch panels then fill the window.</summary>
-    public void Resize(float screenW, float screenH)
+    /// <summary>
+    /// Fits the canvas to a window at a UI scale in percent (by default the automatic one of an ordinary monitor);
+    /// full-stretch panels then fill the window, and everything anchored to an edge follows it.
+    /// </summary>
+    public void Resize(float screenW, float screenH, float? percent = null)
     {
         ScreenWidth = Math.Max(1, screenW);
         ScreenHeight = Math.Max(1, screenH);
-        UiScale = Math.Min(ScreenWidth / REFERENCE_WIDTH, ScreenHeight / REFERENCE_HEIGHT);
+        UiPercent = percent ?? UiScaling.AutoPercent(ScreenWidth, ScreenHeight, 1);
+        UiScale = UiScaling.PixelsPerUnit(UiPercent);
         canvas.rootRect = new RectF(0, 0, ScreenWidth / UiScale, ScreenHeight / UiScale);
     }
 

@@ -114,13 +114,15 @@ public sealed class TextLayout
         float x = 0;
         void Flush()
         {
-            // trailing spaces do not count towards the width used for alignment
+            // trailing spaces do not count towards the width used for alignment, even where the last runs are spaces
+            // alone (a colour tag that opens at the end of a line)
             line.width = x;
-            if (line.runs.Count > 0)
+            for (int r = line.runs.Count - 1; r >= 0; r--)
             {
-                var last = line.runs[^1];
-                var trimmed = last.text.TrimEnd(' ');
-                if (trimmed.Length != last.text.Length) line.width = last.x + m.MeasureWidth(trimmed, size, last.bold);
+                var run = line.runs[r];
+                var trimmed = run.text.TrimEnd(' ');
+                line.width = run.x + (trimmed.Length == run.text.Length ? run.width : m.MeasureWidth(trimmed, size, run.bold));
+                if (trimmed.Length > 0) break;
             }
             layout.lines.Add(line);
             line = new TextLine();

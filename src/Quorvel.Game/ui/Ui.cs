@@ -35,8 +35,9 @@ public static class Ui
     public static Image Icon(Widget parent, string name, string icon) =>
         parent.Add(new Image(name) { sprite = Utils.LoadIcon(icon), preserveAspect = true, raycastTarget = false });
 
+    /// <summary>A text label; no size is made smaller than the one every language must stay readable at.</summary>
     public static Text Text(Widget parent, string name, string text, float size, Color4 color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false) =>
-        parent.Add(new Text(name) { text = text, fontSize = size, color = color, alignment = align, bold = bold, raycastTarget = false });
+        parent.Add(new Text(name) { text = text, fontSize = Math.Max(size, UiScaling.MIN_TEXT), color = color, alignment = align, bold = bold, raycastTarget = false });
 
     /// <summary>A button with a caption child "Text".</summary>
     public static Button Button(Widget parent, string name, string? sprite, Color4 color, string caption = "", float fontSize = 30, Color4? captionColor = null)

@@ -92,18 +92,22 @@ public sealed class UiDispatcher
     void Tip(Scene s, PointerInput p)
     {
         bool show = tipOwner != null && !tipBlocked && now - tipSince >= TIP_DELAY - 1e-4f;
-        if (show == tipShown || s.tooltip == null) return;
+        if (s.tooltip == null) return;
+        // a breakdown follows its figures while it shows
+        if (show && tipShown && tipOwner!.tipText != null) s.tooltip.Refresh(TipOf(tipOwner));
+        if (show == tipShown) return;
         tipShown = show;
-        if (show) s.tooltip.Show(TipText(tipOwner!), p.position);
+        if (show) s.tooltip.Show(TipOf(tipOwner!), p.position);
         else s.tooltip.Hide();
     }
 
-    static string TipText(Widget w) => w.tipArguments switch
+    /// <summary>What a widget's tip says now: its own text where it writes one, else its label with the figures it names.</summary>
+    public static string TipOf(Widget w) => w.tipText?.Invoke() ?? (w.tipArguments switch
     {
         [var a] => Labels.Get(w.tip!, a, true),
         [var a, var b, ..] => Labels.Get(w.tip!, a, b, true),
         _ => Labels.Get(w.tip!, true),
-    };
+    });
 
     void SetTipOwner(Widget? w)
     {
@@ -117,7 +121,7 @@ public sealed class UiDispatcher
     {
         if (hits.Count == 0) return null;
         for (var w = hits[0]; w != null; w = w.parent)
-            if (w.tip != null) return w;
+            if (w.tip != null || w.tipText != null) return w;
         return null;
     }
 

@@ -54,6 +54,8 @@ public class Widget
     public string? tip;
     /// <summary>What the tip's "XX0" and "XX1" stand for, when its text names a figure.</summary>
     public string[]? tipArguments;
+    /// <summary>A tip written as it shows (a figure's breakdown); it wins over <see cref="tip"/> and may hold several lines.</summary>
+    public Func<string>? tipText;
 
     public Animator? animator;
     /// <summary>Arbitrary scene data: a marker script, a cell number...</summary>

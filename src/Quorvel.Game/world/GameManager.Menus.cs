@@ -30,6 +30,7 @@ public sealed partial class GameManager : IMenuController
         new(MenuId.SETTINGS, "MenuSettings", false, false, () => new MenuScriptSettings()),
         new(MenuId.PROBLEMS, "MenuProblems", false, false, () => new MenuScriptProblems()),
         new(MenuId.STATISTICS, "MenuStatistics", true, true, () => new MenuScriptStatistics()),
+        new(MenuId.MESSAGE_LOG, "MenuMessageLog", false, true, () => new MenuScriptMessageLog()),
     ];
 
     public MenuId currentMenuType = MenuId.NONE;
@@ -73,6 +74,7 @@ public sealed partial class GameManager : IMenuController
         nextMenuType = menuType;
         CloseMenu();
         currentMenuType = menuType;
+        HudManager.Instance?.ClearToasts();
 
         if (menus.TryGetValue(menuType, out var m))
         {
@@ -134,6 +136,7 @@ public sealed partial class GameManager : IMenuController
                 GridManager.Instance!.SetBuildingImageSelected(-1);
         }
         currentMenuType = MenuId.NONE;
+        HudManager.Instance?.ClearToasts();
     }
 
     public void UpdateCurrentMenu()

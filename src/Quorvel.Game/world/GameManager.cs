@@ -19,7 +19,8 @@ public sealed partial class GameManager : SceneComponent
     /// <summary>The game time of one game frame.</summary>
     public const float FRAME_SECONDS = 1f / FRAME_RATE;
     /// <summary>Where the colony tick, the connection check and the save come round, in game seconds and minutes.</summary>
-    const int TICK_SECONDS = 2, CONNECTION_SECONDS = 5, SAVE_MINUTES = 5;
+    public const int TICK_SECONDS = 2;
+    const int CONNECTION_SECONDS = 5, SAVE_MINUTES = 5;
 
     public float seconds;
     public float minutes;

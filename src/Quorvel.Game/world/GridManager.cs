@@ -162,7 +162,9 @@ public sealed class GridManager : SceneComponent, IGridView
     /// </summary>
     void LookAtColony(Colony colony)
     {
-        scene.camera.position = ColonyViewPoint(colony, MapGround);
+        var point = ColonyViewPoint(colony, MapGround);
+        if (scene.FindComponent<PanZoomManager>() is { } panZoom) panZoom.Focus(point);
+        else scene.camera.position = point;
     }
 
     public static Vector2 ColonyViewPoint(Colony colony, Widget map)

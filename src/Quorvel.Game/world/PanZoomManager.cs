@@ -34,6 +34,33 @@ public sealed class PanZoomManager : SceneComponent
     /// <summary>Where the camera stood when the map opened (the colony's view), for Home.</summary>
     Vector2 homePosition;
     bool homeTaken;
+    /// <summary>The point of the map the camera opens on (the colony), held in the middle of the room the HUD leaves.</summary>
+    Vector2? focus;
+
+    /// <summary>
+    /// Opens the map on a point: it stands in the middle of the part of the window the HUD leaves free, through the
+    /// opening zoom and whenever Home brings the view back.
+    /// </summary>
+    public void Focus(Vector2 world)
+    {
+        focus = world;
+        PlaceFocus();
+    }
+
+    // where the focus last put the camera: once something else moves it (a drag, a key), the zoom stops following
+    Vector2? placed;
+
+    void PlaceFocus()
+    {
+        if (focus is not { } f) return;
+        float w = scene.ScreenWidth, h = scene.ScreenHeight;
+        var free = HudManager.Instance?.FreeArea() ?? new RectF(0, 0, w, h);
+        if (free.w <= 0 || free.h <= 0) free = new RectF(0, 0, w, h);
+        float k = Camera.PixelsPerUnit(h);
+        // the world's y runs up and the screen's down
+        Camera.position = new Vector2(f.X - (free.Center.X - w / 2) / k, f.Y + (free.Center.Y - h / 2) / k);
+        placed = Camera.position;
+    }
 
     // a press that began over the HUD belongs to the HUD until it is released
     bool gestureOnHud;
@@ -50,6 +77,7 @@ public sealed class PanZoomManager : SceneComponent
         {
             orthographicSize = SmoothStep(zoomOutMax, zoomOutMin, t);
             Camera.orthographicSize = orthographicSize;
+            if (placed == Camera.position) PlaceFocus();
             t += dt * 0.5f;
             if (orthographicSize == zoomOutMin) gameStart = false;
         }
@@ -88,7 +116,11 @@ public sealed class PanZoomManager : SceneComponent
             float size = Camera.orthographicSize;
             Zoom(size - size * MathF.Exp(-z * keyZoomSpeed * dt));
         }
-        if (Pressed(p.keys, Key.Home)) Camera.position = homePosition;
+        if (Pressed(p.keys, Key.Home))
+        {
+            if (focus != null) PlaceFocus();
+            else Camera.position = homePosition;
+        }
     }
 
     /// <summary>+1 when a positive key is held, −1 for a negative one, 0 for both or neither.</summary>

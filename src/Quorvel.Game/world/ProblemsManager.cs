@@ -6,7 +6,7 @@ namespace Quorvel.Game;
 
 /// <summary>
 /// Keeps the colonies' diagnosis current once a game second and shows how many problems there are on the HUD's
-/// problems button. Goes to the buildings a problem of the list, or a message of the alert strip, is about: the
+/// problems button. Goes to the buildings a problem of the list, or a toast, is about: the
 /// camera moves over the next one, it is selected and its detail menu opens; a problem in another colony first
 /// switches colony with the map's save. Backspace goes back to the view before the first jump.
 /// </summary>
@@ -19,9 +19,6 @@ public sealed class ProblemsManager : SceneComponent
     public Button button = null!;
     Image badge = null!;
     Text count = null!;
-    Button alertGo = null!, alertBlock = null!;
-    Image alertGoIcon = null!;
-    ResourceId shownSubject = ResourceId.NONE;
     float seenElapsed = float.NaN, refreshedAt;
     int shownCount = -1;
     bool arrived;
@@ -37,10 +34,6 @@ public sealed class ProblemsManager : SceneComponent
         button = scene.Get<Button>(BUTTON);
         badge = button.Child<Image>("ImageBadge");
         count = badge.Child<Text>("TextCount");
-        var strip = scene.Get<Image>("HudOverlay/HudAlert");
-        alertBlock = strip.Child<Button>("HudAlertBlock");
-        alertGo = strip.Child<Button>("HudAlertGo");
-        alertGoIcon = alertGo.Child<Image>("ImageIcon");
     }
 
     HudManager? hud;
@@ -51,9 +44,7 @@ public sealed class ProblemsManager : SceneComponent
         hud = HudManager.Instance;
         list = GameManager.Instance?.Menu<MenuScriptProblems>(MenuId.PROBLEMS);
         button.AddListener(() => GameManager.Instance!.OpenMenu(MenuId.PROBLEMS, null));
-        alertGo.AddListener(AlertTapped);
-        alertBlock.AddListener(AlertTapped);
-        ShowSubject(ResourceId.NONE);
+        if (hud != null) hud.toasts.goTo = GoTo;
     }
 
     public override void Update()
@@ -74,7 +65,6 @@ public sealed class ProblemsManager : SceneComponent
             Arrive();
         }
         Keys();
-        if (hud != null && hud.alertSubject != shownSubject) ShowSubject(hud.alertSubject);
     }
 
     /// <summary>Works the reasons out again and puts the number of problems on the button and, while it is open, the list.</summary>
@@ -148,11 +138,6 @@ public sealed class ProblemsManager : SceneComponent
         if (b == null) return;
         Remember();
         Focus(b);
-    }
-
-    void AlertTapped()
-    {
-        if (hud is { alertSubject: not ResourceId.NONE }) GoTo(hud.alertSubject);
     }
 
     /// <summary>The first building after the selected one (around the list) that the test accepts.</summary>
@@ -239,17 +224,5 @@ public sealed class ProblemsManager : SceneComponent
         if (scene.FindComponent<PanZoomManager>() is not { } pz) return;
         pz.gameStart = false;
         pz.orthographicSize = zoom;
-    }
-
-    // ---- the alert strip ----
-
-    /// <summary>A message that names a resource can be tapped: the strip takes the tap, and a button at its left says so.</summary>
-    void ShowSubject(ResourceId subject)
-    {
-        shownSubject = subject;
-        bool has = subject != ResourceId.NONE;
-        alertGo.SetActive(has);
-        alertBlock.interactable = has;
-        if (has) alertGoIcon.sprite = Utils.LoadIcon(subject.LabelId());
     }
 }

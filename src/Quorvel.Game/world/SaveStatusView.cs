@@ -36,7 +36,7 @@ public sealed class SaveStatusView : SceneComponent
         if (message == shown) return;
         shown = message;
         text.text = message;
-        // the strip stands under the top bar, centred; it grows downwards to hold every line
+        // the strip grows to hold every line; the toast area gives it its place
         float h = Math.Max(MIN_H, text.Layout(WIDTH - 32, host.textMeasurer).Height + 2 * PAD_Y);
         strip.sizeDelta = new(WIDTH, h);
     }

@@ -111,7 +111,7 @@ public class ObjectiveCheckTests : LogisticsTest
         Assert.Equal(3000f, ObjectiveChecks.ClaimReward());
         Assert.Equal(credits + 3000f, P.credits);
         Assert.Equal((2, 0), (P.objective.set, P.objective.states.Sum()));
-        Assert.Contains("Reveal:3000 CREDITS", screen.calls);
+        Assert.Contains("Reveal:3,000 CREDITS", screen.calls);
         Assert.Equal(0f, ObjectiveChecks.ClaimReward());   // a second press pays nothing
         Assert.Equal(credits + 3000f, P.credits);
     }

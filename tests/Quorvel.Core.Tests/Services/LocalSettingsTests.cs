@@ -3,7 +3,7 @@ namespace Quorvel.Core.Tests;
 public class LocalSettingsTests
 {
     const string DefaultsJson = "{\"isFirstRun\":true,\"provider\":0,\"email\":\"\",\"music\":true,\"sound\":true,\"language\":\"ENG\","
-        + "\"masterVolume\":100,\"musicVolume\":100,\"effectsVolume\":100,\"gameSpeed\":1,\"pauseOnFocusLoss\":false}";
+        + "\"masterVolume\":100,\"musicVolume\":100,\"effectsVolume\":100,\"gameSpeed\":1,\"pauseOnFocusLoss\":false,\"uiScale\":0,\"objectivesCollapsed\":false}";
 
     [Fact]
     public void Missing_file_creates_defaults_on_first_use_and_changes_wait_for_save()

@@ -180,6 +180,8 @@ public class DamagedSaveLoginTests : LoginFixture
         Until(() => Hud.isMessageBoxActive);
         Assert.Equal(Labels.Get("MSG_QUIT_UNSAVED", Labels.Get("FAULT_OTHER", "write failed", true), true), Hud.messageBoxScript.msg);
         Assert.True(host.runner.TakeCloseHold());
+        // a question takes its answer once it is shown whole: a click on the box shows it
+        host.Tap(Hud.messageBoxScript.BtnComplete);
         host.Tap(Hud.messageBoxScript.BtnCancel);
         Assert.False(host.runner.quitRequested);
         Assert.True(strip.active);
@@ -212,6 +214,8 @@ public class DamagedSaveLoginTests : LoginFixture
         Until(() => Hud.isMessageBoxActive);
         Assert.False(host.runner.quitRequested);
         Assert.StartsWith(Labels.Get("MSG_QUIT_UNSAVED", "", true)[..10], Hud.messageBoxScript.msg);
+        // a question takes its answer once it is shown whole: a click on the box shows it
+        host.Tap(Hud.messageBoxScript.BtnComplete);
         host.Tap(Hud.messageBoxScript.BtnOk);
         Assert.True(host.runner.quitRequested);
     }
@@ -240,6 +244,8 @@ public class DamagedSaveLoginTests : LoginFixture
         host.Tap(five);
         Assert.True(Hud.isMessageBoxActive);
         Assert.StartsWith(Labels.Get("MSG_RESTORE_ASK", "", true)[..8], Hud.messageBoxScript.msg);
+        // a question takes its answer once it is shown whole: a click on the box shows it
+        host.Tap(Hud.messageBoxScript.BtnComplete);
         host.Tap(Hud.messageBoxScript.BtnOk);
 
         Until(() => host.Scene.buildNumber == 2 && Player.instance.level == 5 && HudManager.Instance?.scene == host.Scene);

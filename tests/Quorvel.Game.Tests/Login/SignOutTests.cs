@@ -34,6 +34,8 @@ public class SignOutTests : LoginFixture
         Assert.True(Hud.MessageBox.active);
         Assert.Equal(L("MSG_SIGN_OUT"), Hud.messageBoxScript.msg);
         Assert.True(Hud.messageBoxScript.BtnCancel.active);
+        // the answers wait for the whole question: a click on the box shows it
+        host.Tap(Hud.messageBoxScript.BtnComplete);
     }
 
     /// <summary>Signs out through the menu and its question, and waits until the login scene is up.</summary>
@@ -82,7 +84,7 @@ public class SignOutTests : LoginFixture
         Assert.Equal((int)ProviderId.None, (int)file["provider"]!);
         Assert.False((bool)file["isFirstRun"]!);
         Assert.Equal(["isFirstRun", "provider", "email", "music", "sound", "language", "masterVolume", "musicVolume", "effectsVolume",
-                "gameSpeed", "pauseOnFocusLoss"],
+                "gameSpeed", "pauseOnFocusLoss", "uiScale", "objectivesCollapsed"],
             file.Select(p => p.Key));
         host.Scene.DestroyAll();
         Enter();

@@ -15,7 +15,8 @@ public sealed class ColonyReadoutMenuTests : MenuTest
         Colony0.happiness = happiness;
         var menu = Open<MenuScriptLifeSupport>(MenuId.LIFE_SUPPORT);
         Assert.Equal("icon_" + icon, menu.ImgHappinessIcon.sprite?.name);
-        Assert.Equal(Helper.FloatToString(happiness, "0") + "%", menu.txtHappinessValue.text);
+        // at half or under, the sign tells what the red tells
+        Assert.Equal(HudManager.Warned(Helper.FloatToString(happiness, "0") + "%", happiness <= HudManager.NEED_WARNING), menu.txtHappinessValue.text);
         Assert.Equal(menu.ImgHappinessIcon.color, menu.txtHappinessName.color);
     }
 
@@ -35,7 +36,8 @@ public sealed class ColonyReadoutMenuTests : MenuTest
         Assert.Equal("10", menu.txtWorkerValue[3].text);
         Assert.Equal(Math.Min(1, c.colonists / c.colonistsJobs), menu.ImgWorkerFill[2].fillAmount, 4);
         Assert.Equal(c.colonists / 10, menu.ImgWorkerFill[3].fillAmount, 4);
-        Assert.EndsWith(c.Note(BuildingId.MEDICALCLINIC, Colony.SUPPORT_HEALTH), menu.txtNote[4].text); // under a line saying from which level it counts
+        // health does not count yet: its note says from which level it will
+        Assert.Contains(Labels.Get("CountsFromLevel", Colony.LEVEL_HEALTH.ToString(), true), menu.txtNote[4].text);
     }
 
     [Theory]
@@ -60,7 +62,9 @@ public sealed class ColonyReadoutMenuTests : MenuTest
         {
             var note = menu.txtNote[i].text;
             Assert.Equal(level < from[i], note.Contains(Labels.Get("CountsFromLevel", from[i].ToString(), true)));
-            Assert.EndsWith(i < 3 ? Colony0.Note(new[] { ResourceId.WATER, ResourceId.FOOD, ResourceId.OXYGEN }[i]) : "(" + Labels.Get("SupportUpTo", "0", true) + ")", note);
+            // what drives a need is told once it counts; before, the level alone
+            string drive = i < 3 ? Colony0.Note(new[] { ResourceId.WATER, ResourceId.FOOD, ResourceId.OXYGEN }[i]) : "(" + Labels.Get("SupportUpTo", "0", true) + ")";
+            Assert.Equal(level >= from[i], note.EndsWith(drive, StringComparison.Ordinal));
         }
     }
 
@@ -114,7 +118,7 @@ public sealed class ColonyReadoutMenuTests : MenuTest
         var row = menu.rows[1];
         Assert.Equal(red ? Colors.RED_TRANSPARENT(60) : Colors.WHITE_TRANSPARENT(15), row.color);
         Assert.Equal(storage == 0 ? 0 : stored / storage, row.Child<Image>("ImageFill").fillAmount, 4);
-        Assert.Equal(Helper.FloatToString(stored, "0") + " / " + Helper.FloatToString(storage, "0"), TextOf(row, "TextStored"));
+        Assert.Equal(HudManager.Warned(Helper.FloatToString(stored, "0") + " / " + Helper.FloatToString(storage, "0"), red), TextOf(row, "TextStored"));
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class ConstructionMenuTests : MenuTest
         host.Tap($"Menus/MenuConstruction/btnSet{tab}");
         Assert.Equal(shown, Menu.BtnItems.Count(b => b.active));
         Assert.All(Menu.BtnItems.Skip(shown), b => Assert.False(b.active));
-        Assert.Equal(Labels.Get(first.NameId(), true).ToUpperInvariant(), TextOf(Item(0), "TextTitle"));
+        Assert.Equal(Labels.Get(first.NameId(), true), TextOf(Item(0), "TextTitle"));
         for (int i = 0; i < 4; i++)
             Assert.EndsWith(i == tab ? "1" : "0", Scene.Get<Button>($"Menus/MenuConstruction/btnSet{i}").sprite!.name);
     }
@@ -55,7 +55,7 @@ public sealed class ConstructionMenuTests : MenuTest
         Assert.Equal(locked, TextOf(item, "TextMaxAmount") == "");
         if (!locked)
         {
-            Assert.Equal("-2000", TextOf(item, "TextCredit"));
+            Assert.Equal("-2,000", TextOf(item, "TextCredit"));
             Assert.Equal("20s", TextOf(item, "TextTime"));
             Assert.Equal("+7", TextOf(item, "TextValueProd0"));
             Assert.Equal("-1", TextOf(item, "TextValueConsp0"));
@@ -103,7 +103,7 @@ public sealed class ConstructionMenuTests : MenuTest
         Open<MenuScriptConstruction>(MenuId.CONSTRUCTION);
         Menu.Set(2);
         var factory = Item(2);
-        Assert.Equal("1/1", TextOf(factory, "TextMaxAmount"));
+        Assert.Equal("1/1" + MenuKit.WARNING, TextOf(factory, "TextMaxAmount"));
         Assert.Equal(MenuKit.PureRed, factory.Child<Text>("TextMaxAmount").color);
         Assert.Equal(MenuKit.PureWhite, Item(0).Child<Text>("TextMaxAmount").color);
     }
@@ -114,7 +114,7 @@ public sealed class ConstructionMenuTests : MenuTest
         Colony0.buildings.RemoveAll(b => b.id == BuildingId.SERVER);
         ColonyTick();
         Open<MenuScriptConstruction>(MenuId.CONSTRUCTION);
-        Assert.Equal("0%", TextOf(Item(0), "TextMemory"));
+        Assert.Equal("0%" + MenuKit.WARNING, TextOf(Item(0), "TextMemory"));
         Assert.Equal(MenuKit.PureRed, Item(0).Child<Text>("TextMemory").color);
 
         Game.CloseMenu();

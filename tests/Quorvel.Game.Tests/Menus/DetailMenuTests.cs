@@ -141,7 +141,8 @@ public sealed class DetailMenuTests : MenuTest
         Show(b);
         host.Tap("Menus/MenuDetail/btnMakeTransport");
         Assert.True(Hud.isMessageBoxActive);
-        Assert.Contains("12000", Hud.messageBoxScript.msg);
+        Assert.Contains("12,000", Hud.messageBoxScript.msg);
+        host.Tap(Hud.messageBoxScript.BtnComplete);
         Hud.messageBoxScript.Ok();
         Assert.Equal(bought ? credits - 12000 : credits, P.credits);
         Assert.Equal(bought ? 1 : 0, b.isBusy);
@@ -155,6 +156,7 @@ public sealed class DetailMenuTests : MenuTest
         float credits = P.credits;
         Show(b);
         host.Tap("Menus/MenuDetail/btnMakeTransport");
+        host.Tap(Hud.messageBoxScript.BtnComplete);
         Hud.messageBoxScript.Cancel();
         Assert.Equal(credits, P.credits);
         Assert.Equal(0, b.isBusy);

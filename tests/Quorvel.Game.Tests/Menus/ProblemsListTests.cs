@@ -165,6 +165,9 @@ public sealed class ProblemsListTests : MenuTest
     public void A_line_of_another_colony_switches_colony_with_the_maps_save_and_Backspace_switches_back()
     {
         Seconds(1);
+        // the opening zoom keeps the colony in the room the HUD leaves, moving the camera as it zooms: the view to
+        // come back to is the one after it
+        host.StepUntil(() => !Scene.FindComponent<PanZoomManager>()!.gameStart, 600);
         var camera = Scene.camera.position;
         var oldGrid = Grid;
         Open<MenuScriptProblems>(MenuId.PROBLEMS);

@@ -144,7 +144,7 @@ public sealed class ReasonScenarioTests : MenuTest
     [InlineData(Case.SwitchedOff, "Switched off by you", null, "Switched off (1)")]
     [InlineData(Case.NoColonists, "Short of colonists: 0 of 5", "Idle colonists in this colony: 0", "Short of colonists (1)")]
     [InlineData(Case.FewColonists, "Short of colonists: 2 of 5", "Idle colonists in this colony: 0", "Short of colonists (1)")]
-    [InlineData(Case.NoElectricity, "Short of electricity: the batteries hold 0.0, a cycle needs 1.0", null, "Short of electricity (2)")] // the server too
+    [InlineData(Case.NoElectricity, "Short of electricity: the batteries hold 0, a cycle needs 1.0", null, "Short of electricity (2)")] // the server too
     [InlineData(Case.InputNowhere, "Waiting for Mineral: no running storage holds a load", "No building of this colony makes Mineral", "Waiting for Mineral (1)")]
     [InlineData(Case.InputMadeHere, "Waiting for Mineral: no running storage holds a load", "A building of this colony makes Mineral", "Waiting for Mineral (1)")]
     [InlineData(Case.OutputNoStorage, "Output full: this colony has no running Concrete storage", null, "No Concrete storage (1)")]
@@ -276,7 +276,7 @@ public sealed class ReasonScenarioTests : MenuTest
         host.PointerMove(UiDispatcher.ScreenRect(Scene, Scene.Get("Hud/HudTopBar/Credit")).Center);
         host.Step();
         host.AdvanceSeconds(UiDispatcher.TIP_DELAY + 0.1f);
-        Assert.Equal("Credits", Tip.label.text);
+        Assert.StartsWith("Credits: ", Tip.label.text);
         Assert.False(Marker(b.cell).isHovered);
     }
 }

@@ -65,7 +65,10 @@ public sealed class SpaceshipMenuTests : MenuTest
         host.Tap("Menus/MenuSpaceship/btnSellResorces");
         Assert.True(Hud.isMessageBoxActive);
         float concrete = ResourceDatas.GetPriceSell(ResourceId.CONCRETE) * 400, tools = ResourceDatas.GetPriceSell(ResourceId.TOOLS) * 400;
-        Assert.Equal($"Sell this cargo?  \nx400  Concrete  = {concrete} Credits\nx400  Tools  = {tools} Credits", Hud.messageBoxScript.msg);
+        Assert.Equal($"Sell this cargo?  \nx400  Concrete  = {Helper.FloatToString(concrete)} Credits\nx400  Tools  = {Helper.FloatToString(tools)} Credits", Hud.messageBoxScript.msg);
+        Hud.messageBoxScript.Ok(); // the question is still typing: it takes no answer yet
+        Assert.True(Hud.isMessageBoxActive);
+        Hud.messageBoxScript.Complete();
         Hud.messageBoxScript.Ok();
         Assert.Equal(SpaceshipState.LAUNCHING, P.spaceship.state);
         Assert.Equal(MenuId.NONE, Game.currentMenuType);
@@ -181,7 +184,7 @@ public sealed class SpaceshipMenuTests : MenuTest
         var s = ChooseFor(1);
         s.cargos[IndexOf(s, ResourceId.STEEL)].Click();
         Assert.Equal(ResourceId.NONE, s.selectedResourceId);
-        Assert.Equal("000", TextOf(s.selectedCargo, "TextValue"));
+        Assert.Equal("0", TextOf(s.selectedCargo, "TextValue")); // nothing picked yet reads as a plain zero
         s.cargos[IndexOf(s, ResourceId.CONCRETE)].Click();
         s.cargos[IndexOf(s, ResourceId.TOOLS)].Click();
         Assert.Equal(ResourceId.CONCRETE, s.selectedResourceId);

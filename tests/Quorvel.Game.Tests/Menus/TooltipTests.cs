@@ -36,7 +36,8 @@ public sealed class TooltipTests : MenuTest
         Assert.False(Tip.activeInHierarchy);
         host.AdvanceSeconds(UiDispatcher.TIP_DELAY * 0.6f);
         Assert.True(Tip.activeInHierarchy);
-        Assert.Equal(name, Tip.label.text);
+        // the name leads, and the figure's breakdown follows on lines of its own
+        Assert.StartsWith(name + ":", Tip.label.text);
         // near the pointer, and over every other panel of the canvas
         Assert.InRange(Vector2.Distance(TipRect.Center, at), 0, 300);
         Assert.Same(Tip, Scene.canvas.Children[^1]);
@@ -53,14 +54,14 @@ public sealed class TooltipTests : MenuTest
     }
 
     [Theory]
-    [InlineData("ENG", "BtnMenuSettings", "Settings")]
+    [InlineData("ENG", "BtnMenuSettings", "Settings (Esc)")]
     [InlineData("ENG", "BtnMenuProfile", "Profile")]
     [InlineData("ENG", "BtnMenuResources", "Resources")]
     [InlineData("ENG", "BtnMenuUpgrade", "Upgrades")]
     [InlineData("ENG", "BtnMenuMap", "Map")]
     [InlineData("ENG", "BtnMenuConstruction", "Buildings")]
     [InlineData("ENG", "HudAd/BtnReward", "Sponsored")]
-    [InlineData("DEU", "BtnMenuSettings", "Einstellungen")]
+    [InlineData("DEU", "BtnMenuSettings", "Einstellungen (Esc)")]
     public void Each_menu_button_names_its_menu(string lang, string button, string name)
     {
         LoadLanguage(lang);

@@ -9,13 +9,15 @@ public sealed class ProfileMenuTests : PlayerMenuTest
     MenuScriptProfile Profile => Menu<MenuScriptProfile>(MenuId.PROFILE);
 
     [Fact]
-    public void A_new_player_sees_empty_counts_and_the_captions()
+    public void A_new_player_sees_zero_counts_and_the_captions()
     {
         Open<MenuScriptProfile>(MenuId.PROFILE);
         Assert.Equal("PROFILE", Profile.txtTitle.text);
         Assert.Equal("LEVEL", Profile.txtNameLevel.text);
         Assert.Equal(MenuScriptProfile.Captions.Select(L), Profile.txtNames.Select(t => t.text));
-        Assert.Equal(["", "", ""], new[] { 0, 1, 3 }.Select(i => Profile.txtValues[i].text));
+        Assert.Equal(["0", "0", "0"], new[] { 0, 1, 3 }.Select(i => Profile.txtValues[i].text));
+        Assert.EndsWith("/" + Helper.FloatToString(P.scoreUpperLimit, "#,#"), Profile.txtXP.text);
+        Assert.StartsWith("0/", Profile.txtXP.text); // not "/1,550"
         Assert.Equal("1", Profile.txtLevel.text);
     }
 
@@ -28,8 +30,8 @@ public sealed class ProfileMenuTests : PlayerMenuTest
         Open<MenuScriptProfile>(MenuId.PROFILE);
         Assert.Equal("7", Profile.txtValues[0].text);
         Assert.Equal("12,346", Profile.txtValues[3].text);
-        Assert.Matches(new Regex(@"^\+\d+\.\d/s$"), Profile.txtValues[4].text);
-        Assert.Matches(new Regex(@"^-?\d+\.\d/s$"), Profile.txtValues[5].text);
+        Assert.Matches(new Regex(@"^(\+\d+(\.\d)?|0)/s$"), Profile.txtValues[4].text);
+        Assert.Matches(new Regex(@"^(-\d+(\.\d)?|0)/s$"), Profile.txtValues[5].text);
         Assert.Equal(Colony0.transportCount + "/" + P.totalTransportCount, Profile.txtValues[6].text);
         Assert.Equal("1,500/" + P.scoreUpperLimit.ToString("#,#", System.Globalization.CultureInfo.InvariantCulture), Profile.txtXP.text);
         Assert.Equal(P.scoreRatio, Profile.imgXP.fillAmount, 4);

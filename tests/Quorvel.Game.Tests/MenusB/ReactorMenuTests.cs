@@ -32,11 +32,11 @@ public sealed class ReactorMenuTests : PlayerMenuTest
         {
             var tile = Reactor.item[i];
             Assert.Equal("5:00", tile.Child<Text>("TextValue0").text);
-            Assert.Equal("-9000", tile.Child<Text>("TextValue1").text);
+            Assert.Equal("-9,000", tile.Child<Text>("TextValue1").text);
             Assert.Equal("icon_" + materials[i], tile.Child<Image>("ImageResource1").sprite?.name);
             Assert.Equal(L("REACTOR_DESC" + i), tile.Child<Text>("Text").text);
         }
-        Assert.Equal(["0.0", "0.0", "0.0"], Reactor.objProd.Select(p => p.Child<Text>("TextValue").text));
+        Assert.Equal(["0", "0", "0"], Reactor.objProd.Select(p => p.Child<Text>("TextValue").text));
         Assert.Equal([L("CREDITS"), L("ELECTRICITY"), L("CPU")], Reactor.objProd.Select(p => p.Child<Text>("TextName").text));
     }
 
@@ -60,7 +60,7 @@ public sealed class ReactorMenuTests : PlayerMenuTest
         P.reactorStage = 4;
         OpenByItsButton();
         Assert.All(Enumerable.Range(0, 4), i => Assert.Equal("icon_Ok bg_reactor_item1 1", Look(i)));
-        Assert.Equal(["0.0", "+9999", "0.0"], Reactor.objProd.Select(p => p.Child<Text>("TextValue").text));
+        Assert.Equal(["0", "+9,999", "0"], Reactor.objProd.Select(p => p.Child<Text>("TextValue").text));
         Assert.All(Reactor.objProd, p => Assert.Equal(1f, p.Child<Image>("ImageFill").fillAmount));
     }
 

@@ -62,7 +62,7 @@ public sealed class SettingsMenuTests : PlayerMenuTest
         Open<MenuScriptSettings>(MenuId.SETTINGS);
         var panel = UiDispatcher.ScreenRect(Scene, Settings.panel);
         Assert.True(panel.x >= 0 && panel.y >= 0 && panel.xMax <= width && panel.yMax <= height, "the panel is off screen");
-        var rows = new[] { Settings.btnSound, Settings.btnMusic, Settings.btnVolume, Settings.btnLang, Settings.btnMail, Settings.btnInsta, Settings.btnSignOut, Settings.btnExit }
+        var rows = new[] { Settings.btnSound, Settings.btnMusic, Settings.btnVolume, Settings.scale.row, Settings.btnLang, Settings.btnMail, Settings.btnInsta, Settings.btnSignOut, Settings.btnExit }
             .Select(b => UiDispatcher.ScreenRect(Scene, b)).ToList();
         for (int i = 0; i < rows.Count; i++)
         {

@@ -29,7 +29,7 @@ public sealed class StoreMenuTests : PlayerMenuTest
     {
         Open<MenuScriptStoreResources>(MenuId.STORE_RESOURCES);
         Assert.Equal("RESOURCE STORE", Store.txtTitle.text);
-        string[] prices = ["-3200", "-3600", "-3800", "-4000", "-5000", "-4400", "-5200", "-6400"];
+        string[] prices = ["-3,200", "-3,600", "-3,800", "-4,000", "-5,000", "-4,400", "-5,200", "-6,400"];
         for (int k = 0; k < 8; k++)
         {
             var r = MenuScriptStoreResources.Goods[k];

@@ -54,7 +54,7 @@ public sealed class UpgradeMenuTests : PlayerMenuTest
         P.level = 6;
         P.credits = 30000;
         Open<MenuScriptUpgrade>(MenuId.TECH_TREE);
-        Assert.Equal(["-10000", "0"], new[] { Cost(5, "TextCredit"), Cost(5, "TextCrystal") });
+        Assert.Equal(["-10,000", "0"], new[] { Cost(5, "TextCredit"), Cost(5, "TextCrystal") });
         Assert.Equal("locked", Look(6));
 
         host.Tap(Tree.btnItems[5]);

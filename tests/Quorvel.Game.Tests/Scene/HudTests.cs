@@ -53,7 +53,7 @@ public sealed class HudTests : SceneTest
         // a short figure is drawn at full size again
         P.credits = 12;
         Hud.UpdateHUD();
-        Assert.Equal(34, Hud.txtCredit.fontSize);
+        Assert.Equal(30, Hud.txtCredit.fontSize);
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public sealed class HudTests : SceneTest
         c.water = 100;
         c.carbonDioxide = 20;
         Hud.UpdateHUD();
-        Assert.Equal("", Hud.txtCredit.text);
+        Assert.Equal("0", Hud.txtCredit.text); // never a blank figure
         Assert.Equal("icon_Happiness1", Hud.imgHappiness.sprite?.name);
         Assert.Equal("100", Hud.txtWater.text);
         Assert.Equal(Colors.COLOR_BY_FILL(1), Hud.txtWater.color);
@@ -138,46 +138,73 @@ public sealed class HudTests : SceneTest
         Assert.False(Hud.btnHelp.active);
     }
 
-    [Fact]
-    public void The_alert_strip_slides_in_with_its_text_and_sound()
+    [Theory]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1280, 720, true)]
+    public void The_camera_opens_on_the_colony_in_the_middle_of_the_room_the_hud_leaves(int w, int h, bool folded)
     {
-        Hud.ShowAlert("Not enough concrete");
-        Assert.Equal("Not enough concrete", Hud.resourceBarAlert.Child<Text>("Text").text);
-        Assert.Contains("sfx_warning_negative", host.soundsPlayed);
-        host.Step();
-        Assert.NotEqual("Hidden", Hud.resourceBarAlert.animator!.state);
+        Session.settings.Values.objectivesCollapsed = folded;
+        host.screen = new System.Numerics.Vector2(w, h);
+        host.Start(2);
+        host.AdvanceSeconds(3); // through the opening zoom
+        var free = Hud.FreeArea();
+        var colony = GridManager.ColonyViewPoint(P.currentColony, Scene.world.Child("MapGround"));
+        var on = Scene.camera.WorldToScreen(colony, w, h);
+        Assert.InRange(System.Numerics.Vector2.Distance(on, free.Center), 0, 1);
+        // the room is under the top bar and above the buttons, and beside the objectives while they stand open
+        Assert.True(free.y >= UiDispatcher.ScreenRect(Scene, Scene.Get("Hud/HudTopBar")).yMax - 0.5f);
+        Assert.True(free.yMax <= UiDispatcher.ScreenRect(Scene, Scene.Get("Hud/HudButtons")).y + 0.5f);
+        Assert.Equal(folded, free.x == 0);
+
+        // Home brings the colony back to the same place
+        Scene.camera.position += new System.Numerics.Vector2(3, 2);
+        host.PressKey(Key.Home);
+        Assert.InRange(System.Numerics.Vector2.Distance(Scene.camera.WorldToScreen(colony, w, h), free.Center), 0, 1);
     }
 
-    [Fact]
-    public void The_construction_tabs_under_the_alert_strip_still_take_their_taps()
-    {
-        Game.OpenMenu(MenuId.CONSTRUCTION, -1);
-        var menu = Game.Menu<MenuScriptConstruction>(MenuId.CONSTRUCTION)!;
-        Hud.ShowAlert("Not enough concrete");
-        host.Step(15); // slid in, holding
-        var strip = UiDispatcher.ScreenRect(Scene, Hud.resourceBarAlert);
-        Button[] tabs = [menu.btnSet0, menu.btnSet1, menu.btnSet2, menu.btnSet3];
-        var covered = tabs.Select(t => (tab: t, under: Overlap(UiDispatcher.ScreenRect(Scene, t), strip))).Where(c => c.under != null).ToList();
-        Assert.True(covered.Count >= 2, "the case is about the tabs the strip lies over");
+    public enum Warned { Cpu, Electricity, Water, Happiness }
 
-        // tapped where the strip lies over them, in an order that switches the tab each time
-        foreach (var (tab, under) in covered.OrderBy(c => c.tab == tabs[menu.currentSet]))
+    [Theory]
+    [InlineData(Warned.Cpu, 80f, true)]
+    [InlineData(Warned.Cpu, 79f, false)]
+    [InlineData(Warned.Electricity, 20f, true)]
+    [InlineData(Warned.Electricity, 21f, false)]
+    [InlineData(Warned.Water, 50f, true)]
+    [InlineData(Warned.Water, 51f, false)]
+    [InlineData(Warned.Happiness, 50f, true)]
+    [InlineData(Warned.Happiness, 51f, false)]
+    public void A_figure_in_its_red_state_carries_the_warning_sign_too(Warned what, float value, bool red)
+    {
+        var c = Colony0;
+        var res = c.resources;
+        Text shown;
+        switch (what)
         {
-            host.TapAt(under!.Value.Center);
-            Assert.Equal(Array.IndexOf(tabs, tab), menu.currentSet);
+            case Warned.Cpu:
+                var cpu = res.Get(ResourceId.CPU)!;
+                cpu.storage = 100;
+                cpu.stored = value;
+                shown = Hud.txtCPU;
+                break;
+            case Warned.Electricity:
+                var power = res.Get(ResourceId.ELECTRICITY)!;
+                power.storage = 100;
+                power.stored = value;
+                shown = Hud.txtElectricity;
+                break;
+            case Warned.Water:
+                c.water = value;
+                shown = Hud.txtWater;
+                break;
+            default:
+                c.happiness = value;
+                shown = Hud.txtHappiness;
+                break;
         }
-        Assert.NotEqual("Hidden", Hud.resourceBarAlert.animator!.state);
-
-        // with the menu closed the strip takes a tap on it again, so nothing on the map beneath is picked
-        Game.CloseMenu();
-        host.Step();
-        Assert.Same(Hud.resourceBarAlert.Child("HudAlertBlock"), UiDispatcher.Raycast(Scene, strip.Center)[0]);
-    }
-
-    static RectF? Overlap(RectF a, RectF b)
-    {
-        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y), x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
-        return x1 > x0 && y1 > y0 ? new RectF(x0, y0, x1 - x0, y1 - y0) : null;
+        Hud.ShowFigures();
+        Assert.Equal(red, shown.text.EndsWith(MenuKit.WARNING, StringComparison.Ordinal));
+        if (what is Warned.Cpu or Warned.Electricity) Assert.Equal(red ? Colors.RED : Colors.GREEN, shown.color);
     }
 
     [Fact]
@@ -195,7 +222,7 @@ public sealed class HudTests : SceneTest
         Hud.BtnActionClicked(); // a late second tap claims nothing
         Assert.Equal(credits + 2000, P.credits);
         Assert.Equal(1, P.objective.set);
-        Assert.Equal("2000 CREDITS", Hud.animReveal.Child<Text>("Text").text);
+        Assert.Equal("2,000 CREDITS", Hud.animReveal.Child<Text>("Text").text);
     }
 
     [Fact]
@@ -282,6 +309,7 @@ public sealed class MessageBoxTests : SceneTest
         Assert.False(Hud.isMessageBoxActive);
 
         Hud.ShowMessageBox("Demolish?", true, answers.Add);
+        host.Step("Demolish?".Length + 1);
         host.PressKey(Key.Enter);
         Assert.True(Hud.MessageBox.active);
         Assert.Equal([true], answers);
@@ -293,6 +321,7 @@ public sealed class MessageBoxTests : SceneTest
     public void A_callback_that_sends_a_message_finds_it_queued()
     {
         Hud.ShowMessageBox("Question", true, yes => { if (yes) Hud.ShowMessageBox("Follow-up", false, null); });
+        host.Tap(Box.BtnComplete);
         host.Tap(Box.BtnOk);
         Assert.True(Hud.MessageBox.active);
         Assert.Equal("Follow-up", Box.msg);

@@ -55,7 +55,7 @@ public sealed class MenuControllerTests : SceneTest
     [Theory]
     [InlineData(MenuId.CONSTRUCTION, 1920, 1080, false, false)]
     [InlineData(MenuId.TECH_TREE, 1920, 1080, false, false)]
-    [InlineData(MenuId.CONSTRUCTION, 1000, 1000, true, false)]
+    [InlineData(MenuId.CONSTRUCTION, 1000, 850, true, false)]
     [InlineData(MenuId.RESOURCES, 1920, 1080, true, true)]
     [InlineData(MenuId.PROFILE, 1024, 600, true, true)]
     [InlineData(MenuId.DETAIL, 1000, 1000, true, true)]

@@ -95,7 +95,7 @@ public sealed class TimeControlTests : MenuTest
         Colony0.happiness = 10;
         host.AdvanceSeconds(GameManager.PAUSED_REFRESH_SECONDS + 0.05f);
         Assert.Equal("1,234", Hud.txtCredit.text);
-        Assert.Equal("10", Hud.txtHappiness.text);
+        Assert.Equal(HudManager.Warned("10", true), Hud.txtHappiness.text);
         // a refresh while paused shows figures only: the tip that a low happiness brings waits for game time
         Assert.DoesNotContain("TIP_WORKERS_UNHAPPY", Hud.shownTips);
     }

@@ -14,11 +14,11 @@ public static class MenuKit
     public static readonly Color4 BarBack = Ui.Rgb(0x0B0F1C, 0.9f);
     public static readonly Color4 PureWhite = new(1, 1, 1, 1);
     public static readonly Color4 PureRed = new(1, 0, 0, 1);
+    /// <summary>Follows a figure in a warning's red: the state reads without the colour (a thin space before it).</summary>
+    public const string WARNING = "\u2009\u26A0";
     /// <summary>The tints of the art's neutral action plates: an action, and one that destroys.</summary>
     public static readonly Color4 ActionTint = Ui.Rgb(0x2FA5B8, 1f), DangerTint = Ui.Rgb(0xD8503C, 1f);
 
-    /// <summary>Font sizes a text may shrink to, as a share of its built size.</summary>
-    const float MIN_SHARE = 0.45f;
 
     /// <summary>a ÷ b for a bar: 0 when the divisor is 0 or the quotient is not a number, so such a bar shows empty.</summary>
     public static float Ratio(float a, float b)
@@ -32,18 +32,21 @@ public static class MenuKit
     public static Text Label(Widget parent, string name, float size, Color4 color, TextAnchor align = TextAnchor.MiddleLeft, bool bold = false)
     {
         var t = Ui.Text(parent, name, "", size, color, align, bold);
-        t.tag = size;
+        t.tag = t.fontSize;
         return t;
     }
 
-    /// <summary>Sets a text and fits it into its rect: it wraps first, then shrinks.</summary>
+    /// <summary>Sets a text and fits it into its rect: it wraps first, then shrinks, but never below the readable size.</summary>
     public static void Put(Text t, string text)
     {
         t.text = text;
         Fit(t);
     }
 
-    /// <summary>Shrinks the text until every line fits its width and all lines fit its height.</summary>
+    /// <summary>
+    /// Shrinks the text until every line fits its width and all lines fit its height, down to the size every
+    /// language must stay readable at; a text that needs less is given room by its layout, never a smaller size.
+    /// </summary>
     public static void Fit(Text t)
     {
         float max = t.tag is float f ? f : t.fontSize;
@@ -51,9 +54,27 @@ public static class MenuKit
         if (m == null || t.text.Length == 0) { t.fontSize = max; return; }
         var r = t.CanvasRect();
         float w = r.w, h = r.h;
-        float size = max, min = max * MIN_SHARE;
+        float size = max, min = Math.Min(max, UiScaling.MIN_TEXT);
         while (size > min && !Fits(t, m, w, h, size)) size = MathF.Max(min, size * 0.92f);
         t.fontSize = size;
+    }
+
+    /// <summary>
+    /// Sets a text that must stay on one line (a tracker, a figure): it shrinks to the readable size, and what still
+    /// does not fit ends in an ellipsis, without its colours.
+    /// </summary>
+    public static void PutOneLine(Text t, string text)
+    {
+        t.wrap = false;
+        Put(t, text);
+        var m = t.scene?.host.textMeasurer;
+        if (m == null) return;
+        float w = t.CanvasRect().w * 0.97f;
+        if (t.Layout(w, m).lines.All(l => l.width <= w)) return;
+        var plain = Tags.Replace(text, "");
+        int keep = plain.Length;
+        while (keep > 1 && m.MeasureWidth(plain[..keep].TrimEnd() + "\u2026", t.fontSize, t.bold) > w) keep--;
+        t.text = plain[..keep].TrimEnd() + "\u2026";
     }
 
     /// <summary>Brings a row of fitted texts down to the smallest of them, so one long word does not leave
@@ -84,11 +105,21 @@ public static class MenuKit
     public static Text Title(Widget panel, float width) =>
         Label(panel, "txtTitle", TITLE_SIZE, Colors.WHITE, TextAnchor.MiddleCenter, true).Rect(0.5f, 0, 0, TITLE_Y, width, TITLE_H);
 
-    /// <summary>A round icon button with the art's sprite; the caption child stays empty.</summary>
+    /// <summary>
+    /// A round icon button with the art's sprite; the caption child stays empty. The kit's own pictures name
+    /// themselves to a resting pointer: close and back with the key that does the same, yes and no.
+    /// </summary>
     public static Button IconButton(Widget parent, string name, string sprite, Color4 fallback, float size)
     {
         var b = Ui.Button(parent, name, sprite, Utils.LoadSprite(sprite) == null ? fallback : PureWhite);
         b.sizeDelta = new Vector2(size, size);
+        switch (sprite)
+        {
+            case "btn_close": b.tipText = () => KeyHints.Named("Close", KeyHints.ESCAPE); break;
+            case "btn_back": b.tipText = () => KeyHints.Named("Back", KeyHints.ESCAPE); break;
+            case "btn_yes": b.tip = "Yes"; break;
+            case "btn_no": b.tip = "No"; break;
+        }
         return b;
     }
 
