@@ -171,7 +171,9 @@ public sealed class Fonts : ITextMeasurer, IDisposable
             ref var atlas = ref (isBold ? ref boldAtlas[size] : ref regularAtlas[size]);
             ref var font = ref (isBold ? ref bold[size] : ref regular[size]);
             var f = font;
-            f.Texture = TextureUpload.Upload(upload, atlas.Data, atlas.Width, atlas.Height, atlas.Mipmaps, atlas.Format, clamp: false);
+            // without a window the glyphs are only measured (the layout check with the real font): no texture
+            if (Raylib.IsWindowReady())
+                f.Texture = TextureUpload.Upload(upload, atlas.Data, atlas.Width, atlas.Height, atlas.Mipmaps, atlas.Format, clamp: false);
             Raylib.UnloadImage(atlas);
             atlas = default;
             font = default;
@@ -266,10 +268,18 @@ public sealed class Fonts : ITextMeasurer, IDisposable
     public void Draw(string text, Vector2 at, float px, bool isBold, Color color) =>
         Raylib.DrawTextEx(For(px, isBold), text, at, px, 0, color);
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
-        foreach (var f in regular) Raylib.UnloadFont(f);
-        foreach (var f in bold) Raylib.UnloadFont(f);
+        foreach (var f in regular.Concat(bold))
+        {
+            // fonts loaded without a window hold no texture, and unloading one would ask the absent graphics context
+            if (f.Texture.Id != 0) Raylib.UnloadFont(f);
+            else if (f.Glyphs != null)
+            {
+                Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+                Raylib.MemFree(f.Recs);
+            }
+        }
         if (restTask != null)
             try { restTask.GetAwaiter().GetResult().Dispose(); }
             catch (FileNotFoundException) { }

@@ -34,10 +34,12 @@ public sealed class HeadlessHost : GameHost, IDisposable
     /// deletes it when it is disposed.</param>
     /// <param name="seed">Seeds the rules' random source (colonists' arrival) and the host's own (music order).</param>
     /// <param name="setUp">Sets up each session the host plays, current while it runs.</param>
+    /// <param name="measurer">How texts are measured; by default the approximate widths of a host without a font.</param>
     public HeadlessHost(int framesPerSecond = 30, string? assetsDir = null, string? dataDir = null, int width = 1920, int height = 1080, int seed = 1,
-        Action<GameSession>? setUp = null, SpriteTable? sprites = null)
+        Action<GameSession>? setUp = null, SpriteTable? sprites = null, ITextMeasurer? measurer = null)
         : base(assetsDir, dataDir ?? NewTempFolder(), setUp, sprites)
     {
+        textMeasurer = measurer ?? new ApproxTextMeasurer();
         ownsDataDir = dataDir == null;
         this.framesPerSecond = framesPerSecond;
         this.seed = seed;
@@ -86,7 +88,7 @@ public sealed class HeadlessHost : GameHost, IDisposable
     /// <summary>The device's language as a test wants it.</summary>
     public string language = "English";
     public override string systemLanguage => language;
-    public override ITextMeasurer textMeasurer { get; } = new ApproxTextMeasurer();
+    public override ITextMeasurer textMeasurer { get; }
     public override IReadOnlyList<AudioClip> musicClips => music;
     public override IReadOnlyList<AudioClip> soundClips => effects;
 

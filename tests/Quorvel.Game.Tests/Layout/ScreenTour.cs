@@ -9,17 +9,17 @@ namespace Quorvel.Game.Tests.Layout;
 /// each of its tips, every menu of the menu table in its main states, the message box, the reveal and the alerts.
 /// Menus the table gains later are visited in their opening state without a line here.
 /// </summary>
-sealed class ScreenTour : IDisposable
+public sealed class ScreenTour : IDisposable
 {
     readonly HeadlessHost host;
     readonly string language;
     readonly int chosen;
 
-    public ScreenTour(string language, int width, int height, int percent, SpriteTable art, int colony = 0)
+    public ScreenTour(string language, int width, int height, int percent, SpriteTable art, int colony = 0, ITextMeasurer? measurer = null)
     {
         this.language = language;
         chosen = percent;
-        host = new HeadlessHost(width: width, height: height, sprites: art, setUp: s =>
+        host = new HeadlessHost(width: width, height: height, sprites: art, measurer: measurer, setUp: s =>
         {
             s.settings.Use(new LocalSetting { language = language, uiScale = percent, isFirstRun = false });
             Labels.Initialize(language);
@@ -224,10 +224,10 @@ sealed class ScreenTour : IDisposable
     // ---- the login and loading scenes ----
 
     /// <summary>The sign-in's panels and the loading screen, as the same player sees them.</summary>
-    public static List<string> WalkLogin(string language, int width, int height, int percent, SpriteTable art)
+    public static List<string> WalkLogin(string language, int width, int height, int percent, SpriteTable art, ITextMeasurer? measurer = null)
     {
         var found = new List<string>();
-        using var host = new HeadlessHost(width: width, height: height, sprites: art, setUp: s =>
+        using var host = new HeadlessHost(width: width, height: height, sprites: art, measurer: measurer, setUp: s =>
         {
             // a player who signed out: the sign-in asks instead of signing in by itself
             s.settings.Use(new LocalSetting { language = language, uiScale = percent, isFirstRun = false, provider = (int)ProviderId.None });
