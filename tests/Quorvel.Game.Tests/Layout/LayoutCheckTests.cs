@@ -42,6 +42,38 @@ public sealed class LayoutCheckTests(ITestOutputHelper output)
         foreach (var p in sorted) output.WriteLine(p);
         Assert.True(sorted.Count == 0, $"{sorted.Count} problems:\n" + string.Join("\n", sorted.Take(80)));
     }
+
+    [Fact]
+    public void The_walk_finds_a_menu_broken_on_purpose_and_only_that_one()
+    {
+        using var tour = new ScreenTour("ENG", 1280, 720, 100, TourArt.Table);
+        // the settings menu as a careless change could leave it: a title squeezed into a sliver, a row's caption
+        // made tiny, the close button pushed past the window's edge, a second label laid over the first row
+        tour.breakScreen = (screen, scene) =>
+        {
+            if (screen != "SETTINGS") return;
+            var menu = scene.Get("Menus/MenuSettings");
+            var title = menu.Child<Text>("txtTitle");
+            title.wrap = false;
+            title.sizeDelta = new(60, title.sizeDelta.Y);
+            menu.Child<Text>("btnSound/txtSound").fontSize = 14;
+            menu.Child("btnClose").anchoredPosition += new System.Numerics.Vector2(400, 0);
+            Ui.Text(menu.Child("btnMusic"), "Stray", "Music and sound", 34, Colors.WHITE).Fill(8, 4, 8, 4);
+        };
+
+        var problems = tour.Walk();
+
+        // the breaks stay for the menu's other states; every other screen is still clean
+        Assert.All(problems, p => Assert.Contains(", SETTINGS", p));
+        string[] expected =
+        [
+            "outside its widget: Canvas/Menus/MenuSettings/txtTitle",
+            "small: Canvas/Menus/MenuSettings/btnSound/txtSound",
+            "outside the window: Canvas/Menus/MenuSettings/btnClose",
+            "overlap: Canvas/Menus/MenuSettings/btnMusic/",
+        ];
+        foreach (var e in expected) Assert.Contains(problems, p => p.Contains(e, StringComparison.Ordinal));
+    }
 }
 
 /// <summary>

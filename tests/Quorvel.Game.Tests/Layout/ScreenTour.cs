@@ -14,6 +14,8 @@ public sealed class ScreenTour : IDisposable
     readonly HeadlessHost host;
     readonly string language;
     readonly int chosen;
+    /// <summary>Breaks a screen once it is shown, before it is judged: how a test makes sure the walk finds faults.</summary>
+    public Action<string, Scene>? breakScreen;
 
     public ScreenTour(string language, int width, int height, int percent, SpriteTable art, int colony = 0, ITextMeasurer? measurer = null)
     {
@@ -99,6 +101,7 @@ public sealed class ScreenTour : IDisposable
             {
                 show();
                 Settle();
+                breakScreen?.Invoke(name, Scene);
                 foreach (var p in LayoutAudit.Check(Scene, host.textMeasurer)) found.Add($"{where}, {name}: {p}");
                 Reset();
             }
@@ -158,6 +161,13 @@ public sealed class ScreenTour : IDisposable
         {
             Game.OpenMenu(MenuId.MAP, null);
             Hud.ShowAlert(Labels.Get("NOT_ENOUGH_XX0", Labels.Get(ResourceId.FUEL.LabelId(), true), true));
+        });
+        // a menu as wide as the window leaves the toasts the bottom row only
+        yield return ("two alerts over the construction menu", () =>
+        {
+            Game.OpenMenu(MenuId.CONSTRUCTION, null);
+            Hud.ShowAlert(Labels.Get("NOT_ENOUGH_LEVEL", true) + " 22");
+            Hud.ShowAlert(Labels.Get("NOT_ENOUGH_XX0", Labels.Get(ResourceId.CONCRETE.LabelId(), true), true), ResourceId.CONCRETE);
         });
     }
 

@@ -94,6 +94,31 @@ public sealed class MessageTests : MenuTest
     }
 
     [Fact]
+    public void A_toast_keeps_off_the_hud_panels_until_a_window_wide_menu_leaves_it_the_bottom_row_where_taps_go_through()
+    {
+        // at the reference width the time controls and the statistics button fill the bottom row
+        host.screen = new Vector2(1920, 1080);
+        host.Step();
+        Hud.ShowAlert("Not enough concrete");
+        host.Step();
+        var toast = Rect(Hud.resourceBarAlert);
+        foreach (var panel in Scene.Get("Hud").Children.Where(c => c.activeInHierarchy && c is Image { invisible: false }))
+            Assert.False(Meet(toast, Rect(panel)), $"the toast covers {panel.Path}");
+
+        Game.OpenMenu(MenuId.CONSTRUCTION, null);
+        host.Step();
+        Hud.ShowAlert("Not enough concrete");
+        Hud.ShowAlert("Not enough tools", ResourceId.TOOLS);
+        host.Step();
+        Assert.False(Meet(Rect(Toasts.slots[0]), Rect(Game.Menu(MenuId.CONSTRUCTION)!.panel)));
+        // a plain toast over the time controls lets their taps through; one that leads somewhere takes its own
+        var covered = Scene.Get("Hud/" + HudTimeControls.PANEL).Children.OfType<Button>().Where(b => b.activeInHierarchy && Meet(Rect(b), Rect(Toasts.slots[1]))).ToList();
+        Assert.NotEmpty(covered);
+        foreach (var b in covered) Assert.Same(b, UiDispatcher.Raycast(Scene, Rect(b).Center)[0]);
+        Assert.Same(Toasts.slots[0].Child("HudAlertBlock"), UiDispatcher.Raycast(Scene, Rect(Toasts.slots[0]).Center)[0]);
+    }
+
+    [Fact]
     public void A_toast_over_the_map_takes_a_tap_on_it_so_nothing_under_it_is_picked()
     {
         Hud.ShowAlert("Not enough concrete");
