@@ -130,6 +130,7 @@ public sealed class Fonts : ITextMeasurer, IDisposable
             fixed (byte* data = file)
             fixed (int* cps = codepoints)
                 glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            WidenBlankSpaces(glyphs, codepoints.Length);
             Rectangle* recs;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GLYPH_PADDING, 1);
             // Raylib sizes the atlas in powers of two, often twice the height its glyphs take
@@ -247,6 +248,26 @@ public sealed class Fonts : ITextMeasurer, IDisposable
             rest.Dispose();
             rest = null;
             complete = true;
+        }
+    }
+
+    /// <summary>
+    /// The spaces other than the plain one (the no-break space that groups digits in Russian and Polish, the narrow
+    /// and thin ones) have no outline, and Raylib gives a glyph without one no advance: "1 550" drew as "1550".
+    /// They get the plain space's advance, the narrow ones part of it, as the font's own metrics say.
+    /// </summary>
+    static unsafe void WidenBlankSpaces(GlyphInfo* glyphs, int count)
+    {
+        float space = 0;
+        for (int g = 0; g < count; g++)
+            if (glyphs[g].Value == ' ') space = glyphs[g].AdvanceX;
+        if (space <= 0) return;
+        for (int g = 0; g < count; g++)
+        {
+            ref var glyph = ref glyphs[g];
+            if (glyph.AdvanceX > 0) continue;
+            float share = glyph.Value switch { 0xA0 => 1f, 0x202F or 0x2009 => 0.6f, _ => 0 };
+            if (share > 0) glyph.AdvanceX = (int)MathF.Round(space * share);
         }
     }
 

@@ -68,4 +68,20 @@ public class GlyphTests
             foreach (var bold in new[] { false, true })
                 Assert.True(prepared.TallestGlyph(i, bold) <= Fonts.Sizes[i], $"size {Fonts.Sizes[i]}{(bold ? " bold" : "")}: {prepared.TallestGlyph(i, bold)}");
     }
+
+    /// <summary>The spaces that group digits in the players' languages take room, as the plain space does.</summary>
+    [Theory]
+    [InlineData('\u00A0', 1f)]
+    [InlineData('\u202F', 0.6f)]
+    [InlineData('\u2009', 0.6f)]
+    public void A_grouping_space_takes_its_share_of_a_space(char separator, float share)
+    {
+        using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        foreach (var bold in new[] { false, true })
+        {
+            float digits = fonts.MeasureWidth("1550", 30, bold), space = fonts.MeasureWidth("1 550", 30, bold) - digits;
+            float grouped = fonts.MeasureWidth("1" + separator + "550", 30, bold) - digits;
+            Assert.InRange(grouped, space * share * 0.8f, space * share * 1.2f);
+        }
+    }
 }
