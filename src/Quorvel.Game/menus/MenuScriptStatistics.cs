@@ -48,7 +48,8 @@ public sealed class MenuScriptStatistics : MenuScript
 
     // ---- layout, panel pixels from its top left ----
 
-    const float W = 1884, H = 800, MARGIN = 18, MENU_Y = -20, PAD = 24;
+    // as high as the menus' column, so the scene's close button stands on this screen's own corner too
+    const float W = 1884, H = ColonySceneBuilder.MENU_H, MARGIN = 18, MENU_Y = ColonySceneBuilder.MENU_Y, PAD = 24;
     const float ROW1_Y = 100, ROW1_H = 58, WIN_W = 150, COL_W = 168, COLS_X = 846, EXPORT_W = 290;
     const float LIST_Y = 176, GROUP_W = 356, GROUP_STEP = 35, SERIES_X = 390, SERIES_W = 352, SERIES_STEP = 68;
     const float PLOT_X = 880, PLOT_Y = 218, PLOT_W = W - PLOT_X - 36, PLOT_H = 466;

@@ -157,4 +157,29 @@ public sealed class MenuControllerTests : SceneTest
         Assert.Equal(reactor, Grid.reactorImage.active);
         Assert.Equal(reactor ? 1 : 0, Scene.Get<Button>("Hud/BtnMenuReactor").ListenerCount);
     }
+
+    /// <summary>A menu whose corner is not the menus' column's would show the scene's close button beside its own: two crosses.</summary>
+    [Fact]
+    public void The_scenes_close_button_stands_on_a_menus_own_close_button_or_clear_of_it()
+    {
+        var sceneClose = Scene.Get("Menus/BtnClose");
+        foreach (var row in GameManager.MenuTable)
+        {
+            Game.OpenMenu(row.id, row.id == MenuId.RESOURCE_SELECTION ? 0 : null);
+            host.Step();
+            if (Game.Menu(row.id) is not { isShown: true } menu || !sceneClose.activeInHierarchy)
+            {
+                Game.CloseMenu();
+                continue;
+            }
+            var at = UiDispatcher.ScreenRect(Scene, sceneClose);
+            foreach (var own in menu.panel.Descendants().OfType<Button>())
+            {
+                if (!own.activeInHierarchy || !own.name.Equals("BtnClose", StringComparison.OrdinalIgnoreCase)) continue;
+                var r = UiDispatcher.ScreenRect(Scene, own);
+                Assert.True(!r.Overlaps(at) || System.Numerics.Vector2.Distance(r.Center, at.Center) < 2, $"{row.id}: its close button and the scene's overlap apart");
+            }
+            Game.CloseMenu();
+        }
+    }
 }
