@@ -19,10 +19,13 @@ public sealed record Options
     public string? script;
     /// <summary>The Quorvel server to keep accounts and saves on; none keeps them on this computer.</summary>
     public string? server;
+    /// <summary>Writes every button press and key press the frames receive to the log (lost clicks are looked for with it).</summary>
+    public bool logInput;
 
     public const string USAGE =
         "usage: Quorvel [--screenshot PATH --frames N] [--data-dir DIR] [--scene 0|1|2] [--size WxH]\n" +
-        "               [--contact-sheet PATH] [--icons DIR] [--script FILE] [--server URL]";
+        "               [--contact-sheet PATH] [--icons DIR] [--script FILE] [--server URL]\n" +
+        "               [--log-input]";
 
     /// <summary>Reads the options; a wrong one gives the reason in error.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -62,6 +65,7 @@ public sealed record Options
                     if (!Uri.TryCreate(o.server, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
                         return Fail("--server needs an http:// or https:// address", out error);
                     break;
+                case "--log-input": o.logInput = true; break;
                 case "-h" or "--help": return Fail(USAGE, out error);
                 default: return Fail("unknown option " + a, out error);
             }

@@ -20,18 +20,11 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     Renderer? renderer;
     readonly Stopwatch clock = Stopwatch.StartNew();
     Vector2 size;
-    bool releaseNextFrame;
 
     public RaylibHost(Options options) : base(null, options.dataDir)
     {
         this.options = options;
         size = new Vector2(options.width, options.height);
-    }
-
-    public override int targetFrameRate
-    {
-        get => base.targetFrameRate;
-        set { base.targetFrameRate = value; if (Raylib.IsWindowReady()) Raylib.SetTargetFPS(value); }
     }
 
     public override Vector2 screenSize => size;
@@ -193,7 +186,6 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         }
         ShowWindow(saved);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(targetFrameRate);
         try
         {
             LoadContent(content);
@@ -426,7 +418,9 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             return false;
         }
         if (runner.quitRequested) return false;
+        StartFrame();
         ReadInput();
+        if (options.logInput) LogInput();
         WindowKeys();
         size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         int monitor = Raylib.GetCurrentMonitor();
@@ -437,7 +431,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         fonts?.Pump();
         // game time follows the frame's real time; after a long stall (the machine slept, a window drag) only
         // the last couple of seconds are caught up
-        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, TimeControl.MAX_CATCH_UP_SECONDS);
+        float dt = Math.Clamp(frameSeconds, 0f, TimeControl.MAX_CATCH_UP_SECONDS);
         RunFrame(frame == 0 ? 1f / targetFrameRate : dt);
         frame++;
         TellOfCrash();
@@ -466,6 +460,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             atlas?.Prefetch("world");
             StartSound();
         }
+        WaitForNextFrame();
         // the end of a counted run leaves as a closed window does, so the game saves
         if (last) BeginClose();
         return !runner.quitRequested;
@@ -501,52 +496,16 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         }
     }
 
-    void ReadInput()
+    bool loggedDown;
+
+    /// <summary>Each press the coming frame gets, as the game will see it: left and right button, and keys.</summary>
+    void LogInput()
     {
         var f = frameInput;
-        // the queue of presses, not the key state: a key pressed and let go between two frames (a quick tap on
-        // a busy machine) is down in neither of them, but it is in the queue
-        pressedKeys.Clear();
-        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
-            pressedKeys.Add(k);
-        if (scripted)
-        {
-            // while a script plays, its hands are the only input
-            f.pointer = scriptPointer;
-            f.pointerDown = scriptDown;
-            f.pointerInWindow = true;
-            return;
-        }
-        f.pointer = Raylib.GetMousePosition();
-        f.pointerInWindow = Raylib.IsCursorOnScreen();
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        // a click that went down and up between two frames still counts as one frame held
-        if (releaseNextFrame) { down = false; releaseNextFrame = false; }
-        else if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left)) { down = true; releaseNextFrame = true; }
-        f.pointerDown = down;
-        f.wheel += Raylib.GetMouseWheelMove();
-        f.secondaryPressed |= Raylib.IsMouseButtonPressed(MouseButton.Right);
-        int typedFrom = f.chars.Count;
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            f.chars.Add(char.ConvertFromUtf32(c));
-        foreach (var k in pressedKeys)
-        {
-            // Alt+Enter belongs to the window (fullscreen), not to a focused field
-            if (k is KeyboardKey.Enter or KeyboardKey.KpEnter && AltDown()) continue;
-            var key = Map(k);
-            if (key != Key.None) f.keys.Add(key);
-        }
-        // held editing keys repeat
-        foreach (var (rk, key) in repeatKeys)
-            if (Raylib.IsKeyPressedRepeat(rk)) f.keys.Add(key);
-        var held = HeldKeys.None;
-        foreach (var (rk, key) in heldKeys)
-            if (Raylib.IsKeyDown(rk)) held |= key;
-        // only a frame with a press can teach anything, and the others need no copy of their text
-        if (pressedKeys.Count > 0) zoomKeys.Saw(pressedKeys, f.chars.GetRange(typedFrom, f.chars.Count - typedFrom));
-        if (zoomKeys.plus != KeyboardKey.Null && Raylib.IsKeyDown(zoomKeys.plus)) held |= HeldKeys.Plus;
-        if (zoomKeys.minus != KeyboardKey.Null && Raylib.IsKeyDown(zoomKeys.minus)) held |= HeldKeys.Minus;
-        f.held = held;
+        if (f.pointerDown && !loggedDown) Log($"Input: left press at {f.pointer.X:0},{f.pointer.Y:0}");
+        loggedDown = f.pointerDown;
+        if (f.secondaryPressed) Log($"Input: right press at {f.pointer.X:0},{f.pointer.Y:0}");
+        foreach (var k in pressedKeys) Log("Input: key " + k);
     }
 
     readonly List<KeyboardKey> pressedKeys = [];
@@ -590,6 +549,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     void Unload()
     {
         runner.Shutdown();
+        CloseInput();
         audio?.Dispose();
         renderer?.Dispose();
         atlas?.Dispose();

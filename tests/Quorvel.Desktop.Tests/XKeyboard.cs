@@ -63,6 +63,37 @@ sealed class XKeyboard : IDisposable
         XSync(display, 0);
     }
 
+    public const uint LEFT_BUTTON = 1, RIGHT_BUTTON = 3;
+
+    /// <summary>
+    /// Presses a mouse button where the pointer is and lets it go after the given time; with 0 both go out
+    /// together, as a touchpad's tap arrives.
+    /// </summary>
+    public void Click(uint button, int holdMilliseconds)
+    {
+        XTestFakeButtonEvent(display, button, 1, 0);
+        if (holdMilliseconds > 0)
+        {
+            XSync(display, 0);
+            Thread.Sleep(holdMilliseconds);
+        }
+        XTestFakeButtonEvent(display, button, 0, 0);
+        XSync(display, 0);
+    }
+
+    /// <summary>Presses and lets go a key, given by its symbol, after the given time (0: both go out together).</summary>
+    public void Stroke(ulong keysym, int holdMilliseconds)
+    {
+        var code = XKeysymToKeycode(display, (UIntPtr)keysym);
+        if (holdMilliseconds == 0)
+        {
+            XTestFakeKeyEvent(display, code, 1, 0);
+            XTestFakeKeyEvent(display, code, 0, 0);
+            XSync(display, 0);
+        }
+        else Hold(code, holdMilliseconds);
+    }
+
     /// <summary>Holds one key, given by its code on the display, for the given time.</summary>
     public void Hold(byte keycode, int milliseconds)
     {
@@ -102,6 +133,9 @@ sealed class XKeyboard : IDisposable
 
     [DllImport("libXtst.so.6")]
     static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, UIntPtr delay);
+
+    [DllImport("libXtst.so.6")]
+    static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, UIntPtr delay);
 
     [DllImport("libXtst.so.6")]
     static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, UIntPtr delay);
