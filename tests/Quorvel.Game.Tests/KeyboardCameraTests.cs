@@ -11,7 +11,7 @@ public class KeyboardCameraTests : IDisposable
     {
         public OrthoCamera cam => host.Scene.camera;
 
-        /// <summary>Runs the opening zoom to its end, so the camera rests at the closest zoom.</summary>
+        /// <summary>Runs the opening zoom to its end, so the camera rests at the opening view.</summary>
         public Map Opened()
         {
             host.AdvanceSeconds(2.2f);
@@ -49,7 +49,7 @@ public class KeyboardCameraTests : IDisposable
 
     public static TheoryData<HeldKeys, int, float, float> PanCases => new()
     {
-        // keys, frames a second, direction across and up in pan speeds (half a second keeps the far zoom clear of the bounds)
+        // keys, frames a second, direction across and up in pan speeds (half a second keeps every zoom here clear of the bounds)
         { HeldKeys.Right, 30, 1, 0 },
         { HeldKeys.Right, 144, 1, 0 },
         { HeldKeys.D, 20, 1, 0 },
@@ -68,7 +68,7 @@ public class KeyboardCameraTests : IDisposable
     [MemberData(nameof(PanCases))]
     public void Held_keys_pan_the_same_screen_distance_at_every_frame_rate_and_zoom(HeldKeys keys, int fps, float across, float up)
     {
-        foreach (float size in new[] { 4.5f, 14f })
+        foreach (float size in new[] { 2.25f, 4.5f, 7f })
         {
             var m = Make(fps).Opened();
             m.SetSize(size);
@@ -81,39 +81,53 @@ public class KeyboardCameraTests : IDisposable
         }
     }
 
+    /// <summary>Where the camera may stand nearest a point, at the opening view in the 16:9 window.</summary>
+    static Vector2 Bound(Map m, float x, float y) => PanZoomManager.Clamp(new Vector2(x, y), m.cam.orthographicSize, 16f / 9);
+
     [Theory]
-    [InlineData(HeldKeys.Right, 0, 0, 36, 0)]
-    [InlineData(HeldKeys.Up | HeldKeys.A, 0, 0, -36, 18)]
-    [InlineData(HeldKeys.Down, 10, -5, 10, -18)]
-    [InlineData(HeldKeys.Right, 40, 0, 40, 0)]    // put beyond the bound by something else: not pulled in, not farther
-    [InlineData(HeldKeys.Left, 40, 0, -36, 0)]    // and free to come back
-    public void Panning_stops_at_the_bounds(HeldKeys keys, float x, float y, float toX, float toY)
+    [InlineData(HeldKeys.Right, 0, 0, 100, 0)]
+    [InlineData(HeldKeys.Up | HeldKeys.A, 0, 0, -100, 100)]
+    [InlineData(HeldKeys.Down, 10, -5, 10, -100)]
+    [InlineData(HeldKeys.Right, 40, 0, 100, 0)]    // put beyond the bound by something else: pulled back in, no farther
+    [InlineData(HeldKeys.Left, 40, 0, -100, 0)]    // and free to go the other way
+    public void Panning_stops_at_the_bounds(HeldKeys keys, float x, float y, float towardsX, float towardsY)
     {
         var m = Make().Opened();
         m.cam.position = new Vector2(x, y);
         m.host.HoldKeys(keys, 20);
-        Assert.Equal(new Vector2(toX, toY), m.cam.position);
+        var bound = Bound(m, towardsX, towardsY);
+        Assert.Equal(bound.X, m.cam.position.X, 4);
+        Assert.Equal(bound.Y, m.cam.position.Y, 4);
         // a drag afterwards still works from the bound inwards
-        if (toX == 36)
+        if (towardsX > 0)
         {
             m.host.Drag(new Vector2(900, 500), new Vector2(1000, 500), 5);
-            Assert.True(m.cam.position.X < 36);
+            Assert.True(m.cam.position.X < bound.X);
         }
     }
 
+    public enum Zoomed { Closest, Opening, Middle, Farthest }
+
     [Theory]
-    [InlineData(HeldKeys.Plus, 20, 14f, 4.5f)]
-    [InlineData(HeldKeys.PageUp, 30, 9f, 4.5f)]
-    [InlineData(HeldKeys.Minus, 30, 4.5f, 14f)]
-    [InlineData(HeldKeys.PageDown, 144, 9f, 14f)]
-    [InlineData(HeldKeys.Plus | HeldKeys.Minus, 30, 9f, 9f)]
-    public void Zoom_keys_stop_at_the_closest_and_the_farthest_zoom(HeldKeys keys, int fps, float from, float to)
+    [InlineData(HeldKeys.Plus, 20, Zoomed.Farthest, Zoomed.Closest)]
+    [InlineData(HeldKeys.PageUp, 30, Zoomed.Middle, Zoomed.Closest)]
+    [InlineData(HeldKeys.Minus, 30, Zoomed.Opening, Zoomed.Farthest)]
+    [InlineData(HeldKeys.PageDown, 144, Zoomed.Middle, Zoomed.Farthest)]
+    [InlineData(HeldKeys.Plus | HeldKeys.Minus, 30, Zoomed.Middle, Zoomed.Middle)]
+    public void Zoom_keys_stop_at_the_closest_and_the_farthest_zoom(HeldKeys keys, int fps, Zoomed from, Zoomed to)
     {
         var m = Make(fps).Opened();
-        m.SetSize(from);
+        float Size(Zoomed z) => z switch
+        {
+            Zoomed.Closest => m.pz.zoomOutMin,
+            Zoomed.Opening => m.pz.openingSize,
+            Zoomed.Middle => 9f,
+            _ => m.pz.zoomOutMax,
+        };
+        m.SetSize(Size(from));
         m.host.HoldKeys(keys, 5);
-        Assert.Equal(to, m.cam.orthographicSize, 4);
-        Assert.Equal(to, m.pz.orthographicSize, 4);
+        Assert.Equal(Size(to), m.cam.orthographicSize, 4);
+        Assert.Equal(Size(to), m.pz.orthographicSize, 4);
     }
 
     [Theory]
@@ -123,7 +137,7 @@ public class KeyboardCameraTests : IDisposable
     {
         var m = Make(fps).Opened();
         m.host.HoldKeys(keys, 0.5f);
-        Assert.Equal(m.pz.zoomOutMin * MathF.Exp(m.pz.keyZoomSpeed * 0.5f), m.cam.orthographicSize, 3);
+        Assert.Equal(m.pz.openingSize * MathF.Exp(m.pz.keyZoomSpeed * 0.5f), m.cam.orthographicSize, 3);
     }
 
     public enum Situation { Free, Locked, FieldFocused, Opening }

@@ -36,9 +36,9 @@ public class PanZoomTests : IDisposable
         host.Step();
         Assert.Equal(pz.zoomOutMax, Cam.orthographicSize);
         host.AdvanceSeconds(1);
-        Assert.InRange(Cam.orthographicSize, pz.zoomOutMin + 1, pz.zoomOutMax - 1);
+        Assert.InRange(Cam.orthographicSize, pz.openingSize + 1, pz.zoomOutMax - 1);
         host.AdvanceSeconds(1.1f);
-        Assert.Equal(pz.zoomOutMin, Cam.orthographicSize);
+        Assert.Equal(pz.openingSize, Cam.orthographicSize);
         Assert.False(pz.gameStart);
     }
 
@@ -52,26 +52,30 @@ public class PanZoomTests : IDisposable
         Assert.Equal(-50 * k, Cam.position.Y, 3); // dragging up moves the camera down
     }
 
+    /// <summary>The right edge of where the camera may stand at its present size, in a 16:9 window.</summary>
+    float RightBound => PanZoomManager.Clamp(new Vector2(1000, 0), Cam.orthographicSize, 16f / 9).X;
+
     [Fact]
     public void Each_axis_stops_at_its_own_bound()
     {
         EndOpening();
-        Cam.position = new Vector2(35.9f, 0);
+        Cam.position = new Vector2(RightBound, 0);
         host.Drag(new Vector2(1000, 500), new Vector2(900, 600), 1);
-        Assert.Equal(35.9f, Cam.position.X);
+        Assert.Equal(RightBound, Cam.position.X, 4);
         Assert.True(Cam.position.Y > 0);
     }
 
     [Theory]
-    [InlineData(50f, 4.5f)]    // far past the closest zoom
-    [InlineData(-50f, 14f)]    // far past the farthest
-    [InlineData(1f, 4.5f)]     // from the closest, further in stays
-    [InlineData(-2f, 6.5f)]    // two notches out from the closest
+    [InlineData(50f, 2.25f)]                       // far past the closest zoom, twice as close as the opening
+    [InlineData(-50f, float.PositiveInfinity)]     // far past the farthest
+    [InlineData(1f, 3.5f)]                         // one notch in from the opening view
+    [InlineData(-2f, 6.5f)]                        // two notches out
+    [InlineData(3f, 2.25f)]                        // three notches in stop at the closest
     public void Wheel_zoom_is_held_to_the_bounds(float notches, float size)
     {
         EndOpening();
         host.Wheel(notches, new Vector2(900, 500));
-        Assert.Equal(size, Cam.orthographicSize, 3);
+        Assert.Equal(float.IsInfinity(size) ? pz.zoomOutMax : size, Cam.orthographicSize, 3);
     }
 
     Vector2 Screen => new(host.Scene.ScreenWidth, host.Scene.ScreenHeight);
@@ -101,12 +105,15 @@ public class PanZoomTests : IDisposable
         host.Wheel(-2, Screen / 2);
         Assert.Equal(Vector2.Zero, Cam.position);
 
-        // at the right bound, zooming in over the right edge would push x past it: x stays, y follows
-        host.Wheel(-4, Screen / 2);
-        Cam.position = new Vector2(35.9f, 0);
-        host.Wheel(2, new Vector2(Screen.X - 10, 200));
-        Assert.Equal(35.9f, Cam.position.X);
-        Assert.True(Cam.position.Y > 0);
+        // zooming out over the right edge at the right bound: the ground under the pointer stays under it as far
+        // as the wider view may go, and the camera stays within its bound
+        Cam.position = new Vector2(RightBound, 0);
+        var at = new Vector2(Screen.X - 10, 200);
+        var ground = Cam.ScreenToWorld(at, Screen.X, Screen.Y);
+        host.Wheel(-3, at);
+        Assert.True(Cam.position.X <= RightBound + 1e-4f);
+        Assert.Equal(ground.Y, Cam.ScreenToWorld(at, Screen.X, Screen.Y).Y, 3);
+        Assert.True(PanZoomManager.EmptyShare(Cam.position, Cam.orthographicSize, 16f / 9) <= PanZoomManager.MAX_EMPTY + 1e-4f);
     }
 
     [Fact]
@@ -116,7 +123,7 @@ public class PanZoomTests : IDisposable
         host.Drag(new Vector2(100, 100), new Vector2(800, 600), 5);
         Assert.Equal(Vector2.Zero, Cam.position);
         host.Wheel(-3, new Vector2(100, 100));
-        Assert.Equal(pz.zoomOutMin, Cam.orthographicSize);
+        Assert.Equal(pz.openingSize, Cam.orthographicSize);
     }
 
     [Fact]
@@ -132,7 +139,7 @@ public class PanZoomTests : IDisposable
         Assert.Equal(Vector2.Zero, Cam.position);
         PanZoomManager.Lock = false;
         host.AdvanceSeconds(2);
-        Assert.Equal(pz.zoomOutMin, Cam.orthographicSize);
+        Assert.Equal(pz.openingSize, Cam.orthographicSize);
     }
 
     [Theory]

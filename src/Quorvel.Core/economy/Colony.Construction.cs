@@ -34,6 +34,32 @@ public partial class Colony
         && resources.CheckCost(ResourceId.CREDITS, row.constructionCredit)
         && resources.CheckBuildingsCount(id);
 
+    /// <summary>
+    /// Why a building of the kind cannot be paid for now, in the words and the order of the checks that a
+    /// construction runs; null when it can. Asking shows nothing.
+    /// </summary>
+    public string? ConstructionRefusal(BuildingId id)
+    {
+        var row = BuildingDatas.Get(id);
+        var refusal = resources.CostRefusal(ResourceId.CPU, row.constructionCPU)
+                      ?? resources.CostRefusal(ResourceId.CREDITS, row.constructionCredit)
+                      ?? resources.LimitRefusal(id);
+        for (int i = 0; refusal == null && i < row.construction.Count; i++)
+            refusal = resources.CostRefusal(row.construction[i].resourceId, row.construction[i].value);
+        return refusal;
+    }
+
+    /// <summary>Why a building of the kind cannot stand on the cell: it is taken, or its ground does not fit; null when it can.</summary>
+    public string? PlaceRefusal(int _cell, BuildingId id)
+    {
+        if (GetBuildingByCell(_cell) != null) return Labels.Get("PLACE_OCCUPIED", true);
+        if (MapDatas.CanConstruct(_cell, id)) return null;
+        var deposit = MapDatas.DepositOf(id);
+        return deposit == ResourceId.NONE || MapDatas.Cell(_cell) == MapDatas.OUTSIDE
+            ? Labels.Get("PLACE_ROCK", true)
+            : Labels.Get("PLACE_NEEDS_XX0", Labels.Get(deposit.LabelId(), true), true);
+    }
+
     bool CheckGoods(BuildingData row)
     {
         foreach (var cost in row.construction)

@@ -43,31 +43,38 @@ public class Resources
     /// </summary>
     public bool CheckCost(ResourceId _resourceType, float negative_value)
     {
+        var refusal = CostRefusal(_resourceType, negative_value);
+        if (refusal == null) return true;
         var hud = View.Hud;
+        // credits have no store to send the player to
+        if (_resourceType == ResourceId.CREDITS) hud.ShowAlert(refusal);
+        else
+        {
+            hud.ShowAlert(refusal, _resourceType);
+            hud.ShowResourceHelp(_resourceType);
+        }
+        return false;
+    }
+
+    /// <summary>What CheckCost would tell the player, without telling: the refusal's text, or null when the cost can be paid.</summary>
+    public string? CostRefusal(ResourceId _resourceType, float negative_value)
+    {
         switch (_resourceType)
         {
             case ResourceId.CREDITS:
                 // Spending down to exactly 0 is refused.
-                if (Player.instance.credits + negative_value > 0f) return true;
-                hud.ShowAlert(Labels.Get("NOT_ENOUGH_XX0", nameof(ResourceId.CREDITS), true));
-                return false;
+                return Player.instance.credits + negative_value > 0f ? null : Labels.Get("NOT_ENOUGH_XX0", nameof(ResourceId.CREDITS), true);
             case ResourceId.CPU:
             {
-                if (negative_value == 0f) return true;
+                if (negative_value == 0f) return null;
                 var cpu = Get(ResourceId.CPU);
-                if (cpu != null && cpu.stored + negative_value <= cpu.storage) return true;
-                hud.ShowAlert(Labels.Get("NOT_ENOUGH_CPU", true), ResourceId.CPU);
-                hud.ShowResourceHelp(ResourceId.CPU);
-                return false;
+                return cpu != null && cpu.stored + negative_value <= cpu.storage ? null : Labels.Get("NOT_ENOUGH_CPU", true);
             }
             default:
             {
                 var entry = Get(_resourceType);
                 float stored = entry?.stored ?? 0f;
-                if (stored + negative_value >= 0f) return true;
-                hud.ShowAlert(Labels.Get("NOT_ENOUGH_XX0", Labels.Get(_resourceType.LabelId(), true), true), _resourceType);
-                hud.ShowResourceHelp(_resourceType);
-                return false;
+                return stored + negative_value >= 0f ? null : Labels.Get("NOT_ENOUGH_XX0", Labels.Get(_resourceType.LabelId(), true), true);
             }
         }
     }
@@ -75,11 +82,15 @@ public class Resources
     /// <summary>May another building of the kind be placed in the colony shown? Unfinished ones do not count.</summary>
     public bool CheckBuildingsCount(BuildingId buildingId)
     {
-        int count = Player.instance.currentColony.AvailableBuildingCount(buildingId);
-        if (count < BuildingDatas.Get(buildingId).constructionLimit) return true;
-        View.Hud.ShowAlert(MAX_BUILDING_TEXT);
+        var refusal = LimitRefusal(buildingId);
+        if (refusal == null) return true;
+        View.Hud.ShowAlert(refusal);
         return false;
     }
+
+    /// <summary>What CheckBuildingsCount would tell the player, without telling; null while another may be placed.</summary>
+    public string? LimitRefusal(BuildingId buildingId) =>
+        Player.instance.currentColony.AvailableBuildingCount(buildingId) < BuildingDatas.Get(buildingId).constructionLimit ? null : MAX_BUILDING_TEXT;
 
     /// <summary>Is there room for the amount more in this ledger?</summary>
     public bool CanStore(ResourceId type, float positive_value)

@@ -115,6 +115,23 @@ public static partial class MapDatas
     /// <summary>The code of a cell of the layout of the colony on screen.</summary>
     public static int Cell(int index) => Cell(index / width, index % width);
 
+    /// <summary>The extractors, each with the deposit it must stand on and that deposit's cell code.</summary>
+    static readonly (BuildingId kind, ResourceId deposit, int code)[] Deposits =
+    [
+        (BuildingId.MINERALEXTRACTOR, ResourceId.MINERAL, MINERAL),
+        (BuildingId.IRONEXTRACTOR, ResourceId.IRON, IRON),
+        (BuildingId.WATEREXTRACTOR, ResourceId.WATER, WATER),
+        (BuildingId.CRYSTALOREEXTRACTOR, ResourceId.CRYSTALORE, CRYSTALORE),
+    ];
+
+    /// <summary>The deposit an extractor must stand on; NONE for the kinds that stand anywhere inside the map.</summary>
+    public static ResourceId DepositOf(BuildingId buildingID)
+    {
+        foreach (var d in Deposits)
+            if (d.kind == buildingID) return d.deposit;
+        return ResourceId.NONE;
+    }
+
     /// <summary>
     /// Whether the terrain of a cell of the colony on screen takes a building of this kind:
     /// extractors only on their own deposit, every other kind anywhere inside the map.
@@ -124,13 +141,8 @@ public static partial class MapDatas
     {
         int code = Cell(_cell);
         if (code == OUTSIDE) return false;
-        return buildingID switch
-        {
-            BuildingId.MINERALEXTRACTOR => code == MINERAL,
-            BuildingId.IRONEXTRACTOR => code == IRON,
-            BuildingId.WATEREXTRACTOR => code == WATER,
-            BuildingId.CRYSTALOREEXTRACTOR => code == CRYSTALORE,
-            _ => true,
-        };
+        foreach (var d in Deposits)
+            if (d.kind == buildingID) return code == d.code;
+        return true;
     }
 }

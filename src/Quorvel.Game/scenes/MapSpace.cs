@@ -24,6 +24,15 @@ public static class MapSpace
         return new(CELL_WIDTH * 0.5f * (c - r), CELL_HEIGHT * 0.5f * (WIDTH - c - r));
     }
 
+    /// <summary>
+    /// The ground in world units (y up, x and y its lower left corner): the box around the map's diamond, which
+    /// the ground picture covers. Beyond it the camera shows empty space.
+    /// </summary>
+    public static readonly RectF GroundWorld = new(
+        ContainerPosition.X - CELL_WIDTH * WIDTH / 2 * CONTAINER_SCALE,
+        ContainerPosition.Y + (CellPosition(0).Y + CELL_HEIGHT / 2 - CELL_HEIGHT * WIDTH) * CONTAINER_SCALE,
+        CELL_WIDTH * WIDTH * CONTAINER_SCALE, CELL_HEIGHT * WIDTH * CONTAINER_SCALE);
+
     /// <summary>Diagonals of the map, from the far corner (depth 0) to the near one.</summary>
     public const int DEPTHS = 2 * WIDTH - 1;
 

@@ -408,13 +408,13 @@ public sealed class Simulator : IDisposable
         TapWorld(map.anchoredPosition + GridManager.CellPosition(cell) * map.scale, still);
     }
 
-    /// <summary>Brings a button that stands on the map to the middle of the screen and taps its centre.</summary>
+    /// <summary>Brings a button that stands on the map towards the middle of the screen and taps its centre.</summary>
     void TapMap(Widget w, bool still = false)
     {
         if (!w.activeInHierarchy) throw Fail($"'{w.Path}' is not shown");
         DismissReveal();
         var scene = hands.Scene;
-        scene.camera.position = w.CanvasRect().Center;
+        CameraOver(w.CanvasRect().Center);
         var at = UiDispatcher.ScreenRect(scene, w).Center;
         var hit = UiDispatcher.Raycast(scene, at);
         if (hit.Count == 0 || (hit[0] != w && !hit[0].IsChildOf(w))) throw Fail($"'{w.Path}' is covered by '{(hit.Count > 0 ? hit[0].Path : "nothing")}'");
@@ -422,25 +422,35 @@ public sealed class Simulator : IDisposable
         else hands.TapAt(at);
     }
 
-    /// <summary>Brings a cell's building to the middle of the screen and rests the pointer on it until its tip shows.</summary>
+    /// <summary>Brings a cell's building towards the middle of the screen and rests the pointer on it until its tip shows.</summary>
     void Hover(int cell)
     {
         NoMessageShown();
         var scene = hands.Scene;
         var map = scene.world.Child("Map");
-        var ground = map.anchoredPosition + GridManager.CellPosition(cell) * map.scale;
-        scene.camera.position = ground;
-        hands.PointAt(scene.camera.WorldToScreen(ground, scene.ScreenWidth, scene.ScreenHeight));
+        hands.PointAt(CameraOver(map.anchoredPosition + GridManager.CellPosition(cell) * map.scale));
         hands.Step((int)MathF.Ceiling((UiDispatcher.TIP_DELAY + 0.1f) * hands.framesPerSecond));
         if (scene.FindComponent<MapHover>() is not { shown: true }) throw Fail($"no tip shows over cell {cell}");
+    }
+
+    /// <summary>
+    /// Puts the camera over a world point as far as the map's bounds let it, as the next frame would, and gives
+    /// where the point then is on the screen: near the map's edge that is off the middle.
+    /// </summary>
+    Vector2 CameraOver(Vector2 world)
+    {
+        var scene = hands.Scene;
+        var cam = scene.camera;
+        cam.position = scene.FindComponent<PanZoomManager>() != null
+            ? PanZoomManager.Clamp(world, cam.orthographicSize, scene.ScreenWidth / scene.ScreenHeight)
+            : world;
+        return cam.WorldToScreen(world, scene.ScreenWidth, scene.ScreenHeight);
     }
 
     void TapWorld(Vector2 at, bool still)
     {
         DismissReveal();
-        var scene = hands.Scene;
-        scene.camera.position = at;
-        var screen = scene.camera.WorldToScreen(at, scene.ScreenWidth, scene.ScreenHeight);
+        var screen = CameraOver(at);
         if (still) hands.TapStill(screen);
         else hands.TapAt(screen);
     }

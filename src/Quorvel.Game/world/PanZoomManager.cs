@@ -3,10 +3,12 @@ using System.Numerics;
 namespace Quorvel.Game;
 
 /// <summary>
-/// Drags the map camera with one finger (the held left button) and zooms it with a pinch (the wheel), within
-/// fixed bounds, after a short opening zoom. Gestures that start on the HUD are left to the HUD.
+/// Drags the map camera with one finger (the held left button) and zooms it with a pinch (the wheel), after a
+/// short opening zoom. Gestures that start on the HUD are left to the HUD.
 /// Held arrow or W/A/S/D keys pan, held +/- or PageUp/PageDown zoom, Home goes back to the opening view;
 /// the keys belong to a text field while one has focus.
+/// The camera zooms from twice closer than the opening view out to the whole map in the window, and never
+/// shows more than a third of the window as empty space beyond the map.
 /// </summary>
 public sealed class PanZoomManager : SceneComponent
 {
@@ -15,19 +17,22 @@ public sealed class PanZoomManager : SceneComponent
 
     public bool gameStart = true;
     public float t;
-    /// <summary>Closest zoom: about one building picture at its own pixel size on a 1080-pixel-high window.</summary>
-    public float zoomOutMin = 4.5f;
-    /// <summary>Farthest zoom: the whole map in a 16:9 window.</summary>
+    /// <summary>Where the opening zoom comes to rest: about one building picture at its own pixel size on a 1080-pixel-high window.</summary>
+    public float openingSize = 4.5f;
+    /// <summary>Closest zoom: twice closer than the opening view.</summary>
+    public float zoomOutMin = 2.25f;
+    /// <summary>Farthest zoom: the whole map in the window, as far as the empty-space bound allows; follows the window's shape.</summary>
     public float zoomOutMax = 14f;
+    /// <summary>The share of the window that may show empty space beyond the map.</summary>
+    public const float MAX_EMPTY = 1f / 3;
     /// <summary>Two world units of height per window height: the map follows the pointer on a 1080-pixel window.</summary>
     public float panMultiplier = 2f / 1080f;
-    public float limitX = 36, limitY = 18;
     public float orthographicSize = 1;
     /// <summary>Window heights a held pan key crosses a second, the same at every zoom.</summary>
     public float keyPanSpeed = 0.8f;
     /// <summary>
     /// A held zoom key scales the camera size by e to this power a second: the same feel near and far,
-    /// from the closest zoom to the farthest in about a second.
+    /// from the opening view to the farthest in about a second.
     /// </summary>
     public float keyZoomSpeed = 1.2f;
 
@@ -36,36 +41,41 @@ public sealed class PanZoomManager : SceneComponent
     bool homeTaken;
     /// <summary>The point of the map the camera opens on (the colony), held in the middle of the room the HUD leaves.</summary>
     Vector2? focus;
+    // the opening zoom keeps the focus there until something else moves the camera (a drag, a key, a jump)
+    bool followFocus;
 
     /// <summary>
     /// Opens the map on a point: it stands in the middle of the part of the window the HUD leaves free, through the
-    /// opening zoom and whenever Home brings the view back.
+    /// opening zoom and whenever Home brings the view back, as far as the map's bounds let it.
     /// </summary>
     public void Focus(Vector2 world)
     {
         focus = world;
-        PlaceFocus();
+        followFocus = true;
+        Camera.position = Clamp(FocusedPosition(world), Camera.orthographicSize, Aspect);
+        placed = aim = Camera.position;
     }
 
-    // where the focus last put the camera: once something else moves it (a drag, a key), the zoom stops following
-    Vector2? placed;
-
-    void PlaceFocus()
+    /// <summary>Where the camera stands, at its size now, for a point to be in the middle of the room the HUD leaves.</summary>
+    Vector2 FocusedPosition(Vector2 f)
     {
-        if (focus is not { } f) return;
         float w = scene.ScreenWidth, h = scene.ScreenHeight;
         var free = HudManager.Instance?.FreeArea() ?? new RectF(0, 0, w, h);
         if (free.w <= 0 || free.h <= 0) free = new RectF(0, 0, w, h);
         float k = Camera.PixelsPerUnit(h);
         // the world's y runs up and the screen's down
-        Camera.position = new Vector2(f.X - (free.Center.X - w / 2) / k, f.Y + (free.Center.Y - h / 2) / k);
-        placed = Camera.position;
+        return new Vector2(f.X - (free.Center.X - w / 2) / k, f.Y + (free.Center.Y - h / 2) / k);
     }
 
     // a press that began over the HUD belongs to the HUD until it is released
     bool gestureOnHud;
+    // during the opening zoom: where the camera is meant to be (the colony's view, as moved since), and where it
+    // was put last, so that a move by someone else is taken as the new aim
+    Vector2 aim, placed;
+    float shapeOfMax = float.NaN;
 
     OrthoCamera Camera => scene.camera;
+    float Aspect => scene.ScreenWidth / scene.ScreenHeight;
 
     public override void Update()
     {
@@ -73,21 +83,50 @@ public sealed class PanZoomManager : SceneComponent
         if (!homeTaken) { homePosition = Camera.position; homeTaken = true; }
         if (Lock) return;
         var dt = host.deltaTime;
-        if (gameStart)
+        if (Aspect != shapeOfMax)
         {
-            orthographicSize = SmoothStep(zoomOutMax, zoomOutMin, t);
-            Camera.orthographicSize = orthographicSize;
-            if (placed == Camera.position) PlaceFocus();
-            t += dt * 0.5f;
-            if (orthographicSize == zoomOutMin) gameStart = false;
+            shapeOfMax = Aspect;
+            zoomOutMax = FarthestSize(Aspect);
         }
         var p = host.input;
+        bool opening = gameStart;
+        if (opening)
+        {
+            if (Camera.position != placed)
+            {
+                aim = Camera.position;
+                followFocus = false;
+            }
+            orthographicSize = SmoothStep(zoomOutMax, openingSize, t);
+            Camera.orthographicSize = orthographicSize;
+            if (followFocus && focus is { } f) aim = FocusedPosition(f);
+            // zoomed far out the view keeps to the map, and comes to the colony's view as it closes in
+            if (!p.isDown) Camera.position = Clamp(aim, orthographicSize, Aspect);
+            t += dt * 0.5f;
+            if (orthographicSize == openingSize) gameStart = false;
+        }
+        else if (Camera.orthographicSize > zoomOutMax) Zoom(0);   // a window made narrower
+        var unmoved = Camera.position;
+        Move(p, dt);
+        if (opening && Camera.position != unmoved)
+        {
+            aim += Camera.position - unmoved;
+            followFocus = false;
+        }
+        // whoever moved the camera (a jump to a building, a resized window), it stays over the map; not while a
+        // press is held, so the ground a tap went down on is still under it when it comes up
+        if (!p.isDown) Camera.position = Clamp(Camera.position, Camera.orthographicSize, Aspect);
+        placed = Camera.position;
+    }
+
+    /// <summary>What the keys, the held button and the wheel do to the camera this frame.</summary>
+    void Move(PointerInput p, float dt)
+    {
         if ((p.held != HeldKeys.None || p.keys.Count != 0) && host.runner.ui.focused == null) Keys(p, dt);
         if (p.pressed) gestureOnHud = UiDispatcher.IsPointerOverHud(scene, p.position);
         if (p.touchCount == 2)
         {
-            if (UiDispatcher.IsPointerOverHud(scene, p.position)) return;
-            ZoomAt(p.pinchDelta * 0.01f, p.position);
+            if (!UiDispatcher.IsPointerOverHud(scene, p.position)) ZoomAt(p.pinchDelta * 0.01f, p.position);
         }
         else if (p.touchCount == 1)
         {
@@ -106,8 +145,7 @@ public sealed class PanZoomManager : SceneComponent
         {
             // the window shows twice the camera size in height; a diagonal goes no faster than a straight line
             float step = keyPanSpeed * 2 * Camera.orthographicSize * dt / MathF.Sqrt(x * x + y * y);
-            var c = Camera.position;
-            Camera.position = new(Towards(c.X, x * step, limitX), Towards(c.Y, y * step, limitY));
+            MoveWithinBounds(x * step, y * step);
         }
         // the opening zoom sets the size every frame until it ends; a key would only fight it
         float z = gameStart ? 0 : Axis(p, HeldKeys.Plus | HeldKeys.PageUp, HeldKeys.Minus | HeldKeys.PageDown);
@@ -116,24 +154,12 @@ public sealed class PanZoomManager : SceneComponent
             float size = Camera.orthographicSize;
             Zoom(size - size * MathF.Exp(-z * keyZoomSpeed * dt));
         }
-        if (Pressed(p.keys, Key.Home))
-        {
-            if (focus != null) PlaceFocus();
-            else Camera.position = homePosition;
-        }
+        if (Pressed(p.keys, Key.Home)) Camera.position = focus is { } f ? FocusedPosition(f) : homePosition;
     }
 
     /// <summary>+1 when a positive key is held, −1 for a negative one, 0 for both or neither.</summary>
     static float Axis(PointerInput p, HeldKeys positive, HeldKeys negative) =>
         (p.IsHeld(positive) ? 1 : 0) - (p.IsHeld(negative) ? 1 : 0);
-
-    /// <summary>
-    /// Moves a coordinate by a step but not past ±limit. A camera already beyond it (put there by something else)
-    /// is not pulled in, only kept from going farther.
-    /// </summary>
-    static float Towards(float from, float by, float limit) =>
-        by > 0 ? Math.Min(from + by, Math.Max(from, limit)) :
-        by < 0 ? Math.Max(from + by, Math.Min(from, -limit)) : from;
 
     static bool Pressed(IReadOnlyList<Key> keys, Key key)
     {
@@ -145,13 +171,14 @@ public sealed class PanZoomManager : SceneComponent
     /// <summary>Shrinks the camera size by increment (spreading the fingers zooms in), within the bounds.</summary>
     public void Zoom(float increment)
     {
-        Camera.orthographicSize = Math.Clamp(Camera.orthographicSize - increment, zoomOutMin, zoomOutMax);
+        Camera.orthographicSize = Math.Clamp(Camera.orthographicSize - increment, zoomOutMin, Math.Max(zoomOutMin, zoomOutMax));
         orthographicSize = Camera.orthographicSize;
+        Camera.position = Clamp(Camera.position, orthographicSize, Aspect);
     }
 
     /// <summary>
     /// Zooms as Zoom does while the ground under the pointer stays under it, as a wheel on a desktop map is
-    /// expected to; an axis that would leave the camera bounds stays where it was.
+    /// expected to, as far as the map's bounds let it.
     /// </summary>
     public void ZoomAt(float increment, Vector2 screen)
     {
@@ -162,12 +189,66 @@ public sealed class PanZoomManager : SceneComponent
         MoveWithinBounds(before.X - after.X, before.Y - after.Y);
     }
 
-    /// <summary>Moves the camera by (dx, dy); an axis whose new place would not lie strictly inside the bounds stays.</summary>
+    /// <summary>Moves the camera by (dx, dy); each axis stops at its own bound.</summary>
     void MoveWithinBounds(float dx, float dy)
     {
-        var c = Camera.position;
-        float nx = c.X + dx, ny = c.Y + dy;
-        Camera.position = new(-limitX < nx && nx < limitX ? nx : c.X, -limitY < ny && ny < limitY ? ny : c.Y);
+        // a held press that does not move leaves the camera where the press found it
+        if (dx == 0 && dy == 0) return;
+        Camera.position = Clamp(Camera.position + new Vector2(dx, dy), Camera.orthographicSize, Aspect);
+    }
+
+    /// <summary>
+    /// The nearest place to a camera centre from which the view (of that size and shape) shows at most
+    /// MAX_EMPTY of itself beyond the ground. Each axis keeps the same share of what it could cover: with
+    /// both at their limit, in a corner, the covered part is exactly the rest.
+    /// </summary>
+    public static Vector2 Clamp(Vector2 centre, float size, float aspect)
+    {
+        var g = MapSpace.GroundWorld;
+        float vh = 2 * size, vw = vh * aspect;
+        float coverX = Math.Min(1, g.w / vw), coverY = Math.Min(1, g.h / vh);
+        float share = Math.Min(1, MathF.Sqrt((1 - MAX_EMPTY) / (coverX * coverY)));
+        return new(Axis(centre.X, g.x, g.w, vw, share), Axis(centre.Y, g.y, g.h, vh, share));
+
+        // the view's overlap with the ground along an axis must be at least share of what it can be
+        static float Axis(float c, float start, float length, float view, float share)
+        {
+            float need = share * Math.Min(view, length);
+            float low = start + need - view / 2, high = start + length - need + view / 2;
+            return low > high ? (low + high) / 2 : Math.Clamp(c, low, high);
+        }
+    }
+
+    /// <summary>The share of a view (of that size and shape, at that centre) that shows empty space beyond the ground.</summary>
+    public static float EmptyShare(Vector2 centre, float size, float aspect)
+    {
+        var g = MapSpace.GroundWorld;
+        float vh = 2 * size, vw = vh * aspect;
+        float ox = Math.Max(0, Math.Min(g.xMax, centre.X + vw / 2) - Math.Max(g.x, centre.X - vw / 2));
+        float oy = Math.Max(0, Math.Min(g.yMax, centre.Y + vh / 2) - Math.Max(g.y, centre.Y - vh / 2));
+        return 1 - ox * oy / (vw * vh);
+    }
+
+    /// <summary>
+    /// The largest camera size for a window of that shape: the whole ground in view, unless that would leave
+    /// more than MAX_EMPTY of the window empty even with the map in the middle (a tall window); then the size
+    /// at which it is exactly that.
+    /// </summary>
+    public static float FarthestSize(float aspect)
+    {
+        var g = MapSpace.GroundWorld;
+        float fit = Math.Max(g.h / 2, g.w / (2 * aspect));
+        float centre = g.y + g.h / 2;
+        if (EmptyShare(new Vector2(g.x + g.w / 2, centre), fit, aspect) <= MAX_EMPTY + 1e-5f) return fit;
+        // the empty share grows with the size: halve towards the size where it reaches the bound
+        float lo = 0.1f, hi = fit;
+        for (int i = 0; i < 40; i++)
+        {
+            float mid = (lo + hi) / 2;
+            if (EmptyShare(new Vector2(g.x + g.w / 2, centre), mid, aspect) <= MAX_EMPTY) lo = mid;
+            else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>The cubic ease 3t² − 2t³ from from to to, t held to 0…1; exactly to at t = 1.</summary>

@@ -60,6 +60,43 @@ public class ConstructionTests : ModelTest
         Assert.Equal(credits, P.credits);
     }
 
+    // the colony rule is the menu's, asked before placing; the placement itself only checks what it pays
+    public static IEnumerable<object?[]> PaymentChecks => MenuChecks.Where(row => (string?)row[6] != "No place to build");
+
+    [Theory, MemberData(nameof(PaymentChecks))]
+    public void Asking_why_a_construction_is_refused_answers_what_the_construction_would_show_and_shows_nothing(BuildingId id, int colony,
+        float concrete, float tools, float credits, int cpuInUse, string? refusal)
+    {
+        var c = Ready(concrete: concrete, tools: tools, credits: credits, colony: colony);
+        c.resources.Get(ResourceId.CPU)!.stored += cpuInUse;
+
+        Assert.Equal(refusal, c.ConstructionRefusal(id));
+        Assert.Empty(view.Alerts);
+
+        c.ConstructBuilding(230, id);
+        Assert.Equal(refusal == null ? [] : [refusal], view.Alerts);
+    }
+
+    // colony 0: cell 0 is rock, 157 a mineral deposit, 81 water, 230 plain ground
+    [Theory]
+    [InlineData(BuildingId.SOLARARRAY, 230, null)]
+    [InlineData(BuildingId.SOLARARRAY, 157, null)]             // any kind may stand on a deposit
+    [InlineData(BuildingId.SOLARARRAY, 0, "Rock")]
+    [InlineData(BuildingId.SOLARARRAY, 260, "Taken")]          // the battery Ready places
+    [InlineData(BuildingId.MINERALEXTRACTOR, 157, null)]
+    [InlineData(BuildingId.MINERALEXTRACTOR, 230, "Only on Mineral")]
+    [InlineData(BuildingId.WATEREXTRACTOR, 157, "Only on Water")]
+    [InlineData(BuildingId.WATEREXTRACTOR, 81, null)]
+    [InlineData(BuildingId.WATEREXTRACTOR, 0, "Rock")]         // rock is rock, for an extractor too
+    [InlineData(BuildingId.MINERALEXTRACTOR, 260, "Taken")]    // a taken cell says so first
+    public void A_cell_refuses_a_building_when_it_is_taken_or_its_ground_does_not_fit(BuildingId id, int cell, string? refusal)
+    {
+        var c = Ready();
+        Assert.Equal(refusal, c.PlaceRefusal(cell, id));
+        Assert.Equal(refusal == null || refusal == "Taken", MapDatas.CanConstruct(cell, id) || refusal == "Taken");
+        Assert.Empty(view.Alerts);
+    }
+
     [Fact]
     public void The_limit_refuses_a_second_transport_factory()
     {

@@ -62,6 +62,10 @@ public abstract class ModelTest : IDisposable
         ["MEDICALCLINIC_NAME"] = "Clinic",
         ["SOLARARRAY_NAME"] = "Solar array",
         ["SOLARARRAY_DESC"] = "Turns light into power",
+        ["PLACE_OCCUPIED"] = "Taken",
+        ["PLACE_ROCK"] = "Rock",
+        ["PLACE_NEEDS_XX0"] = "Only on XX0",
+        ["WATER"] = "Water",
     };
 
     protected readonly RecordingView view = new();

@@ -20,6 +20,8 @@ public sealed class ReasonScenarioTests : MenuTest
 
     public ReasonScenarioTests()
     {
+        // zooming in, the camera would carry a cell away from a resting pointer
+        host.StepUntil(() => !Scene.FindComponent<PanZoomManager>()!.gameStart, 200);
         P.level = 5; // construction takes a kind's own time, and no need of the colonists counts yet
         Colony0.buildings.Clear();
         Colony0.orders.Clear();
@@ -192,6 +194,7 @@ public sealed class ReasonScenarioTests : MenuTest
     string RestOn(int cell)
     {
         LookAt(cell);
+        host.Step();
         host.PointerMove(CellOnScreen(cell));
         host.Step();
         Assert.False(Tip.activeInHierarchy);
