@@ -145,6 +145,7 @@ public sealed partial class RaylibHost
             // Alt+Enter belongs to the window (fullscreen), not to a focused field
             if (k is KeyboardKey.Enter or KeyboardKey.KpEnter && AltDown()) continue;
             var key = Map(k);
+            if (key == Key.Tab && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))) key = Key.BackTab;
             if (key != Key.None) f.keys.Add(key);
         }
         f.keys.AddRange(gatheredRepeats);

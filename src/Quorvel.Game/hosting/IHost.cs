@@ -12,6 +12,8 @@ public enum Key
     F2,
     /// <summary>Opens the statistics screen.</summary>
     F3,
+    // Tab with Shift held: the form's field before
+    BackTab,
 }
 
 /// <summary>

@@ -82,6 +82,7 @@ public sealed class UiDispatcher
                 if (!p.dragging && b.activeInHierarchy && Handler(Raycast(s, p.position)) == b) b.Click();
             }
         }
+        TabThroughFields(s, p);
         if (focused != null) Keys(p);
         // after the press and click handling, so a menu a click just closed no longer lights anything
         now = s.time;
@@ -173,6 +174,27 @@ public sealed class UiDispatcher
         if (hovered is Button old) old.isHovered = false;
         hovered = w;
         if (w is Button b) b.isHovered = true;
+    }
+
+    readonly List<InputField> fields = [];
+
+    /// <summary>
+    /// Tab moves the focus to the next text field shown on the screen, in the order the form lays them out,
+    /// Shift+Tab to the one before, round from the last to the first; with none focused, to the first (the last).
+    /// </summary>
+    void TabThroughFields(Scene s, PointerInput p)
+    {
+        int step = 0;
+        foreach (var k in p.keys) step += k == Key.Tab ? 1 : k == Key.BackTab ? -1 : 0;
+        if (step == 0) return;
+        fields.Clear();
+        foreach (var w in s.canvas.Descendants())
+            if (w is InputField { interactable: true } f && f.activeInHierarchy) fields.Add(f);
+        if (fields.Count == 0) return;
+        int at = focused == null ? -1 : fields.IndexOf(focused);
+        int n = fields.Count;
+        int next = at < 0 ? (step > 0 ? 0 : n - 1) : ((at + step) % n + n) % n;
+        Focus(fields[next]);
     }
 
     void Focus(InputField? f)

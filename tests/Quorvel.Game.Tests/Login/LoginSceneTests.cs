@@ -136,6 +136,37 @@ public class LoginSceneTests : LoginFixture
     }
 
     [Fact]
+    public void Tab_goes_through_the_fields_of_the_form_shown_in_order_and_round_and_Shift_Tab_back()
+    {
+        Enter();
+        host.Tap(M.btnMail);
+        // with no field focused, Tab starts at the first
+        host.PressKey(Key.Tab);
+        Assert.Same(M.emailLoginField, host.runner.ui.focused);
+        host.TypeText("pilot@example.org");
+        host.PressKey(Key.Tab);
+        Assert.Same(M.passwordLoginField, host.runner.ui.focused);
+        host.TypeText("secret1");
+        // the login form has two fields: the next after the last is the first again
+        host.PressKey(Key.Tab);
+        Assert.Same(M.emailLoginField, host.runner.ui.focused);
+        host.PressKey(Key.BackTab);
+        Assert.Same(M.passwordLoginField, host.runner.ui.focused);
+        Assert.Equal(("pilot@example.org", "secret1"), (M.emailLoginField.text, M.passwordLoginField.text));
+
+        // the registration form's four, with the login form's hidden ones left out
+        host.Tap(M.btnGoRegister);
+        InputField[] order = [M.userNameRegisterField, M.emailRegisterField, M.passwordRegisterField, M.passwordRegisterVerifyField];
+        host.PressKey(Key.BackTab);
+        Assert.Same(order[^1], host.runner.ui.focused);
+        foreach (var field in order)
+        {
+            host.PressKey(Key.Tab);
+            Assert.Same(field, host.runner.ui.focused);
+        }
+    }
+
+    [Fact]
     public void Password_fields_show_dots_only()
     {
         Enter();
