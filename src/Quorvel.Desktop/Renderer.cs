@@ -49,6 +49,7 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
         switch (it.kind)
         {
             case DrawKind.Sprite: DrawSprite(in it); break;
+            case DrawKind.Silhouette: DrawSilhouette(in it); break;
             case DrawKind.Glow: Raylib.BeginBlendMode(BlendMode.Additive); DrawSprite(in it); Raylib.EndBlendMode(); break;
             case DrawKind.Radial: DrawRadial(in it); break;
             case DrawKind.Text when clip is { } c: DrawTextCut(in it, c); break;
@@ -117,6 +118,42 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
         if (ix1 <= ix0 || iy1 <= iy0) return new RectF(d.x, d.y, 0, 0);
         float kx = d.w / (sx1 - sx0), ky = d.h / (sy1 - sy0);
         return new RectF(d.x + (ix0 - sx0) * kx, d.y + (iy0 - sy0) * ky, (ix1 - ix0) * kx, (iy1 - iy0) * ky);
+    }
+
+    // the sprite's coverage in the vertex colour alone: an outline's pieces are the picture's shape in one colour
+    const string SILHOUETTE_VS = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+    const string SILHOUETTE_FS = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragColor.rgb, fragColor.a * texture(texture0, fragTexCoord).a); }
+        """;
+    Shader silhouette;
+    bool silhouetteLoaded;
+
+    void DrawSilhouette(in DrawItem it)
+    {
+        if (!silhouetteLoaded)
+        {
+            silhouetteLoaded = true;
+            silhouette = Raylib.LoadShaderFromMemory(SILHOUETTE_VS, SILHOUETTE_FS);
+        }
+        // without the shader the pieces would be the picture itself in its colours; then there is no outline
+        if (!Raylib.IsShaderValid(silhouette) || silhouette.Id == Rlgl.GetShaderIdDefault()) return;
+        Raylib.BeginShaderMode(silhouette);
+        DrawSprite(in it);
+        Raylib.EndShaderMode();
     }
 
     public static Color ToColor(Color4 c) => new(Color4.ToByte(c.r), Color4.ToByte(c.g), Color4.ToByte(c.b), Color4.ToByte(c.a));

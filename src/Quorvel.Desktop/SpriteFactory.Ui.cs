@@ -216,6 +216,19 @@ public static partial class SpriteFactory
             c.Fill(d, Palette.Teal.WithA(0.28f));
             c.Stroke(d, Col.White.WithA(0.6f), 2.5f);
         });
+        // the footprint of a building being placed, white so the game tints it green or red
+        yield return new("cell_footprint", 256, 128, c =>
+        {
+            var d = Diamond(128, 64, 122, 61);
+            c.Fill(d, Paint.Radial(128, 64, 128, 64, Col.White.WithA(0.12f), Col.White.WithA(0.42f)));
+            c.Stroke(d, Col.White, 5);
+        });
+        // the light mark of a cell the chosen building may stand on: a flat dot, tinted by the game
+        yield return new("cell_dot", 64, 32, c =>
+        {
+            c.Fill(Shape.Ellipse(32, 16, 28, 13), O.WithA(0.35f));
+            c.Fill(Shape.Ellipse(32, 16, 24, 10.5f), Col.White.WithA(0.85f));
+        });
         yield return new("bg_login", 960, 540, c => Backdrop(c, 1));
         yield return new("bg_loading", 960, 540, c => Backdrop(c, 2));
     }

@@ -43,6 +43,7 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         BuildWorld(scene);
         yield return 0.4f;
         BuildHud(scene);
+        BuildPlacementInfo(scene);
         BuildMenus(scene);
         BuildOverlay(scene);
         BuildTimeControls(scene);
@@ -66,6 +67,8 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         scene.AddComponent(new SaveStatusView());
         scene.AddComponent(new ProblemsManager());
         scene.AddComponent(new MapHover());
+        scene.AddComponent(new PlacementPreview());
+        scene.AddComponent(new HoverOutline());
     }
 
     // ---- world ----
@@ -90,6 +93,7 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
             tile.sizeDelta = new Vector2(GROUND_W / 2 + 1, GROUND_H / 2 + 1);
         }
         back.Add(new Panel("CellContainer"));
+        BuildPlacementGround(back);
 
         // buildings, their signs and the vehicles are put in here by the grid view
         var standing = world.Add(new StandingLayer("StandingContainer"));
@@ -102,6 +106,8 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         new Animator(ship, Animations.Spaceship(new Vector2(0, 2400)));
         var reactor = standing.RowOf(REACTOR_CELL).Add(new Image("ReactorImage") { raycastTarget = false });
         PlaceStanding(reactor, ReactorPosition, null);
+
+        BuildPlacementWorld(world);
 
         // what must stay clickable over the map: the confirmations of a placement and the spaceship
         var front = MapSpace.Container(world, "Map");
@@ -137,7 +143,7 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
 
         var cell = t.Add(new Panel("CellTemplate") { raycastTarget = false });
         cell.sizeDelta = Vector2.Zero;
-        Diamond(cell, "ImageMark", "cell_mark", Colors.GREEN_TRANSPARENT(90));
+        MarkDot(cell);
         Diamond(cell, "ImageSelected", "cell_highlight", Colors.WHITE_TRANSPARENT(110));
         // the building the pointer rests on: the highlight's picture in a warm light, told apart from the selection
         var hover = Diamond(cell, "ImageHover", "cell_highlight", Colors.YELLOW with { a = 0.45f });
@@ -145,12 +151,6 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
 
         var sign = t.Add(new Panel("SignTemplate") { raycastTarget = false });
         sign.sizeDelta = Vector2.Zero;
-        var barBg = Sign(sign, "ImageFillBg", "bar_level_bg", new Vector2(0, -10), new Vector2(170, 26), Ui.Rgb(0x0B0F1C, 0.85f));
-        barBg.active = false;
-        var bar = Sign(sign, "ImageFill", "bar_level_fill", new Vector2(0, -10), new Vector2(162, 18), Colors.BLUE_LIGHT);
-        bar.fillMethod = FillMethod.Horizontal;
-        bar.fillAmount = 0;
-        bar.active = false;
         var flt = Sign(sign, "ImageFloat", "sign_float", new Vector2(-58, 120), new Vector2(86, 86), Ui.Rgb(0x0B0F1C, 0.75f));
         if (flt.sprite == null && (flt.sprite = Utils.LoadSprite("ui_circle")) != null) flt.color = Ui.Rgb(0x0B0F1C, 0.7f); // a dark disc keeps the icon readable on light ground
         flt.invisible = flt.sprite == null; // without any disc only the resource icon floats
@@ -161,6 +161,8 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         Sign(alert, "ImageIcon", null, new Vector2(0, -4), new Vector2(46, 46), new Color4(1, 1, 1, 1)).preserveAspect = true;
         new Animator(alert, Animations.Flash());
         alert.active = false;
+
+        BuildProgressTemplate(t);
 
         var btn = t.Add(new Button("BuildingBtnTemplate") { invisible = true, raycastTarget = false });
         btn.sizeDelta = new Vector2(MapSpace.CELL_WIDTH, MapSpace.CELL_HEIGHT);

@@ -197,7 +197,9 @@ public sealed class Simulator : IDisposable
                 Game.CloseMenu();
                 break;
             case "point":
-                Point(Arg(w, 1), w.Length > 2 ? Float(w, 2) : 0.5f, w.Length > 3 ? Float(w, 3) : 0.5f);
+                // a number is a map cell, anything else a widget's path
+                if (int.TryParse(Arg(w, 1), out _)) PointCell(Cell(w, 1));
+                else Point(Arg(w, 1), w.Length > 2 ? Float(w, 2) : 0.5f, w.Length > 3 ? Float(w, 3) : 0.5f);
                 break;
             case "click":
                 Click(Arg(w, 1));
@@ -281,6 +283,15 @@ public sealed class Simulator : IDisposable
                 break;
             case "type":
                 Type(Arg(w, 1), string.Join(" ", w[2..]));
+                break;
+            case "pick":
+                Pick(Enum<BuildingId>(w, 1));
+                break;
+            case "look":
+                LookAtCell(Cell(w, 1));
+                break;
+            case "zoom":
+                Zoom(Float(w, 1));
                 break;
             case "shot":
                 hands.Scene.host.TakeScreenshot(Arg(w, 1));
@@ -520,26 +531,7 @@ public sealed class Simulator : IDisposable
 
     void Construct(BuildingId id, int cell)
     {
-        // the player opens the catalogue, turns to the tab that lists the kind and taps its item
-        var menu = MenuOf<MenuScriptConstruction>(MenuId.CONSTRUCTION);
-        Open(MenuId.CONSTRUCTION);
-        BuildingId[][] tabs = [menu.buildingIDs0, menu.buildingIDs1, menu.buildingIDs2, menu.buildingIDs3];
-        int tab = Array.FindIndex(tabs, t => Array.IndexOf(t, id) >= 0);
-        if (tab < 0) throw Fail($"{id} is not in the construction menu");
-        if (menu.currentSet != tab) MenuClick(tab switch { 0 => menu.btnSet0, 1 => menu.btnSet1, 2 => menu.btnSet2, _ => menu.btnSet3 });
-        if (!BuildingDatas.IsBuildingUnlocked(id))
-        {
-            Game.CloseMenu();
-            output.WriteLine($"line {lineNumber}: {id} refused: locked");
-            return;
-        }
-        MenuClick(menu.BtnItems[Array.IndexOf(tabs[tab], id)]);
-        if (Buffer.currentGridMode != GridMode.Construction)
-        {
-            output.WriteLine($"line {lineNumber}: {id} refused: {Hud.resourceBarAlert.Child<Text>("Text").text}");
-            Game.CloseMenu();
-            return;
-        }
+        if (!Pick(id)) return;
         TapCell(cell);
         var yes = Grid.BuildingButtons[cell].BtnYes;
         if (!yes.active)
@@ -555,6 +547,64 @@ public sealed class Simulator : IDisposable
             output.WriteLine($"line {lineNumber}: {id} refused: {Hud.resourceBarAlert.Child<Text>("Text").text}");
             Grid.DeactiveGridEdit();
         }
+    }
+
+    /// <summary>
+    /// The player opens the catalogue, turns to the tab that lists the kind and taps its item, which starts its
+    /// placement; false (and the refusal printed) when the game refuses it.
+    /// </summary>
+    bool Pick(BuildingId id)
+    {
+        var menu = MenuOf<MenuScriptConstruction>(MenuId.CONSTRUCTION);
+        Open(MenuId.CONSTRUCTION);
+        BuildingId[][] tabs = [menu.buildingIDs0, menu.buildingIDs1, menu.buildingIDs2, menu.buildingIDs3];
+        int tab = Array.FindIndex(tabs, t => Array.IndexOf(t, id) >= 0);
+        if (tab < 0) throw Fail($"{id} is not in the construction menu");
+        if (menu.currentSet != tab) MenuClick(tab switch { 0 => menu.btnSet0, 1 => menu.btnSet1, 2 => menu.btnSet2, _ => menu.btnSet3 });
+        if (!BuildingDatas.IsBuildingUnlocked(id))
+        {
+            Game.CloseMenu();
+            output.WriteLine($"line {lineNumber}: {id} refused: locked");
+            return false;
+        }
+        MenuClick(menu.BtnItems[Array.IndexOf(tabs[tab], id)]);
+        if (Buffer.currentGridMode != GridMode.Construction)
+        {
+            output.WriteLine($"line {lineNumber}: {id} refused: {Hud.resourceBarAlert.Child<Text>("Text").text}");
+            Game.CloseMenu();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Rests the pointer on a cell where the camera shows it, without pressing.</summary>
+    void PointCell(int cell)
+    {
+        var scene = hands.Scene;
+        var map = scene.world.Child("Map");
+        var at = scene.camera.WorldToScreen(map.anchoredPosition + GridManager.CellPosition(cell) * map.scale, scene.ScreenWidth, scene.ScreenHeight);
+        if (at.X < 0 || at.Y < 0 || at.X >= scene.ScreenWidth || at.Y >= scene.ScreenHeight) throw Fail($"cell {cell} is not on the screen (look at it first)");
+        hands.PointAt(at);
+        hands.Step();
+    }
+
+    /// <summary>Puts the camera over a cell, as far as the map's bounds let it.</summary>
+    void LookAtCell(int cell)
+    {
+        var scene = hands.Scene;
+        var map = scene.world.Child("Map");
+        CameraOver(map.anchoredPosition + GridManager.CellPosition(cell) * map.scale);
+        hands.Step();
+    }
+
+    /// <summary>Sets the camera's size (half the window's height in world units), held to the camera's bounds.</summary>
+    void Zoom(float size)
+    {
+        var pz = hands.Scene.FindComponent<PanZoomManager>() ?? throw Fail("the game scene is not running");
+        // the opening zoom would undo it
+        hands.Step(Math.Max(0, (int)MathF.Ceiling((1 - pz.t) * 2 * hands.framesPerSecond)));
+        pz.Zoom(hands.Scene.camera.orthographicSize - size);
+        hands.Step();
     }
 
     void Move(int from, int to)

@@ -5,9 +5,10 @@ namespace Quorvel.Game;
 
 /// <summary>
 /// Glow: a sprite item whose light is added to what lies under it (a hovered button brightening). Line: a graph's
-/// polyline, its points in <see cref="DrawItem.line"/>.
+/// polyline, its points in <see cref="DrawItem.line"/>. Silhouette: the sprite's shape in its colour alone, drawn
+/// around a picture to outline it.
 /// </summary>
-public enum DrawKind { Sprite, Radial, Text, Glow, Line }
+public enum DrawKind { Sprite, Radial, Text, Glow, Line, Silhouette }
 
 /// <summary>
 /// One thing to draw, in screen pixels. A sprite item with no sprite is a plain rect. src is the part of the
@@ -166,10 +167,26 @@ public sealed class DrawList
             item.sliceBorder = img.sliceBorder;
             item.sliceScale = scale;
         }
+        if (img.outline.a > 0 && img.sprite != null && item.kind == DrawKind.Sprite) EmitOutline(item, img);
         Add(item);
         float glow = img is Button { ShowsHover: true } hb ? Math.Max(hb.hoverGlow, img.glow) : img.glow;
         if (glow > 0 && item.kind == DrawKind.Sprite)
             Add(item with { kind = DrawKind.Glow, color = new Color4(color.r * glow, color.g * glow, color.b * glow, color.a) });
+    }
+
+    static readonly Vector2[] OutlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    /// <summary>The picture's shape in the outline's colour, pushed out every way, under the picture itself.</summary>
+    void EmitOutline(in DrawItem item, Image img)
+    {
+        float d = Math.Max(1.5f, img.outlineWidth * screenH / Scene.REFERENCE_HEIGHT);
+        var c = img.outline with { a = img.outline.a * Math.Min(1, item.color.a * 2) };
+        foreach (var dir in OutlineDirections)
+            Add(item with { kind = DrawKind.Silhouette, color = c, dest = item.dest with { x = item.dest.x + dir.X * d, y = item.dest.y + dir.Y * d } });
     }
 
     void EmitBurst(ParticleBurst b, RectF r, float alpha)

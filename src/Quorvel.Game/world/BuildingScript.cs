@@ -16,23 +16,30 @@ public sealed class BuildingScript
 
     // Most cells never show a sign or a mark, so those widgets are made the first time a cell needs them:
     // a frame then walks one picture per cell instead of fourteen widgets.
-    /// <summary>Makes the group of signs over the cell (bar, floating icon, alert badge).</summary>
+    /// <summary>Makes the group of signs over the cell (floating icon, alert badge).</summary>
     public Func<Widget> makeSigns = null!;
     /// <summary>Makes the group of the mark and the highlight on the cell's ground.</summary>
     public Func<Widget> makeOverlay = null!;
-    Widget? _signs, _overlay;
+    /// <summary>Makes the construction bar with its time left, drawn over every picture of the map.</summary>
+    public Func<Widget> makeProgress = null!;
+    Widget? _signs, _overlay, _progress;
     Image? _imgMark, _imgSelected, _imgHover, _imgFillBg, _imgFill, _imgFloat, _imgAlert;
+    Text? _txtTime;
 
     public Image imgMark { get { Overlay(); return _imgMark!; } }
     public Image imgSelected { get { Overlay(); return _imgSelected!; } }
     /// <summary>The light on the cell while the pointer rests on its building.</summary>
     public Image imgHover { get { Overlay(); return _imgHover!; } }
-    public Image imgFillBg { get { Signs(); return _imgFillBg!; } }
-    public Image imgFill { get { Signs(); return _imgFill!; } }
+    public Image imgFillBg { get { Progress(); return _imgFillBg!; } }
+    public Image imgFill { get { Progress(); return _imgFill!; } }
+    /// <summary>The construction's time left, beside its bar.</summary>
+    public Text txtTime { get { Progress(); return _txtTime!; } }
     public Image imgFloat { get { Signs(); return _imgFloat!; } }
     public Image imgAlert { get { Signs(); return _imgAlert!; } }
-    /// <summary>The group of signs, scaled with the zoom so that it stays legible; null until first needed.</summary>
+    /// <summary>The group of signs, scaled with the zoom; null until first needed.</summary>
     public Widget? signs => _signs;
+    /// <summary>The construction bar's group, scaled with the zoom so that it stays legible; null until first needed.</summary>
+    public Widget? progress => _progress;
 
     public ResourceId productionRes = ResourceId.NONE;
     public bool isSelected;
@@ -41,6 +48,8 @@ public sealed class BuildingScript
     public BuildingId shownId { get; private set; } = BuildingId.NONE;
     /// <summary>The scale the signs take when they are made.</summary>
     public float signScale = 1;
+    /// <summary>The scale the construction bar takes when it is made.</summary>
+    public float progressScale = 1;
 
     static readonly Color4 OPAQUE = new(1, 1, 1, 1), TRANSLUCENT = new(1, 1, 1, 0.5f);
     /// <summary>The light a building the pointer rests on gets over its picture; its cell's ground is lit as well.</summary>
@@ -51,10 +60,19 @@ public sealed class BuildingScript
         if (_signs != null) return;
         _signs = makeSigns();
         _signs.scale = signScale;
-        _imgFillBg = _signs.Child<Image>("ImageFillBg");
-        _imgFill = _signs.Child<Image>("ImageFill");
         _imgFloat = _signs.Child<Image>("ImageFloat");
         _imgAlert = _signs.Child<Image>("ImageAlert");
+        ShowGroups();
+    }
+
+    void Progress()
+    {
+        if (_progress != null) return;
+        _progress = makeProgress();
+        _progress.scale = progressScale;
+        _imgFillBg = _progress.Child<Image>("ImageFillBg");
+        _imgFill = _progress.Child<Image>("ImageFill");
+        _txtTime = _progress.Child<Text>("TextTime");
         ShowGroups();
     }
 
@@ -195,6 +213,9 @@ public sealed class BuildingScript
         ShowGroups();
     }
 
+    /// <summary>The time left of the construction, as the bar shows it.</summary>
+    public void SetTimeLeft(string text) => txtTime.text = text;
+
     public void Demolish()
     {
         productionRes = ResourceId.NONE;
@@ -207,7 +228,8 @@ public sealed class BuildingScript
     /// <summary>A group shows only while one of its pictures does; hidden groups cost the frame nothing.</summary>
     void ShowGroups()
     {
-        if (_signs != null) _signs.active = _imgFill!.active || _imgFloat!.active || _imgAlert!.active;
+        if (_signs != null) _signs.active = _imgFloat!.active || _imgAlert!.active;
+        if (_progress != null) _progress.active = _imgFill!.active;
         if (_overlay != null) _overlay.active = _imgMark!.active || _imgSelected!.active || _imgHover!.active;
     }
 }

@@ -17,8 +17,14 @@ public sealed class GridManager : SceneComponent, IGridView
     public const int mapSize = MapDatas.size;
     /// <summary>The cell where new vehicles appear.</summary>
     public const int TRANSPORT_SPAWN_CELL = 252;
-    /// <summary>Camera size from which the signs over the cells grow, so they stay legible when zoomed out.</summary>
-    public const float SIGN_SCALE_FROM = 6f, SIGN_SCALE_MAX = 2.5f;
+    /// <summary>
+    /// The camera size at which signs and bars have their own size: the opening view. Closer in they keep their
+    /// size on the screen; farther out the signs shrink with the map, so they never reach over the next cell,
+    /// and the construction bars shrink less, down to two thirds of their size at the farthest zoom.
+    /// </summary>
+    public const float SIGN_SIZE_AT = 4.5f, SIGN_SCALE_MIN = 0.5f, PROGRESS_SCALE_MAX = 2f;
+    /// <summary>Two taps on one cell within this many seconds place the building there at once.</summary>
+    public const float DOUBLE_TAP_SECONDS = 0.45f;
 
     public bool isStarted;
     public float buildingWidth = BuildingScript.CELL_WIDTH, buildingHeight = BuildingScript.CELL_HEIGHT;
@@ -32,6 +38,9 @@ public sealed class GridManager : SceneComponent, IGridView
     public Image buildingTemplate = null!;
     public Widget cellTemplate = null!;
     public Widget signTemplate = null!;
+    public Widget progressTemplate = null!;
+    /// <summary>The construction bars, over every picture of the map.</summary>
+    public Widget ProgressContainer = null!;
     public Button buildingBtnTemplate = null!;
     public Image transportTemplate = null!;
     /// <summary>A tap anywhere on the map: turned into the cell under the pointer.</summary>
@@ -49,7 +58,10 @@ public sealed class GridManager : SceneComponent, IGridView
     public Image reactorImage = null!;
     public Image[] ImageMap = [];
 
-    float signScale = -1;
+    float signScale = -1, progressScale = -1;
+    // the cell and the time of the last tap that showed a placement's confirmation
+    int lastPlacementTap = -1;
+    float lastPlacementTapAt;
 
     public override void Awake()
     {
@@ -62,10 +74,12 @@ public sealed class GridManager : SceneComponent, IGridView
         CellContainer = MapGround.Child("CellContainer");
         StandingContainer = w.Child<StandingLayer>("StandingContainer");
         BuildingButtonContainer = w.Child("Map/BuildingButtonContainer");
+        ProgressContainer = w.Child("ProgressContainer");
         var templates = w.Child("Templates");
         buildingTemplate = templates.Child<Image>("BuildingTemplate");
         cellTemplate = templates.Child("CellTemplate");
         signTemplate = templates.Child("SignTemplate");
+        progressTemplate = templates.Child("ProgressTemplate");
         buildingBtnTemplate = templates.Child<Button>("BuildingBtnTemplate");
         transportTemplate = templates.Child<Image>("TransportTemplate");
         mapTapArea = w.Child<Button>("MapTapArea");
@@ -223,7 +237,7 @@ public sealed class GridManager : SceneComponent, IGridView
         img.name = "Building" + n;
         // the picture stands on the bottom corner of its cell's diamond
         img.anchoredPosition = pos - new Vector2(0, BuildingScript.CELL_HEIGHT / 2);
-        var m = new BuildingScript { img = img, signScale = Math.Max(signScale, 1) };
+        var m = new BuildingScript { img = img, signScale = signScale > 0 ? signScale : 1, progressScale = progressScale > 0 ? progressScale : 1 };
         m.makeOverlay = () =>
         {
             var cell = scene.Instantiate(cellTemplate, CellContainer);
@@ -237,6 +251,13 @@ public sealed class GridManager : SceneComponent, IGridView
             sign.name = "Sign" + n;
             sign.anchoredPosition = pos;
             return sign;
+        };
+        m.makeProgress = () =>
+        {
+            var bar = scene.Instantiate(progressTemplate, ProgressContainer);
+            bar.name = "Progress" + n;
+            bar.anchoredPosition = pos;
+            return bar;
         };
         img.tag = m;
         return m;
@@ -272,14 +293,22 @@ public sealed class GridManager : SceneComponent, IGridView
             case GridMode.Construction:
                 if (Buffer.currentBuildingCell >= 0 && Buffer.currentBuildingCell != newCell)
                     HideBuildingYesNoButtons(Buffer.currentBuildingCell);
-                if (colony.GetBuildingByCell(newCell) != null || !MapDatas.CanConstruct(newCell, Buffer.currentBuildingId)) return;
+                if (colony.PlaceRefusal(newCell, Buffer.currentBuildingId) != null) return;
+                // a second tap on the cell whose confirmation shows, soon after the first, is the confirmation
+                if (newCell == lastPlacementTap && scene.time - lastPlacementTapAt <= DOUBLE_TAP_SECONDS && BuildingButtons[newCell].BtnYes.active)
+                {
+                    lastPlacementTap = -1;
+                    BuildingButtons[newCell].YesClicked();
+                    return;
+                }
+                (lastPlacementTap, lastPlacementTapAt) = (newCell, scene.time);
                 Buffer.currentBuildingCell = newCell;
                 ShowBuildingYesNoButtons(newCell);
                 break;
             case GridMode.Move:
             {
                 var moving = SelectedBuilding;
-                if (moving == null || colony.GetBuildingByCell(newCell) != null || !MapDatas.CanConstruct(newCell, moving.id)) return;
+                if (moving == null || colony.PlaceRefusal(newCell, moving.id) != null) return;
                 var id = moving.id;
                 colony.MoveBuilding(Buffer.currentBuildingCell, newCell);
                 SetBuildingImage(newCell, id);
@@ -338,7 +367,50 @@ public sealed class GridManager : SceneComponent, IGridView
 
     public void SetBuildingFill(int cell, float value)
     {
-        if ((uint)cell < mapSize) BuildingMarkers[cell].SetFill(value);
+        if ((uint)cell >= mapSize) return;
+        BuildingMarkers[cell].SetFill(value);
+        if (value < 1 && !constructing.Contains(cell)) constructing.Add(cell);
+        // shown after the frame's game seconds: a tick calls this before it counts the building down
+        timesShownAt = float.NaN;
+    }
+
+    // the cells whose construction bar shows, and the game second their times were last shown for
+    readonly List<int> constructing = [];
+    float timesShownAt = -1;
+
+    /// <summary>
+    /// Each bar's time left and fill, once a game second: the colony counts its constructions down a tick at a
+    /// time, and between two ticks the bar goes on with the game's clock.
+    /// </summary>
+    void ShowTimesLeft()
+    {
+        float second = Player.instance.elapsed;
+        if (constructing.Count == 0 || second == timesShownAt) return;
+        timesShownAt = second;
+        var colony = Player.instance.currentColony;
+        float sinceTick = GameManager.Instance?.timeKeeper2 ?? 0;
+        for (int i = constructing.Count - 1; i >= 0; i--)
+        {
+            int cell = constructing[i];
+            if (colony.GetBuildingByCell(cell) is not { state: BuildingState.Constructing } b)
+            {
+                constructing.RemoveAt(i);
+                continue;
+            }
+            float total = b.time * GameManager.TICK_SECONDS, left = Math.Max(0, b.remain * GameManager.TICK_SECONDS - sinceTick);
+            var m = BuildingMarkers[cell];
+            m.SetTimeLeft(TimeLeft((int)MathF.Ceiling(left)));
+            if (total > 0 && m.imgFill.active) m.imgFill.SetFill(1 - left / total);
+        }
+    }
+
+    /// <summary>A construction's time left in game seconds as its bar shows it: "40 s", "2:05".</summary>
+    public static string TimeLeft(int seconds)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return seconds < 60
+            ? Labels.Get("WAIT_SECONDS", Math.Max(0, seconds).ToString(inv), true)
+            : (seconds / 60).ToString(inv) + ":" + (seconds % 60).ToString("00", inv);
     }
 
     public void SetBuildingImageSelected(int cell)
@@ -435,18 +507,27 @@ public sealed class GridManager : SceneComponent, IGridView
             }
         StandingContainer.Sort();
         ScaleSigns();
+        ShowTimesLeft();
     }
 
-    /// <summary>Signs keep a readable size on screen when the camera zooms out.</summary>
+    /// <summary>The signs' and the bars' scale at a camera size (see SIGN_SIZE_AT).</summary>
+    public static (float signs, float progress) SignScales(float cameraSize)
+    {
+        float k = cameraSize / SIGN_SIZE_AT;
+        return (Math.Clamp(k, SIGN_SCALE_MIN, 1f), Math.Clamp(k, SIGN_SCALE_MIN, PROGRESS_SCALE_MAX));
+    }
+
     void ScaleSigns()
     {
-        float k = Math.Clamp(scene.camera.orthographicSize / SIGN_SCALE_FROM, 1f, SIGN_SCALE_MAX);
-        if (k == signScale) return;
-        signScale = k;
+        var (k, p) = SignScales(scene.camera.orthographicSize);
+        if (k == signScale && p == progressScale) return;
+        (signScale, progressScale) = (k, p);
         foreach (var m in BuildingMarkers)
         {
             m.signScale = k;
+            m.progressScale = p;
             if (m.signs != null) m.signs.scale = k;
+            if (m.progress != null) m.progress.scale = p;
         }
     }
 

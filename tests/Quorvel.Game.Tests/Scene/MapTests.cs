@@ -146,6 +146,8 @@ public sealed class MapTests : SceneTest
     [InlineData(-9f, false)]    // tapped well left of the menu: the camera stays
     public void A_building_tapped_for_its_detail_menu_stays_in_view_beside_the_menu(float cameraShift, bool moves)
     {
+        // zoomed far out, as the opening begins, the camera keeps to the map's middle
+        host.StepUntil(() => !Scene.FindComponent<PanZoomManager>()!.gameStart, 200);
         LookAt(250);
         Scene.camera.position += new System.Numerics.Vector2(-cameraShift, 0);
         var before = Scene.camera.position;
@@ -250,21 +252,98 @@ public sealed class MapTests : SceneTest
         Assert.Equal("icon_WATER", m.imgFloat.Child<Image>("ImageIcon").sprite?.name);
     }
 
+    /// <summary>Camera sizes from the closest zoom through the opening view to the farthest.</summary>
+    float[] Zooms()
+    {
+        var pz = Scene.FindComponent<PanZoomManager>()!;
+        return [pz.zoomOutMin, pz.openingSize, 9f, pz.zoomOutMax];
+    }
+
     [Fact]
-    public void Signs_grow_when_the_camera_zooms_out_so_they_stay_legible()
+    public void Signs_shrink_with_the_map_as_it_zooms_out_and_never_reach_over_the_next_cell()
     {
         PanZoomManager.Lock = true; // keep the opening zoom from moving the camera
-        Scene.camera.orthographicSize = 4.5f;
-        Marker(FREE_CELL).SetAlert(AlertType.STOPPED, ResourceId.NONE);
-        host.Step();
-        Assert.Equal(1f, Marker(FREE_CELL).signs!.scale);
-        Scene.camera.orthographicSize = 14f;
-        host.Step();
-        Assert.True(Marker(FREE_CELL).signs!.scale > 2f);
+        var m = Marker(FREE_CELL);
+        m.SetAlert(AlertType.STOPPED, ResourceId.NONE);
+        m.ShowImageFloat(ResourceId.OXYGEN);
+        float lastWidth = float.MaxValue;
+        foreach (float size in Zooms())
+        {
+            Scene.camera.orthographicSize = size;
+            LookAt(FREE_CELL);
+            host.Step();
+            var cell = CellOnScreen(FREE_CELL);
+            float half = MapSpace.CELL_WIDTH / 2 * MapSpace.CONTAINER_SCALE * Scene.camera.PixelsPerUnit(Scene.ScreenHeight);
+            foreach (var sign in new[] { m.imgAlert, m.imgFloat })
+            {
+                var r = UiDispatcher.ScreenRect(Scene, sign);
+                Assert.True(r.x >= cell.X - half && r.xMax <= cell.X + half, $"{sign.name} from {r.x:F0} to {r.xMax:F0}, the cell from {cell.X - half:F0} to {cell.X + half:F0} at size {size}");
+            }
+            float width = UiDispatcher.ScreenRect(Scene, m.imgAlert).w;
+            Assert.True(width < lastWidth || size <= 4.5f, $"the badge is {width:F0} px at size {size}, {lastWidth:F0} px closer in");
+            lastWidth = width;
+        }
         // signs made while zoomed out take the same size
         Marker(FREE_CELL + 1).SetAlert(AlertType.STOPPED, ResourceId.NONE);
-        Assert.Equal(Marker(FREE_CELL).signs!.scale, Marker(FREE_CELL + 1).signs!.scale);
+        Assert.Equal(m.signs!.scale, Marker(FREE_CELL + 1).signs!.scale);
     }
+
+    [Fact]
+    public void A_construction_bar_is_drawn_over_every_picture_with_its_time_left_readable_at_every_zoom()
+    {
+        PanZoomManager.Lock = true;
+        P.level = 5; // past the introduction's short constructions
+        // a building in front, on the next diagonal
+        Colony0.buildings.Add(new Building(FREE_CELL + 22, BuildingId.HABITAT) { state = BuildingState.Started });
+        Grid.SetBuildingImage(FREE_CELL + 22, BuildingId.HABITAT);
+        var site = new Building(FREE_CELL, BuildingId.HABITAT);
+        site.StartConstruction(1);
+        Colony0.buildings.Add(site);
+        Grid.SetBuildingImage(FREE_CELL, BuildingId.HABITAT);
+        Grid.SetBuildingFill(FREE_CELL, 0);
+        host.Step();
+        var m = Marker(FREE_CELL);
+        int shown = int.Parse(m.txtTime.text.Replace(" s", ""), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, site.remain * GameManager.TICK_SECONDS - GameManager.TICK_SECONDS, site.remain * GameManager.TICK_SECONDS);
+        foreach (float size in Zooms())
+        {
+            Scene.camera.orthographicSize = size;
+            LookAt(FREE_CELL);
+            host.Step();
+            var list = new DrawList();
+            list.Build(Scene, host.textMeasurer);
+            int bar = list.items.FindIndex(i => i.sprite == m.imgFillBg.sprite && i.kind == DrawKind.Sprite && Near(i.dest, UiDispatcher.ScreenRect(Scene, m.imgFillBg)));
+            int text = list.items.FindIndex(i => i.kind == DrawKind.Text && i.text == m.txtTime.text);
+            Assert.True(bar >= 0 && text > bar, $"bar at {bar}, its time at {text}");
+            int lastPicture = list.items.FindLastIndex(i => i.kind == DrawKind.Sprite && i.sprite != null && i.sprite.name.StartsWith("building_", StringComparison.Ordinal));
+            Assert.True(bar > lastPicture, $"a building picture (item {lastPicture}) is drawn over the bar (item {bar}) at size {size}");
+            // in pixels of the 1080-pixel-high window
+            Assert.True(list.items[text].fontSize >= 18, $"the time left is {list.items[text].fontSize:F1} px high at size {size}");
+            Assert.True(UiDispatcher.ScreenRect(Scene, m.imgFill).w >= 60, $"the bar is {UiDispatcher.ScreenRect(Scene, m.imgFill).w:F0} px wide at size {size}");
+        }
+        // the bar counts down second by second, and the building is done when it said
+        Seconds(5);
+        Assert.Equal($"{shown - 5} s", m.txtTime.text);
+        Assert.True(m.imgFill.fillAmount > 0);
+        Seconds(shown - 6);
+        Assert.Equal(BuildingState.Constructing, site.state);
+        Assert.Equal("1 s", m.txtTime.text);
+        Seconds(1);
+        Assert.NotEqual(BuildingState.Constructing, site.state);
+        Assert.False(m.progress!.active);
+    }
+
+    static bool Near(RectF a, RectF b) => Math.Abs(a.x - b.x) < 1 && Math.Abs(a.y - b.y) < 1;
+
+    [Theory]
+    [InlineData(0, "0 s")]
+    [InlineData(6, "6 s")]
+    [InlineData(59, "59 s")]
+    [InlineData(60, "1:00")]
+    [InlineData(125, "2:05")]
+    [InlineData(3600, "60:00")]
+    public void The_time_left_reads_in_seconds_and_from_a_minute_on_in_minutes(int seconds, string shown) =>
+        Assert.Equal(shown, GridManager.TimeLeft(seconds));
 
     [Fact]
     public void The_spaceship_launches_and_lands_and_a_scene_opened_while_it_is_away_shows_it_gone()

@@ -34,6 +34,12 @@ public abstract class SceneTest : IDisposable
         ["STORAGES_ARE_EMPTY"] = "XX0 storages are empty",
         ["NOT_ENOUGH_XX0"] = "Not enough XX0",
         ["MINERAL"] = "Mineral",
+        ["WAIT_SECONDS"] = "XX0 s",
+        ["PLACE_OCCUPIED"] = "Taken",
+        ["PLACE_ROCK"] = "Rock",
+        ["PLACE_NEEDS_XX0"] = "Only on XX0",
+        ["CONCRETE"] = "Concrete",
+        ["TOOLS"] = "Tools",
     };
 
     /// <param name="introduction">Play the new game's introduction; otherwise the player is past it, on the
