@@ -68,7 +68,7 @@ public class KeyboardCameraTests : IDisposable
     [MemberData(nameof(PanCases))]
     public void Held_keys_pan_the_same_screen_distance_at_every_frame_rate_and_zoom(HeldKeys keys, int fps, float across, float up)
     {
-        foreach (float size in new[] { 2.25f, 4.5f, 7f })
+        foreach (float size in new[] { 2.25f, 3.5f, 4.5f })
         {
             var m = Make(fps).Opened();
             m.SetSize(size);
@@ -81,28 +81,31 @@ public class KeyboardCameraTests : IDisposable
         }
     }
 
-    /// <summary>Where the camera may stand nearest a point, at the opening view in the 16:9 window.</summary>
-    static Vector2 Bound(Map m, float x, float y) => PanZoomManager.Clamp(new Vector2(x, y), m.cam.orthographicSize, 16f / 9);
+    /// <summary>The share of the 16:9 window the map covers.</summary>
+    static float Covered(Map m) => PanZoomManager.Covered(m.cam.position, m.cam.orthographicSize, 16f / 9);
 
     [Theory]
-    [InlineData(HeldKeys.Right, 0, 0, 100, 0)]
-    [InlineData(HeldKeys.Up | HeldKeys.A, 0, 0, -100, 100)]
-    [InlineData(HeldKeys.Down, 10, -5, 10, -100)]
-    [InlineData(HeldKeys.Right, 40, 0, 100, 0)]    // put beyond the bound by something else: pulled back in, no farther
-    [InlineData(HeldKeys.Left, 40, 0, -100, 0)]    // and free to go the other way
-    public void Panning_stops_at_the_bounds(HeldKeys keys, float x, float y, float towardsX, float towardsY)
+    [InlineData(HeldKeys.Right, 0, 0, 1, 0)]
+    [InlineData(HeldKeys.Up | HeldKeys.A, 0, 0, -1, 1)]
+    [InlineData(HeldKeys.Down, 10, -2, 0, -1)]
+    [InlineData(HeldKeys.Right, 40, 0, 0, 0)]    // put beyond the bound by something else: pulled back in, no farther
+    [InlineData(HeldKeys.Left, 40, 0, -1, 0)]    // and free to go the other way
+    public void Panning_stops_at_the_bounds(HeldKeys keys, float x, float y, int across, int up)
     {
         var m = Make().Opened();
         m.cam.position = new Vector2(x, y);
+        m.host.Step();
+        var start = m.cam.position;
         m.host.HoldKeys(keys, 20);
-        var bound = Bound(m, towardsX, towardsY);
-        Assert.Equal(bound.X, m.cam.position.X, 4);
-        Assert.Equal(bound.Y, m.cam.position.Y, 4);
+        var moved = m.cam.position - start;
+        Assert.Equal((across, up), (Math.Sign(MathF.Round(moved.X, 3)), Math.Sign(MathF.Round(moved.Y, 3))));
+        // it stopped where the window shows as little map as allowed
+        Assert.Equal(1 - PanZoomManager.MAX_EMPTY, Covered(m), 2);
         // a drag afterwards still works from the bound inwards
-        if (towardsX > 0)
+        if (across > 0)
         {
             m.host.Drag(new Vector2(900, 500), new Vector2(1000, 500), 5);
-            Assert.True(m.cam.position.X < bound.X);
+            Assert.True(m.cam.position.X < start.X + moved.X);
         }
     }
 

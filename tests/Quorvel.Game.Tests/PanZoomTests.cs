@@ -52,17 +52,22 @@ public class PanZoomTests : IDisposable
         Assert.Equal(-50 * k, Cam.position.Y, 3); // dragging up moves the camera down
     }
 
-    /// <summary>The right edge of where the camera may stand at its present size, in a 16:9 window.</summary>
-    float RightBound => PanZoomManager.Clamp(new Vector2(1000, 0), Cam.orthographicSize, 16f / 9).X;
+    /// <summary>The share of the 16:9 window the map covers with the camera where it is.</summary>
+    float Covered => PanZoomManager.Covered(Cam.position, Cam.orthographicSize, 16f / 9);
 
     [Fact]
-    public void Each_axis_stops_at_its_own_bound()
+    public void A_drag_stops_where_the_view_would_show_too_little_map_and_a_drag_back_moves_again()
     {
         EndOpening();
-        Cam.position = new Vector2(RightBound, 0);
-        host.Drag(new Vector2(1000, 500), new Vector2(900, 600), 1);
-        Assert.Equal(RightBound, Cam.position.X, 4);
-        Assert.True(Cam.position.Y > 0);
+        // the finger moves left, the camera right, past the map's right corner
+        for (int i = 0; i < 12; i++) host.Drag(new Vector2(1800, 500), new Vector2(200, 500), 4);
+        float x = Cam.position.X;
+        Assert.Equal(1 - PanZoomManager.MAX_EMPTY, Covered, 2);
+        Assert.Equal(0, Cam.position.Y, 4);     // a sideways drag only moves sideways
+        host.Drag(new Vector2(1800, 500), new Vector2(200, 500), 4);
+        Assert.Equal(x, Cam.position.X, 3);
+        host.Drag(new Vector2(200, 500), new Vector2(600, 500), 4);
+        Assert.True(Cam.position.X < x);
     }
 
     [Theory]
@@ -105,15 +110,13 @@ public class PanZoomTests : IDisposable
         host.Wheel(-2, Screen / 2);
         Assert.Equal(Vector2.Zero, Cam.position);
 
-        // zooming out over the right edge at the right bound: the ground under the pointer stays under it as far
-        // as the wider view may go, and the camera stays within its bound
-        Cam.position = new Vector2(RightBound, 0);
-        var at = new Vector2(Screen.X - 10, 200);
-        var ground = Cam.ScreenToWorld(at, Screen.X, Screen.Y);
-        host.Wheel(-3, at);
-        Assert.True(Cam.position.X <= RightBound + 1e-4f);
-        Assert.Equal(ground.Y, Cam.ScreenToWorld(at, Screen.X, Screen.Y).Y, 3);
-        Assert.True(PanZoomManager.EmptyShare(Cam.position, Cam.orthographicSize, 16f / 9) <= PanZoomManager.MAX_EMPTY + 1e-4f);
+        // zooming out at the right bound: the camera comes in as far as the wider view needs, and the ground
+        // under the pointer stays under it where the camera may still stand
+        for (int i = 0; i < 12; i++) host.Drag(new Vector2(1800, 500), new Vector2(200, 500), 4);
+        host.Wheel(-3, new Vector2(Screen.X - 10, 540));
+        Assert.True(Covered >= 1 - PanZoomManager.MAX_EMPTY - 1e-3f, $"{Covered:P1} covered");
+        host.Wheel(2, new Vector2(Screen.X / 2, 540));
+        Assert.True(Covered >= 1 - PanZoomManager.MAX_EMPTY - 1e-3f, $"{Covered:P1} covered");
     }
 
     [Fact]
@@ -131,12 +134,13 @@ public class PanZoomTests : IDisposable
     {
         host.AdvanceSeconds(0.5f);
         float size = Cam.orthographicSize;
+        var at = Cam.position;
         PanZoomManager.Lock = true;
         host.AdvanceSeconds(3);
         Assert.Equal(size, Cam.orthographicSize);
         Assert.True(pz.gameStart);
         host.Drag(new Vector2(900, 500), new Vector2(1000, 450), 5);
-        Assert.Equal(Vector2.Zero, Cam.position);
+        Assert.Equal(at, Cam.position);
         PanZoomManager.Lock = false;
         host.AdvanceSeconds(2);
         Assert.Equal(pz.openingSize, Cam.orthographicSize);

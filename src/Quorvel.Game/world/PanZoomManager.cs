@@ -8,7 +8,8 @@ namespace Quorvel.Game;
 /// Held arrow or W/A/S/D keys pan, held +/- or PageUp/PageDown zoom, Home goes back to the opening view;
 /// the keys belong to a text field while one has focus.
 /// The camera zooms from twice closer than the opening view out to the whole map in the window, and never
-/// shows more than a third of the window as empty space beyond the map.
+/// shows more than a third of the window as empty space beyond the map's diamond (zoomed so far out that even
+/// the map's middle leaves more empty, no more than there).
 /// </summary>
 public sealed class PanZoomManager : SceneComponent
 {
@@ -21,9 +22,9 @@ public sealed class PanZoomManager : SceneComponent
     public float openingSize = 4.5f;
     /// <summary>Closest zoom: twice closer than the opening view.</summary>
     public float zoomOutMin = 2.25f;
-    /// <summary>Farthest zoom: the whole map in the window, as far as the empty-space bound allows; follows the window's shape.</summary>
+    /// <summary>Farthest zoom: the whole map in the window; follows the window's shape.</summary>
     public float zoomOutMax = 14f;
-    /// <summary>The share of the window that may show empty space beyond the map.</summary>
+    /// <summary>The share of the window that may show empty space beyond the map's diamond, where a view can show less.</summary>
     public const float MAX_EMPTY = 1f / 3;
     /// <summary>Two world units of height per window height: the map follows the pointer on a 1080-pixel window.</summary>
     public float panMultiplier = 2f / 1080f;
@@ -189,66 +190,107 @@ public sealed class PanZoomManager : SceneComponent
         MoveWithinBounds(before.X - after.X, before.Y - after.Y);
     }
 
-    /// <summary>Moves the camera by (dx, dy); each axis stops at its own bound.</summary>
+    /// <summary>Moves the camera by (dx, dy), as far as the map's bound lets it; along the bound it slides on the free axis.</summary>
     void MoveWithinBounds(float dx, float dy)
     {
         // a held press that does not move leaves the camera where the press found it
         if (dx == 0 && dy == 0) return;
-        Camera.position = Clamp(Camera.position + new Vector2(dx, dy), Camera.orthographicSize, Aspect);
+        Camera.position = Move(Camera.position, Camera.position + new Vector2(dx, dy), Camera.orthographicSize, Aspect);
     }
 
+    /// <summary>The map's middle, where a view of any size covers the most of it.</summary>
+    public static Vector2 MapCentre => MapSpace.GroundWorld.Center;
+
     /// <summary>
-    /// The nearest place to a camera centre from which the view (of that size and shape) shows at most
-    /// MAX_EMPTY of itself beyond the ground. Each axis keeps the same share of what it could cover: with
-    /// both at their limit, in a corner, the covered part is exactly the rest.
+    /// The share of the window a view must give the map: two thirds, or where even a view over the map's middle
+    /// cannot (zoomed far out, the diamond leaves the window's corners empty), all that that view gives it.
     /// </summary>
+    public static float NeededShare(float size, float aspect) => Math.Min(1 - MAX_EMPTY, Covered(MapCentre, size, aspect)) - 1e-4f;
+
+    /// <summary>A camera centre moved from one place towards another, stopping where the view would show too little map.</summary>
+    public static Vector2 Move(Vector2 from, Vector2 to, float size, float aspect)
+    {
+        float need = NeededShare(size, aspect);
+        if (Covered(to, size, aspect) >= need) return to;
+        // from a place that is itself out of bounds, the way back starts at the map's middle
+        if (Covered(from, size, aspect) < need) return Towards(MapCentre, to, size, aspect, need);
+        // as far as the way goes, or, where the bound runs across it, along the bound on one axis if that gets nearer
+        var best = Towards(from, to, size, aspect, need);
+        foreach (var slid in (ReadOnlySpan<Vector2>)[new Vector2(to.X, from.Y), new Vector2(from.X, to.Y)])
+            if (Vector2.DistanceSquared(slid, to) < Vector2.DistanceSquared(best, to) && Covered(slid, size, aspect) >= need) best = slid;
+        return best;
+    }
+
+    /// <summary>The nearest place to a camera centre, on the way from the map's middle, where the view shows enough map.</summary>
     public static Vector2 Clamp(Vector2 centre, float size, float aspect)
     {
-        var g = MapSpace.GroundWorld;
-        float vh = 2 * size, vw = vh * aspect;
-        float coverX = Math.Min(1, g.w / vw), coverY = Math.Min(1, g.h / vh);
-        float share = Math.Min(1, MathF.Sqrt((1 - MAX_EMPTY) / (coverX * coverY)));
-        return new(Axis(centre.X, g.x, g.w, vw, share), Axis(centre.Y, g.y, g.h, vh, share));
-
-        // the view's overlap with the ground along an axis must be at least share of what it can be
-        static float Axis(float c, float start, float length, float view, float share)
-        {
-            float need = share * Math.Min(view, length);
-            float low = start + need - view / 2, high = start + length - need + view / 2;
-            return low > high ? (low + high) / 2 : Math.Clamp(c, low, high);
-        }
+        float need = NeededShare(size, aspect);
+        return Covered(centre, size, aspect) >= need ? centre : Towards(MapCentre, centre, size, aspect, need);
     }
 
-    /// <summary>The share of a view (of that size and shape, at that centre) that shows empty space beyond the ground.</summary>
-    public static float EmptyShare(Vector2 centre, float size, float aspect)
+    // the farthest point from a place that fits towards one that does not, by halving (the places that fit form one convex area)
+    static Vector2 Towards(Vector2 fits, Vector2 beyond, float size, float aspect, float need)
     {
-        var g = MapSpace.GroundWorld;
-        float vh = 2 * size, vw = vh * aspect;
-        float ox = Math.Max(0, Math.Min(g.xMax, centre.X + vw / 2) - Math.Max(g.x, centre.X - vw / 2));
-        float oy = Math.Max(0, Math.Min(g.yMax, centre.Y + vh / 2) - Math.Max(g.y, centre.Y - vh / 2));
-        return 1 - ox * oy / (vw * vh);
+        float lo = 0, hi = 1;
+        for (int i = 0; i < 24; i++)
+        {
+            float mid = (lo + hi) / 2;
+            if (Covered(Vector2.Lerp(fits, beyond, mid), size, aspect) >= need) lo = mid;
+            else hi = mid;
+        }
+        return Vector2.Lerp(fits, beyond, lo);
     }
+
+    /// <summary>The share of a view (of that size and shape, at that centre) that shows empty space beyond the map.</summary>
+    public static float EmptyShare(Vector2 centre, float size, float aspect) => 1 - Covered(centre, size, aspect);
 
     /// <summary>
-    /// The largest camera size for a window of that shape: the whole ground in view, unless that would leave
-    /// more than MAX_EMPTY of the window empty even with the map in the middle (a tall window); then the size
-    /// at which it is exactly that.
+    /// The share of a view that the map's diamond covers: the diamond clipped to the view's rect, by the
+    /// rect's four sides in turn.
     /// </summary>
+    public static float Covered(Vector2 centre, float size, float aspect)
+    {
+        var g = MapSpace.GroundWorld;
+        float hh = size, hw = size * aspect;
+        var c = g.Center;
+        Span<Vector2> poly = stackalloc Vector2[12], next = stackalloc Vector2[12];
+        poly[0] = new(c.X, g.yMax); poly[1] = new(g.xMax, c.Y); poly[2] = new(c.X, g.y); poly[3] = new(g.x, c.Y);
+        int n = 4;
+        n = ClipSide(poly, n, next, 0, centre.X - hw, true);
+        n = ClipSide(next, n, poly, 0, centre.X + hw, false);
+        n = ClipSide(poly, n, next, 1, centre.Y - hh, true);
+        n = ClipSide(next, n, poly, 1, centre.Y + hh, false);
+        float area = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = poly[i];
+            var q = poly[(i + 1) % n];
+            area += p.X * q.Y - q.X * p.Y;
+        }
+        return Math.Abs(area) / 2 / (4 * hw * hh);
+    }
+
+    /// <summary>Keeps the part of a polygon on one side of a line x = at or y = at (axis 0 or 1); the count of its points.</summary>
+    static int ClipSide(ReadOnlySpan<Vector2> poly, int n, Span<Vector2> into, int axis, float at, bool keepAbove)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = poly[i];
+            var q = poly[(i + 1) % n];
+            float dp = (axis == 0 ? p.X : p.Y) - at, dq = (axis == 0 ? q.X : q.Y) - at;
+            if (!keepAbove) (dp, dq) = (-dp, -dq);
+            if (dp >= 0) into[m++] = p;
+            if ((dp >= 0) != (dq >= 0)) into[m++] = p + (q - p) * (dp / (dp - dq));
+        }
+        return m;
+    }
+
+    /// <summary>The largest camera size for a window of that shape: the whole map in view.</summary>
     public static float FarthestSize(float aspect)
     {
         var g = MapSpace.GroundWorld;
-        float fit = Math.Max(g.h / 2, g.w / (2 * aspect));
-        float centre = g.y + g.h / 2;
-        if (EmptyShare(new Vector2(g.x + g.w / 2, centre), fit, aspect) <= MAX_EMPTY + 1e-5f) return fit;
-        // the empty share grows with the size: halve towards the size where it reaches the bound
-        float lo = 0.1f, hi = fit;
-        for (int i = 0; i < 40; i++)
-        {
-            float mid = (lo + hi) / 2;
-            if (EmptyShare(new Vector2(g.x + g.w / 2, centre), mid, aspect) <= MAX_EMPTY) lo = mid;
-            else hi = mid;
-        }
-        return lo;
+        return Math.Max(g.h / 2, g.w / (2 * aspect));
     }
 
     /// <summary>The cubic ease 3t² − 2t³ from from to to, t held to 0…1; exactly to at t = 1.</summary>

@@ -3,7 +3,7 @@ using Quorvel.Core;
 
 namespace Quorvel.Game.Tests.ColonyScene;
 
-/// <summary>How far the map camera zooms and pans, measured on the ground pictures as they are drawn.</summary>
+/// <summary>How far the map camera zooms and pans, measured on the window: which of its pixels show a map cell.</summary>
 public class CameraBoundsTests : SceneTest
 {
     PanZoomManager Pz => Scene.FindComponent<PanZoomManager>()!;
@@ -16,25 +16,35 @@ public class CameraBoundsTests : SceneTest
 
     void EndOpening() => host.StepUntil(() => !Pz.gameStart, 200);
 
-    /// <summary>The share of the window the ground pictures leave uncovered.</summary>
+    /// <summary>The share of the window over no cell of the map, from a grid of points over it.</summary>
     float EmptyOnScreen()
     {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var tile in Grid.ImageMap)
-        {
-            var r = UiDispatcher.ScreenRect(Scene, tile);
-            (x0, y0, x1, y1) = (Math.Min(x0, r.x), Math.Min(y0, r.y), Math.Max(x1, r.xMax), Math.Max(y1, r.yMax));
-        }
+        const int N = 120;
         float w = Scene.ScreenWidth, h = Scene.ScreenHeight;
-        float ox = Math.Max(0, Math.Min(w, x1) - Math.Max(0, x0)), oy = Math.Max(0, Math.Min(h, y1) - Math.Max(0, y0));
-        return 1 - ox * oy / (w * h);
+        int empty = 0;
+        for (int i = 0; i < N; i++)
+            for (int j = 0; j < N; j++)
+                if (Grid.CellUnder(new Vector2((i + 0.5f) * w / N, (j + 0.5f) * h / N)) < 0) empty++;
+        return empty / (float)(N * N);
     }
+
+    /// <summary>What is empty with the camera over the map's middle at the present zoom: the least a view can leave.</summary>
+    float EmptyAtBest()
+    {
+        var was = Scene.camera.position;
+        Scene.camera.position = MapSpace.GroundWorld.Center;
+        float e = EmptyOnScreen();
+        Scene.camera.position = was;
+        return e;
+    }
+
+    const float SAMPLING = 0.015f;
 
     public static TheoryData<int, int> Windows => new() { { 1920, 1080 }, { 1280, 720 }, { 1024, 768 }, { 2560, 1080 }, { 720, 1280 } };
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void Zoomed_all_the_way_in_the_view_is_twice_as_close_as_the_opening_and_all_the_way_out_it_holds_the_map(int w, int h)
+    public void Zoomed_all_the_way_in_the_view_is_twice_as_close_as_the_opening_and_all_the_way_out_it_holds_the_whole_map(int w, int h)
     {
         Window(w, h);
         EndOpening();
@@ -42,18 +52,12 @@ public class CameraBoundsTests : SceneTest
         host.Wheel(50, new Vector2(w / 2f, h / 2f));
         Assert.Equal(opening / 2, Scene.camera.orthographicSize, 2);
         host.Wheel(-50, new Vector2(w / 2f, h / 2f));
-        // from the centre of the map, so that nothing of it could be out of view for being off to a side
-        var ground = MapSpace.GroundWorld;
-        Scene.camera.position = ground.Center;
-        host.Step();
-        float empty = EmptyOnScreen();
-        var corners = new[] { new Vector2(ground.x, ground.y), new Vector2(ground.xMax, ground.yMax) }
-            .Select(c => Scene.camera.WorldToScreen(c, w, h)).ToArray();
-        bool whole = corners.All(c => c.X >= -1 && c.X <= w + 1 && c.Y >= -1 && c.Y <= h + 1);
-        if (w >= h) Assert.True(whole, $"the whole map is not in view at the farthest zoom ({string.Join(", ", corners)})");
-        // a tall window stops where a third of it is empty, with some of the map out of view
-        else Assert.True(!whole && Math.Abs(empty - 1f / 3) < 0.01f, $"{empty:P1} empty");
-        Assert.True(empty <= 1f / 3 + 0.005f, $"{empty:P1} of the window is empty at the farthest zoom");
+        // the map's four corner cells are all in view, wherever the camera was let stand
+        foreach (int cell in new[] { 0, 21, 462, 483 })
+        {
+            var at = CellOnScreen(cell);
+            Assert.True(at.X >= 0 && at.X <= w && at.Y >= 0 && at.Y <= h, $"corner cell {cell} at {at} is out of view");
+        }
     }
 
     public static TheoryData<int, int, HeldKeys, float> Corners()
@@ -66,7 +70,7 @@ public class CameraBoundsTests : SceneTest
         return data;
     }
 
-    /// <summary>Pans into a corner or to an edge at the closest, a middle and the farthest zoom.</summary>
+    /// <summary>Pans into a corner or to an edge of the diamond at the closest, a middle and the farthest zoom.</summary>
     [Theory]
     [MemberData(nameof(Corners))]
     public void Panned_as_far_as_it_goes_no_more_than_a_third_of_the_window_is_empty(int w, int h, HeldKeys keys, float zoom)
@@ -76,16 +80,16 @@ public class CameraBoundsTests : SceneTest
         float size = Pz.zoomOutMin + (Pz.zoomOutMax - Pz.zoomOutMin) * zoom;
         Pz.Zoom(Scene.camera.orthographicSize - size);
         host.HoldKeys(keys, 20);
-        float empty = EmptyOnScreen();
-        Assert.True(empty <= 1f / 3 + 0.005f, $"{empty:P1} of the window is empty");
-        // in a corner the bound is what stopped the camera, not something short of it
-        if (keys.HasFlag(HeldKeys.Up) || keys.HasFlag(HeldKeys.Down))
-            if (keys.HasFlag(HeldKeys.Left) || keys.HasFlag(HeldKeys.Right))
-                Assert.True(empty >= 1f / 3 - 0.01f, $"only {empty:P1} empty in a corner");
-        // a drag the other way brings it back over the map
+        float empty = EmptyOnScreen(), bound = Math.Max(1f / 3, EmptyAtBest());
+        Assert.True(empty <= bound + SAMPLING, $"{empty:P1} of the window is empty, {bound:P1} allowed");
+        // the bound is what stopped the camera, not something short of it
+        Assert.True(empty >= bound - 2 * SAMPLING, $"only {empty:P1} empty where the camera stopped, {bound:P1} allowed");
+        // a drag the other way brings it back over the map (a finger moving down moves the camera up)
         var before = Scene.camera.position;
-        host.Drag(new Vector2(w / 2f, h / 2f), new Vector2(w / 2f + (keys.HasFlag(HeldKeys.Left) ? -200 : 200), h / 2f), 5);
-        if (keys.HasFlag(HeldKeys.Left) || keys.HasFlag(HeldKeys.Right)) Assert.NotEqual(before.X, Scene.camera.position.X);
+        float dx = keys.HasFlag(HeldKeys.Left) ? -200 : keys.HasFlag(HeldKeys.Right) ? 200 : 0, dy = keys.HasFlag(HeldKeys.Down) ? 200 : keys.HasFlag(HeldKeys.Up) ? -200 : 0;
+        host.Drag(new Vector2(w / 2f, h / 2f), new Vector2(w / 2f + dx, h / 2f + dy), 5);
+        if (bound <= 1f / 3 + 1e-3f) Assert.NotEqual(before, Scene.camera.position);
+        Assert.True(EmptyOnScreen() <= bound + SAMPLING);
     }
 
     [Fact]
@@ -94,7 +98,7 @@ public class CameraBoundsTests : SceneTest
         EndOpening();
         Scene.camera.position = new Vector2(60, -40);
         host.Step();
-        Assert.True(EmptyOnScreen() <= 1f / 3 + 0.005f);
+        Assert.True(EmptyOnScreen() <= 1f / 3 + SAMPLING);
 
         // while a press is held the camera stays, so the press comes up on the ground it went down on
         Scene.camera.position = new Vector2(60, -40);
@@ -104,13 +108,13 @@ public class CameraBoundsTests : SceneTest
         Assert.Equal(new Vector2(60, -40), Scene.camera.position);
         host.PointerUp();
         host.Step();
-        Assert.True(EmptyOnScreen() <= 1f / 3 + 0.005f);
+        Assert.True(EmptyOnScreen() <= 1f / 3 + SAMPLING);
     }
 
     [Fact]
     public void The_opening_zoom_over_a_colony_at_the_map_edge_keeps_to_the_map_and_ends_over_the_colony()
     {
-        // a colony built along the bottom-left edge
+        // a colony built near the left corner
         foreach (var cell in new[] { 13 * 22 + 4, 13 * 22 + 5, 12 * 22 + 4 })
             Colony0.buildings.Add(new Building(cell, BuildingId.SOLARARRAY) { state = BuildingState.Started });
         host.Start(2);
@@ -119,10 +123,10 @@ public class CameraBoundsTests : SceneTest
         for (int i = 0; i < 90 && Pz.gameStart; i++)
         {
             host.Step();
-            worst = Math.Max(worst, EmptyOnScreen());
+            worst = Math.Max(worst, EmptyOnScreen() - Math.Max(1f / 3, EmptyAtBest()));
         }
         Assert.False(Pz.gameStart);
-        Assert.True(worst <= 1f / 3 + 0.005f, $"{worst:P1} empty during the opening");
+        Assert.True(worst <= SAMPLING, $"{worst:P1} more empty than allowed during the opening");
         // the colony ends in the room the HUD leaves, as far toward its middle as the map's bounds let it
         var free = HudManager.Instance!.FreeArea();
         var at = Scene.camera.WorldToScreen(view, Scene.ScreenWidth, Scene.ScreenHeight);
