@@ -171,11 +171,11 @@ public static partial class SpriteFactory
             int i = py * width + px;
             float gx = px + ox + 0.5f, gy = py + oy + 0.5f;
             var (r, cc) = CellAt(gx, gy);
-            // the diamond's ragged outer edge fades out
-            float edge = MathF.Min(MathF.Min(r + 0.5f, 21.5f - r), MathF.Min(cc + 0.5f, 21.5f - cc));
-            if (edge < -0.4f) continue;
+            // the diamond's ragged outer edge fades out inside the diamond, so no tile's edge cuts it off
+            float edge = EdgeDistance(r, cc);
+            if (edge <= 0) continue;
             float fray = (n.At(gx * 0.03f, gy * 0.03f) - 0.5f) * 0.6f;
-            float alpha = Math.Clamp((edge + fray) / 0.6f, 0, 1);
+            float alpha = Math.Clamp((edge - FADE_INSET + fray) / 0.6f, 0, 1);
             if (alpha <= 0) continue;
             float wr = (n.At(gx * 0.012f + 3, gy * 0.012f) - 0.5f) * 0.7f, wc = (n.At(gx * 0.012f, gy * 0.012f + 7) - 0.5f) * 0.7f;
             bool same = true;
@@ -202,6 +202,12 @@ public static partial class SpriteFactory
             f.shade[i] = shade;
         }
     }
+
+    /// <summary>How far the ragged fade reaches into the map from its outer edge, in cells, before the fray.</summary>
+    const float FADE_INSET = 0.3f;
+
+    /// <summary>Cells from a fractional row and column to the map's outer edge (negative outside it).</summary>
+    static float EdgeDistance(float r, float c) => MathF.Min(MathF.Min(r + 0.5f, 21.5f - r), MathF.Min(c + 0.5f, 21.5f - c));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void ColourRow(Canvas c, TerrainField f, GroundStyle style, float ox, float oy, int py)
@@ -244,11 +250,17 @@ public static partial class SpriteFactory
                     float a = ((float)rnd.NextDouble() - 0.5f) * 2 * spread, b = ((float)rnd.NextDouble() - 0.5f) * 2 * spread;
                     return centre + new Vector2((a - b) * cw, (a + b) * ch);
                 }
+                // a stone in the fade at the map's edge would float on nothing
+                bool Solid(Vector2 p, float size)
+                {
+                    var (pr, pc) = CellAt(p.X + ox, p.Y + oy);
+                    return EdgeDistance(pr, pc) - size / GROUND_CELL_PIXELS > FADE_INSET + 0.6f;
+                }
                 switch (code)
                 {
                     case 0:
-                        if (rnd.NextDouble() < 0.15) Crater(c, Spot(0.5f), 8 + (float)rnd.NextDouble() * 14, s.outside);
-                        for (int i = rnd.Next(1, 4); i > 0; i--) { var p = Spot(0.7f); Rock(c, p.X, p.Y, 3 + (float)rnd.NextDouble() * 7, s.outside2.Tint(0.1f), rnd); }
+                        if (rnd.NextDouble() < 0.15) { var p = Spot(0.5f); float size = 8 + (float)rnd.NextDouble() * 14; if (Solid(p, size)) Crater(c, p, size, s.outside); }
+                        for (int i = rnd.Next(1, 4); i > 0; i--) { var p = Spot(0.7f); float size = 3 + (float)rnd.NextDouble() * 7; if (Solid(p, size)) Rock(c, p.X, p.Y, size, s.outside2.Tint(0.1f), rnd); }
                         break;
                     case 1:
                         if (rnd.NextDouble() < 0.3) { var p = Spot(0.8f); Rock(c, p.X, p.Y, 1.6f + (float)rnd.NextDouble() * 2.4f, s.ground.Shade(0.85f), rnd); }

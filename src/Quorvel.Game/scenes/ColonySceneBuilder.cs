@@ -90,7 +90,8 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
             float y = i < 2 ? top - GROUND_H / 4 : top - GROUND_H * 3 / 4;
             var tile = ground.Add(new Image("ImageMap" + i) { raycastTarget = false, color = Ui.Rgb(0x1A2233) });
             tile.anchoredPosition = new Vector2(x, y);
-            tile.sizeDelta = new Vector2(GROUND_W / 2 + 1, GROUND_H / 2 + 1);
+            // edge to edge: an overlap would draw the translucent fade at the map's corners twice, as a line
+            tile.sizeDelta = new Vector2(GROUND_W / 2, GROUND_H / 2);
         }
         back.Add(new Panel("CellContainer"));
         BuildPlacementGround(back);
