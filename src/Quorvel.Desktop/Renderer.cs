@@ -49,7 +49,7 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
         switch (it.kind)
         {
             case DrawKind.Sprite: DrawSprite(in it); break;
-            case DrawKind.Silhouette: DrawSilhouette(in it); break;
+            case DrawKind.Outline: DrawOutline(in it); break;
             case DrawKind.Glow: Raylib.BeginBlendMode(BlendMode.Additive); DrawSprite(in it); Raylib.EndBlendMode(); break;
             case DrawKind.Radial: DrawRadial(in it); break;
             case DrawKind.Text when clip is { } c: DrawTextCut(in it, c); break;
@@ -111,6 +111,7 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
             return new RectF(c.X - r, c.Y - r, 2 * r, 2 * r);
         }
         if (it.sprite == null || it.kind == DrawKind.Radial || !Find(it.sprite, out var e)) return d;
+        if (it.kind == DrawKind.Outline) return OutlineDest(in it, in e, out _, out _);
         // as DrawSprite cuts it: the part asked for, within the kept box
         float sx0 = it.src.x * e.width, sy0 = it.src.y * e.height, sx1 = sx0 + it.src.w * e.width, sy1 = sy0 + it.src.h * e.height;
         float ix0 = MathF.Max(sx0, e.box.x0), iy0 = MathF.Max(sy0, e.box.y0), ix1 = MathF.Min(sx1, e.box.x1), iy1 = MathF.Min(sy1, e.box.y1);
@@ -120,8 +121,9 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
         return new RectF(d.x + (ix0 - sx0) * kx, d.y + (iy0 - sy0) * ky, (ix1 - ix0) * kx, (iy1 - iy0) * ky);
     }
 
-    // the sprite's coverage in the vertex colour alone: an outline's pieces are the picture's shape in one colour
-    const string SILHOUETTE_VS = """
+    // A ring outside the sprite's shape: where the sprite's own alpha is low and the alpha a line's width away
+    // is high. Samples outside the part of the atlas page the sprite keeps count as empty.
+    const string OUTLINE_VS = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -131,29 +133,73 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
         out vec4 fragColor;
         void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
-    const string SILHOUETTE_FS = """
+    const string OUTLINE_FS = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform vec4 region;
+        uniform vec2 reach;
         out vec4 finalColor;
-        void main() { finalColor = vec4(fragColor.rgb, fragColor.a * texture(texture0, fragTexCoord).a); }
-        """;
-    Shader silhouette;
-    bool silhouetteLoaded;
-
-    void DrawSilhouette(in DrawItem it)
-    {
-        if (!silhouetteLoaded)
+        float alphaAt(vec2 uv)
         {
-            silhouetteLoaded = true;
-            silhouette = Raylib.LoadShaderFromMemory(SILHOUETTE_VS, SILHOUETTE_FS);
+            if (uv.x < region.x || uv.y < region.y || uv.x > region.z || uv.y > region.w) return 0.0;
+            return texture(texture0, uv).a;
         }
-        // without the shader the pieces would be the picture itself in its colours; then there is no outline
-        if (!Raylib.IsShaderValid(silhouette) || silhouette.Id == Rlgl.GetShaderIdDefault()) return;
-        Raylib.BeginShaderMode(silhouette);
-        DrawSprite(in it);
+        void main()
+        {
+            float around = 0.0;
+            for (int i = 0; i < 16; i++)
+            {
+                float a = 6.2831853 * float(i) / 16.0;
+                vec2 d = vec2(cos(a), sin(a)) * reach;
+                around = max(around, max(alphaAt(fragTexCoord + d), alphaAt(fragTexCoord + d * 0.5)));
+            }
+            finalColor = vec4(fragColor.rgb, fragColor.a * clamp(around - alphaAt(fragTexCoord), 0.0, 1.0));
+        }
+        """;
+    Shader outlineShader;
+    int regionLoc = -1, reachLoc = -1;
+    bool outlineLoaded;
+
+    /// <summary>
+    /// The ring around a whole picture drawn in the item's dest less the outline's width on every side: the part
+    /// of the picture the atlas kept, grown by that width, under the ring's shader.
+    /// </summary>
+    void DrawOutline(in DrawItem it)
+    {
+        if (!outlineLoaded)
+        {
+            outlineLoaded = true;
+            outlineShader = Raylib.LoadShaderFromMemory(OUTLINE_VS, OUTLINE_FS);
+            regionLoc = Raylib.GetShaderLocation(outlineShader, "region");
+            reachLoc = Raylib.GetShaderLocation(outlineShader, "reach");
+        }
+        // without its shader the ring would be the picture itself in one colour; then there is no outline
+        if (!Raylib.IsShaderValid(outlineShader) || regionLoc < 0 || reachLoc < 0 || it.sprite == null) return;
+        if (!Lookup(it.sprite, out var tex, out var e) || e.box.x1 <= e.box.x0 || e.box.y1 <= e.box.y0) return;
+        var dest = OutlineDest(in it, in e, out float sx, out float sy);
+        if (dest.w <= 0 || dest.h <= 0) return;
+        float d = it.outline;
+        var kept = e.rect;
+        var part = new Rectangle(kept.X - d * sx, kept.Y - d * sy, kept.Width + 2 * d * sx, kept.Height + 2 * d * sy);
+        Raylib.BeginShaderMode(outlineShader);
+        Raylib.SetShaderValue(outlineShader, regionLoc, new Vector4(kept.X / tex.Width, kept.Y / tex.Height, (kept.X + kept.Width) / tex.Width, (kept.Y + kept.Height) / tex.Height), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(outlineShader, reachLoc, new Vector2(d * sx / tex.Width, d * sy / tex.Height), ShaderUniformDataType.Vec2);
+        Raylib.DrawTexturePro(tex, part, ToRect(dest), Vector2.Zero, 0, ToColor(it.color));
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>Where an outline's ring can reach on the screen, and the atlas pixels a window pixel takes across and down.</summary>
+    static RectF OutlineDest(in DrawItem it, in SpriteAtlas.Entry e, out float sx, out float sy)
+    {
+        float d = it.outline;
+        float innerW = it.dest.w - 2 * d, innerH = it.dest.h - 2 * d;
+        sx = sy = 0;
+        if (innerW <= 0 || innerH <= 0) return default;
+        float kx = innerW / e.width, ky = innerH / e.height;
+        (sx, sy) = (1 / kx, 1 / ky);
+        return new RectF(it.dest.x + e.box.x0 * kx, it.dest.y + e.box.y0 * ky, (e.box.x1 - e.box.x0) * kx + 2 * d, (e.box.y1 - e.box.y0) * ky + 2 * d);
     }
 
     public static Color ToColor(Color4 c) => new(Color4.ToByte(c.r), Color4.ToByte(c.g), Color4.ToByte(c.b), Color4.ToByte(c.a));
@@ -402,5 +448,9 @@ public sealed class Renderer(SpriteAtlas atlas, Fonts fonts) : IDisposable
         }
     }
 
-    public void Dispose() => still.Dispose();
+    public void Dispose()
+    {
+        still.Dispose();
+        if (outlineLoaded && Raylib.IsShaderValid(outlineShader)) Raylib.UnloadShader(outlineShader);
+    }
 }

@@ -428,7 +428,7 @@ public sealed class StillLayer : IDisposable
         a.kind == b.kind && ReferenceEquals(a.sprite, b.sprite) && a.dest.Equals(b.dest) && a.src.Equals(b.src) && a.color.Equals(b.color)
         && string.Equals(a.text, b.text, StringComparison.Ordinal) && a.fontSize == b.fontSize && a.bold == b.bold
         && a.fill == b.fill && a.fillOrigin == b.fillOrigin && a.clockwise == b.clockwise && a.sliceBorder == b.sliceBorder && a.sliceScale == b.sliceScale
-        && a.rotation == b.rotation && ReferenceEquals(a.line, b.line);
+        && a.rotation == b.rotation && ReferenceEquals(a.line, b.line) && a.outline == b.outline;
 
     void Unload()
     {

@@ -11,7 +11,7 @@ public sealed partial class ColonySceneBuilder
     // map units (a cell is 240 × 120, y up): the construction bar's plate over the lower half of the building
     const float BAR_PLATE_W = 172, BAR_PLATE_H = 74, BAR_Y = 40, BAR_W = 150, BAR_H = 18, BAR_TEXT = 36;
     // the suitable cells' mark: a small flat dot in the middle of the cell
-    const float MARK_W = 44, MARK_H = 22;
+    const float MARK_W = 36, MARK_H = 18;
     // reference pixels: the cost beside the pointer
     const float INFO_ICON = 34, INFO_TEXT = 28, INFO_REFUSAL = 26;
 
@@ -57,7 +57,7 @@ public sealed partial class ColonySceneBuilder
     static void MarkDot(Widget cell)
     {
         var s = Utils.LoadSprite(PlacementPreview.MARK_SPRITE);
-        var img = cell.Add(new Image("ImageMark") { sprite = s, raycastTarget = false, color = s == null ? Colors.GREEN_TRANSPARENT(120) : Colors.GREEN with { a = 0.8f } });
+        var img = cell.Add(new Image("ImageMark") { sprite = s, raycastTarget = false, color = s == null ? Colors.GREEN_TRANSPARENT(90) : Colors.GREEN with { a = 0.55f } });
         img.sizeDelta = new Vector2(MARK_W, MARK_H);
         img.active = false;
     }

@@ -5,10 +5,10 @@ namespace Quorvel.Game;
 
 /// <summary>
 /// Glow: a sprite item whose light is added to what lies under it (a hovered button brightening). Line: a graph's
-/// polyline, its points in <see cref="DrawItem.line"/>. Silhouette: the sprite's shape in its colour alone, drawn
-/// around a picture to outline it.
+/// polyline, its points in <see cref="DrawItem.line"/>. Outline: a line of the item's colour around the sprite's
+/// shape, outside it, as wide as the item's outline (the dest is the picture's grown by that much on every side).
 /// </summary>
-public enum DrawKind { Sprite, Radial, Text, Glow, Line, Silhouette }
+public enum DrawKind { Sprite, Radial, Text, Glow, Line, Outline }
 
 /// <summary>
 /// One thing to draw, in screen pixels. A sprite item with no sprite is a plain rect. src is the part of the
@@ -36,6 +36,8 @@ public struct DrawItem
     public GraphLine? line;
     /// <summary>The widget it comes from, so a renderer can tell what changed since the frame before.</summary>
     public Widget? widget;
+    /// <summary>An outline's width in pixels.</summary>
+    public float outline;
 }
 
 /// <summary>
@@ -174,19 +176,12 @@ public sealed class DrawList
             Add(item with { kind = DrawKind.Glow, color = new Color4(color.r * glow, color.g * glow, color.b * glow, color.a) });
     }
 
-    static readonly Vector2[] OutlineDirections =
-    [
-        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    ];
-
-    /// <summary>The picture's shape in the outline's colour, pushed out every way, under the picture itself.</summary>
+    /// <summary>The outline around the picture's shape, just before the picture.</summary>
     void EmitOutline(in DrawItem item, Image img)
     {
         float d = Math.Max(1.5f, img.outlineWidth * screenH / Scene.REFERENCE_HEIGHT);
-        var c = img.outline with { a = img.outline.a * Math.Min(1, item.color.a * 2) };
-        foreach (var dir in OutlineDirections)
-            Add(item with { kind = DrawKind.Silhouette, color = c, dest = item.dest with { x = item.dest.x + dir.X * d, y = item.dest.y + dir.Y * d } });
+        var r = item.dest;
+        Add(item with { kind = DrawKind.Outline, color = img.outline, outline = d, dest = new RectF(r.x - d, r.y - d, r.w + 2 * d, r.h + 2 * d) });
     }
 
     void EmitBurst(ParticleBurst b, RectF r, float alpha)

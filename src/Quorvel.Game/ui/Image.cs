@@ -27,7 +27,7 @@ public class Image(string name) : Widget(name)
     /// <summary>A line of this colour drawn around the picture's shape (the building under the pointer); clear for none.</summary>
     public Color4 outline = new(1, 1, 1, 0);
     /// <summary>The outline's width in pixels of a 1080-pixel-high window.</summary>
-    public float outlineWidth = 3;
+    public float outlineWidth = 4;
 
     /// <summary>Shifts the picture inside its rect, wrapping around (a scrolling background); fractions of its size.</summary>
     public float uvOffsetX;
