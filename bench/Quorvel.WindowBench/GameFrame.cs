@@ -23,7 +23,7 @@ sealed class GameFrame
     readonly InputFrame input = new();
     readonly Color clear;
 
-    GameFrame(RaylibHost host, RaylibHost.Content ctx, Scene scene)
+    internal GameFrame(RaylibHost host, RaylibHost.Content ctx, Scene scene)
     {
         this.host = host;
         this.ctx = ctx;
@@ -56,7 +56,10 @@ sealed class GameFrame
         });
     }
 
-    void Step(float dt)
+    /// <summary>The pointer the next steps get (the placement harness moves it).</summary>
+    internal InputFrame Input => input;
+
+    internal void Step(float dt)
     {
         using (host.session.Enter()) host.runner.Frame(dt, input, host.pointer);
         input.Clear();
@@ -149,14 +152,14 @@ sealed class GameFrame
         ];
     }
 
-    readonly record struct Phases(double cpu, double raster, double total);
+    internal readonly record struct Phases(double cpu, double raster, double total);
 
     /// <summary>
     /// One frame: its CPU side (this thread's CPU time from the frame's start to the draws handed to OpenGL, so
     /// neither a wait for the rasterizer nor the machine's other work counts), the wait for the rasterizer, and the
     /// whole frame to the buffer swap. The previous frame's presentation is waited for before the clock starts.
     /// </summary>
-    Phases Frame(Action draw, bool clearFirst = true)
+    internal Phases Frame(Action draw, bool clearFirst = true)
     {
         Raylib.BeginDrawing();
         gl.Finish();
@@ -216,7 +219,7 @@ sealed class GameFrame
         return n;
     }
 
-    void DrawOurs() => ctx.renderer.Draw(scene);
+    internal void DrawOurs() => ctx.renderer.Draw(scene);
 
     /// <summary>The game's own loop at its own rate: frames per second achieved, frames late, the slowest.</summary>
     (double fps, int late, double worstMs) Held(double seconds)
@@ -256,7 +259,7 @@ sealed class GameFrame
         Raylib.EndDrawing();
     }
 
-    sealed record Bare(Texture2D tex, Rectangle src, Rectangle dest, Color color, string? text, Font font, float size, string kind);
+    internal sealed record Bare(Texture2D tex, Rectangle src, Rectangle dest, Color color, string? text, Font font, float size, string kind);
 
     /// <summary>What a draw shows, for the cover's breakdown: the sprite's name up to its first underscore or digit.</summary>
     static string KindOf(DrawItem it)
@@ -269,7 +272,7 @@ sealed class GameFrame
     }
 
     /// <summary>What the tree draws this frame, resolved once to textures and rects.</summary>
-    List<Bare> Resolve()
+    internal List<Bare> Resolve()
     {
         ctx.renderer.list.Build(scene, ctx.fonts);
         var list = new List<Bare>();
@@ -300,7 +303,7 @@ sealed class GameFrame
         return list;
     }
 
-    static void DrawBare(List<Bare> bare)
+    internal static void DrawBare(List<Bare> bare)
     {
         foreach (var b in bare)
             if (b.text == null) Raylib.DrawTexturePro(b.tex, b.src, b.dest, Vector2.Zero, 0, b.color);

@@ -8,6 +8,7 @@ const string USAGE =
     "       Quorvel.WindowBench startup [--runs N] [--size WxH] [--game PROGRAM]\n" +
     "       Quorvel.WindowBench memory [--minutes M] [--size WxH] [--game PROGRAM] [--without-sound]\n" +
     "       Quorvel.WindowBench frame [--size WxH] [--shot PNG] [--held SECONDS] [--report FILE]\n" +
+    "       Quorvel.WindowBench placement [--size WxH] [--report FILE]\n" +
     "       Quorvel.WindowBench compare BEFORE.png AFTER.png [--diff PNG]\n" +
     "       Quorvel.WindowBench save DATA_DIR";
 
@@ -42,6 +43,11 @@ switch (command)
     {
         var (w, h) = Size("1920x1080");
         return GameFrame.Run(w, h, opts.GetValueOrDefault("shot"), Num("held", 20), Opt("report", "frame.md"));
+    }
+    case "placement":
+    {
+        var (w, h) = Size("1280x720");
+        return PlacementFrame.Run(w, h, Opt("report", "placement.md"));
     }
     case "compare" when positional.Count == 2:
     {
