@@ -21,7 +21,7 @@ public sealed class ReasonScenarioTests : MenuTest
     public ReasonScenarioTests()
     {
         // zooming in, the camera would carry a cell away from a resting pointer
-        host.StepUntil(() => !Scene.FindComponent<PanZoomManager>()!.gameStart, 200);
+        EndOpeningZoom();
         P.level = 5; // construction takes a kind's own time, and no need of the colonists counts yet
         Colony0.buildings.Clear();
         Colony0.orders.Clear();
@@ -193,10 +193,7 @@ public sealed class ReasonScenarioTests : MenuTest
     /// <summary>The pointer rests on a cell's building for the tip delay; the tip's text.</summary>
     string RestOn(int cell)
     {
-        LookAt(cell);
-        host.Step();
-        host.PointerMove(CellOnScreen(cell));
-        host.Step();
+        PointAt(cell);
         Assert.False(Tip.activeInHierarchy);
         host.AdvanceSeconds(UiDispatcher.TIP_DELAY + 0.1f);
         Assert.True(Tip.activeInHierarchy);

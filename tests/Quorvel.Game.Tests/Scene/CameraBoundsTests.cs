@@ -14,8 +14,6 @@ public class CameraBoundsTests : SceneTest
         host.Step();
     }
 
-    void EndOpening() => host.StepUntil(() => !Pz.gameStart, 200);
-
     /// <summary>The share of the window over no cell of the map, from a grid of points over it.</summary>
     float EmptyOnScreen()
     {
@@ -47,7 +45,7 @@ public class CameraBoundsTests : SceneTest
     public void Zoomed_all_the_way_in_the_view_is_twice_as_close_as_the_opening_and_all_the_way_out_it_holds_the_whole_map(int w, int h)
     {
         Window(w, h);
-        EndOpening();
+        EndOpeningZoom();
         float opening = Scene.camera.orthographicSize;
         host.Wheel(50, new Vector2(w / 2f, h / 2f));
         Assert.Equal(opening / 2, Scene.camera.orthographicSize, 2);
@@ -76,7 +74,7 @@ public class CameraBoundsTests : SceneTest
     public void Panned_as_far_as_it_goes_no_more_than_a_third_of_the_window_is_empty(int w, int h, HeldKeys keys, float zoom)
     {
         Window(w, h);
-        EndOpening();
+        EndOpeningZoom();
         float size = Pz.zoomOutMin + (Pz.zoomOutMax - Pz.zoomOutMin) * zoom;
         Pz.Zoom(Scene.camera.orthographicSize - size);
         host.HoldKeys(keys, 20);
@@ -95,7 +93,7 @@ public class CameraBoundsTests : SceneTest
     [Fact]
     public void A_camera_put_beyond_the_map_by_a_jump_is_brought_back_and_a_tap_in_progress_is_not_moved_under()
     {
-        EndOpening();
+        EndOpeningZoom();
         Scene.camera.position = new Vector2(60, -40);
         host.Step();
         Assert.True(EmptyOnScreen() <= 1f / 3 + SAMPLING);

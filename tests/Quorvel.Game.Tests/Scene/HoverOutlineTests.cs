@@ -7,17 +7,10 @@ public sealed class HoverOutlineTests : SceneTest
 {
     const int BUILDING = 250, EMPTY = 230;
 
-    public HoverOutlineTests() => host.StepUntil(() => !Scene.FindComponent<PanZoomManager>()!.gameStart, 200);
+    public HoverOutlineTests() => EndOpeningZoom();
 
     HoverOutline Outline => Scene.FindComponent<HoverOutline>()!;
 
-    void PointAt(int cell)
-    {
-        LookAt(cell);
-        host.Step();
-        host.PointerMove(CellOnScreen(cell));
-        host.Step();
-    }
 
     /// <summary>The outlines drawn for a picture: how many, whether they come before the picture, and how far they reach out of it.</summary>
     (int count, bool under, float reach) Outlines(Image picture)

@@ -146,8 +146,7 @@ public sealed class MapTests : SceneTest
     [InlineData(-9f, false)]    // tapped well left of the menu: the camera stays
     public void A_building_tapped_for_its_detail_menu_stays_in_view_beside_the_menu(float cameraShift, bool moves)
     {
-        // zoomed far out, as the opening begins, the camera keeps to the map's middle
-        host.StepUntil(() => !Scene.FindComponent<PanZoomManager>()!.gameStart, 200);
+        EndOpeningZoom();
         LookAt(250);
         Scene.camera.position += new System.Numerics.Vector2(-cameraShift, 0);
         var before = Scene.camera.position;

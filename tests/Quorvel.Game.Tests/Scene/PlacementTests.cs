@@ -11,8 +11,8 @@ public sealed class PlacementTests : SceneTest
 
     public PlacementTests()
     {
-        // the opening zoom keeps the camera to the map's middle; the cases look where they like
-        host.StepUntil(() => !Scene.FindComponent<PanZoomManager>()!.gameStart, 200);
+        // the cases look where they like
+        EndOpeningZoom();
         Seconds(2); // the first tick fills the ledger the costs are checked against
     }
 
@@ -21,14 +21,6 @@ public sealed class PlacementTests : SceneTest
     Image Footprint => Scene.world.Child("MapGround").Child<Image>(PlacementPreview.FOOTPRINT);
     Image Info => Scene.canvas.Child<Image>(PlacementPreview.INFO);
 
-    /// <summary>The pointer comes to rest on a cell, the camera looking at it.</summary>
-    void PointAt(int cell)
-    {
-        LookAt(cell);
-        host.Step();
-        host.PointerMove(CellOnScreen(cell));
-        host.Step();
-    }
 
     IEnumerable<string> CostsShown() =>
         Enumerable.Range(0, PlacementPreview.COST_SLOTS).Select(i => Info.Child("Cost" + i)).Where(s => s.active)

@@ -118,5 +118,17 @@ public abstract class SceneTest : IDisposable
 
     protected BuildingScript Marker(int cell) => Grid.BuildingMarkers[cell];
 
+    /// <summary>Lets the opening zoom end; zoomed far out at its start, the camera keeps to the map's middle.</summary>
+    protected void EndOpeningZoom() => host.StepUntil(() => !Scene.FindComponent<PanZoomManager>()!.gameStart, 200);
+
+    /// <summary>The pointer comes to rest on a cell, no button held, the camera looking at it.</summary>
+    protected void PointAt(int cell)
+    {
+        LookAt(cell);
+        host.Step();
+        host.PointerMove(CellOnScreen(cell));
+        host.Step();
+    }
+
     protected List<string> Beeps => host.soundsPlayed.Where(s => s == "sfx_beep").ToList();
 }
