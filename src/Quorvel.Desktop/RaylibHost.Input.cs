@@ -33,6 +33,10 @@ public sealed partial class RaylibHost
     bool leftDown;
     float gatheredWheel;
     readonly List<KeyboardKey> gatheredKeys = [];
+    // whether Shift was down as each gathered key went down: by the frame's read it may be up (a quick Shift+Tab)
+    readonly List<bool> gatheredShift = [];
+    readonly List<bool> pressedShift = [];
+    bool shiftAtLastRead;
     readonly List<string> gatheredChars = [];
     readonly List<Key> gatheredRepeats = [];
 
@@ -64,8 +68,17 @@ public sealed partial class RaylibHost
     /// <summary>What the window's latest read brought: keys, typed text, the wheel and the buttons.</summary>
     void Gather()
     {
+        // a read sees only where Shift is now; a key counts as shifted when Shift was down at the read before or
+        // went down ahead of it since, so a Shift let go right after the key still counts
+        bool shiftNow = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool shifted = shiftAtLastRead || shiftNow;
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (k is KeyboardKey.LeftShift or KeyboardKey.RightShift) shifted = true;
             gatheredKeys.Add(k);
+            gatheredShift.Add(shifted);
+        }
+        shiftAtLastRead = shiftNow;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             gatheredChars.Add(char.ConvertFromUtf32(c));
         // held editing keys repeat
@@ -108,6 +121,9 @@ public sealed partial class RaylibHost
         pressedKeys.Clear();
         pressedKeys.AddRange(gatheredKeys);
         gatheredKeys.Clear();
+        pressedShift.Clear();
+        pressedShift.AddRange(gatheredShift);
+        gatheredShift.Clear();
         if (scripted)
         {
             // while a script plays, its hands are the only input
@@ -140,12 +156,13 @@ public sealed partial class RaylibHost
         int typedFrom = f.chars.Count;
         f.chars.AddRange(gatheredChars);
         gatheredChars.Clear();
-        foreach (var k in pressedKeys)
+        for (int i = 0; i < pressedKeys.Count; i++)
         {
+            var k = pressedKeys[i];
             // Alt+Enter belongs to the window (fullscreen), not to a focused field
             if (k is KeyboardKey.Enter or KeyboardKey.KpEnter && AltDown()) continue;
             var key = Map(k);
-            if (key == Key.Tab && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))) key = Key.BackTab;
+            if (key == Key.Tab && pressedShift[i]) key = Key.BackTab;
             if (key != Key.None) f.keys.Add(key);
         }
         f.keys.AddRange(gatheredRepeats);

@@ -505,7 +505,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         if (f.pointerDown && !loggedDown) Log($"Input: left press at {f.pointer.X:0},{f.pointer.Y:0}");
         loggedDown = f.pointerDown;
         if (f.secondaryPressed) Log($"Input: right press at {f.pointer.X:0},{f.pointer.Y:0}");
-        foreach (var k in pressedKeys) Log("Input: key " + k);
+        for (int i = 0; i < pressedKeys.Count; i++) Log("Input: key " + pressedKeys[i] + (pressedShift[i] ? " with Shift" : ""));
     }
 
     readonly List<KeyboardKey> pressedKeys = [];

@@ -37,6 +37,8 @@ public class InputCountTests
             ("left, let go at once", () => x.Click(XKeyboard.LEFT_BUTTON, 0), "^Input: left press"),
             ("right, let go at once", () => x.Click(XKeyboard.RIGHT_BUTTON, 0), "^Input: right press"),
             ("key, let go at once", () => x.Stroke(KEY_Q, 0), "^Input: key Q"),
+            // the frame reads the keys after Shift is up again: it must know it was down as Tab went down
+            ("Shift+Tab, 5 ms each", () => x.Chord(XKeyboard.SHIFT_L, XKeyboard.TAB, 5), "^Input: key Tab with Shift"),
         ];
         var seen = new List<string>();
         foreach (var (what, stroke, line) in cases)

@@ -9,7 +9,7 @@ namespace Quorvel.Desktop.Tests;
 /// </summary>
 sealed class XKeyboard : IDisposable
 {
-    public const ulong F11 = 0xFFC8, F12 = 0xFFC9, RETURN = 0xFF0D, ALT_L = 0xFFE9;
+    public const ulong F11 = 0xFFC8, F12 = 0xFFC9, RETURN = 0xFF0D, ALT_L = 0xFFE9, SHIFT_L = 0xFFE1, TAB = 0xFF09;
 
     readonly IntPtr display;
 
@@ -92,6 +92,21 @@ sealed class XKeyboard : IDisposable
             XSync(display, 0);
         }
         else Hold(code, holdMilliseconds);
+    }
+
+    /// <summary>
+    /// Holds a modifier, taps a key the given time after it, and lets the modifier go as soon as the key is up,
+    /// as a quick hand does Shift+Tab.
+    /// </summary>
+    public void Chord(ulong modifier, ulong keysym, int holdMilliseconds)
+    {
+        byte mod = XKeysymToKeycode(display, (UIntPtr)modifier), code = XKeysymToKeycode(display, (UIntPtr)keysym);
+        XTestFakeKeyEvent(display, mod, 1, 0);
+        XSync(display, 0);
+        Thread.Sleep(holdMilliseconds);
+        Hold(code, holdMilliseconds);
+        XTestFakeKeyEvent(display, mod, 0, 0);
+        XSync(display, 0);
     }
 
     /// <summary>Holds one key, given by its code on the display, for the given time.</summary>
