@@ -9,7 +9,7 @@ namespace Quorvel.Desktop.Tests;
 /// </summary>
 sealed class XServer : IDisposable
 {
-    public const string INSTALL = "apt-get install xvfb libgl1-mesa-dri libxtst6 (Debian, Ubuntu; dnf install xorg-x11-server-Xvfb on Fedora)";
+    public const string INSTALL = "apt-get install xvfb libgl1-mesa-dri libxtst6 libxi6 (Debian, Ubuntu; dnf install xorg-x11-server-Xvfb on Fedora)";
 
     /// <summary>":N", for DISPLAY and XOpenDisplay.</summary>
     public readonly string display;
