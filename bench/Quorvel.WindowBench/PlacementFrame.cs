@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Bench;
 using Quorvel.Core;
+using Buffer = Quorvel.Core.Buffer;
 using Quorvel.Desktop;
 using Quorvel.Game;
 using Raylib_cs;
@@ -24,6 +25,14 @@ static class PlacementFrame
         FullMap.FullGame(host.session);
         var colony = host.session.Player.colonies[0];
         colony.buildings.RemoveAll(b => MapDatas.CellOf(0, b.cell) == MapDatas.GROUND && b.cell % FREE_EVERY == 0);
+        // the full colony's computing is all in use; servers beside the free cells leave room for one more building
+        for (int i = 0; i < colony.buildings.Count; i++)
+        {
+            var old = colony.buildings[i];
+            if (MapDatas.CellOf(0, old.cell) != MapDatas.GROUND || old.cell % FREE_EVERY != 1) continue;
+            colony.buildings[i] = new Building(old.cell, BuildingId.SERVER) { state = BuildingState.Started, level = 1, count = i + 1 };
+            colony.buildings[i].colonist = colony.buildings[i].colonistReq;
+        }
         return host.RunCustom(ctx =>
         {
             var scene = host.Activate(2);
@@ -48,6 +57,8 @@ static class PlacementFrame
             {
                 g.Input.pointer = centre;
                 g.Step(1f / 30);
+                // a tip's message box would shade the screen; the player has answered it
+                scene.Get("MessageBox").active = false;
                 g.DrawOurs();
             }
             void Preview()
@@ -55,6 +66,7 @@ static class PlacementFrame
                 frame++;
                 g.Input.pointer = Moving();
                 g.Step(1f / 30);
+                scene.Get("MessageBox").active = false;
                 g.DrawOurs();
             }
 
@@ -69,10 +81,16 @@ static class PlacementFrame
                 "|---|---:|---:|---:|",
             };
             bool within = true;
+            var notes = new List<string>();
             foreach (var (name, ours, placing) in new (string, Action, bool)[] { ("plain scene, pointer still", Still, false), ("placement preview, pointer moving", Preview, true) })
             {
-                if (placing) host.session.Player.currentColony.ConstructionMenuItemClicked(BuildingId.SOLARARRAY);
+                if (placing)
+                    using (host.session.Enter()) host.session.Player.currentColony.ConstructionMenuItemClicked(BuildingId.SOLARARRAY);
                 for (int i = 0; i < SETTLE_FRAMES; i++) g.Frame(ours, false);
+                // a harness that measured no preview would pass for nothing
+                if (placing && scene.FindComponent<PlacementPreview>() is not { cell: >= 0 })
+                    using (host.session.Enter())
+                        throw new InvalidOperationException($"no placement preview shows ({Buffer.currentGridMode}, {host.session.Player.currentColony.ConstructionRefusal(BuildingId.SOLARARRAY)})");
                 // the bare loop draws what the frame drew
                 var bare = g.Resolve();
                 void Bare() => GameFrame.DrawBare(bare);
@@ -87,8 +105,13 @@ static class PlacementFrame
                 double oc = Stats.Median(oursTimes.Select(p => p.cpu)), ot = Stats.Median(oursTimes.Select(p => p.total));
                 double bc = Stats.Median(bareTimes.Select(p => p.cpu)), bt = Stats.Median(bareTimes.Select(p => p.total));
                 within &= ot / bt <= 1.3;
+                var cache = ctx.renderer.cacheStats;
+                notes.Add($"- {name}, its last frame: {(cache.cached ? "copied from the cache" : "drawn whole")}, {cache.still} of {cache.items} items still, " +
+                    $"{cache.regions} regions drawn again and {cache.overlays} items over the copy ({Stats.F(cache.regionShare * 100, "0.0")} % of the screen)");
                 lines.Add($"| {name} ({bare.Count} draws) | {Stats.F(oc)} / {Stats.F(ot)} | {Stats.F(bc)} / {Stats.F(bt)} | {Stats.F(ot / bt, "0.000")} |");
             }
+            lines.Add("");
+            lines.AddRange(notes);
             lines.Add("");
             File.WriteAllLines(reportPath, lines);
             Console.WriteLine(string.Join("\n", lines));
