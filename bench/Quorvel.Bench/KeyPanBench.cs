@@ -30,8 +30,8 @@ public class KeyPanBench
     {
         if (frame++ % 60 == 0)
         {
-            host.KeyUp(HeldKeys.Left | HeldKeys.Right);
-            host.KeyDown(frame / 60 % 2 == 0 ? HeldKeys.Right : HeldKeys.Left);
+            host.KeyUp(Key.Left, Key.Right);
+            host.KeyDown(frame / 60 % 2 == 0 ? Key.Right : Key.Left);
         }
         host.Step();
     }

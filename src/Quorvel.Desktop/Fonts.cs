@@ -48,7 +48,8 @@ public sealed class Fonts : ITextMeasurer, IDisposable
     // the signs that tell a state without its colour, the arrows of lists and folds, and the spaces and minus of
     // numbers grouped in the player's language
     static readonly int[] Extras = [InputField.PASSWORD_DOT, 0x2026 /* ellipsis */, 0x2013 /* en dash */, 0x2014, 0x20AC /* euro sign */,
-        0x26A0, 0x2139, 0x2709, 0x25B2, 0x25BC, 0x25B4, 0x25BE, 0x2009, 0x202F, 0x2212];
+        0x26A0, 0x2139, 0x2709, 0x25B2, 0x25BC, 0x25B4, 0x25BE, 0x2009, 0x202F, 0x2212,
+        0x2190, 0x2191, 0x2192, 0x2193 /* the arrow keys' names in the key list */];
 
     /// <summary>
     /// What the shown language needs: Basic Latin and Latin-1 (names, addresses, figures, and the signs the screens

@@ -156,25 +156,12 @@ public sealed partial class RaylibHost
         int typedFrom = f.chars.Count;
         f.chars.AddRange(gatheredChars);
         gatheredChars.Clear();
-        for (int i = 0; i < pressedKeys.Count; i++)
-        {
-            var k = pressedKeys[i];
-            // Alt+Enter belongs to the window (fullscreen), not to a focused field
-            if (k is KeyboardKey.Enter or KeyboardKey.KpEnter && AltDown()) continue;
-            var key = Map(k);
-            if (key == Key.Tab && pressedShift[i]) key = Key.BackTab;
-            if (key != Key.None) f.keys.Add(key);
-        }
+        // the keys by the game's names; the key map makes them commands
+        keyboard.Pressed(pressedKeys, pressedShift, f.chars.GetRange(typedFrom, f.chars.Count - typedFrom), f.keys);
         f.keys.AddRange(gatheredRepeats);
         gatheredRepeats.Clear();
-        var held = HeldKeys.None;
-        foreach (var (rk, key) in heldKeys)
-            if (Raylib.IsKeyDown(rk)) held |= key;
-        // only a frame with a press can teach anything, and the others need no copy of their text
-        if (pressedKeys.Count > 0) zoomKeys.Saw(pressedKeys, f.chars.GetRange(typedFrom, f.chars.Count - typedFrom));
-        if (zoomKeys.plus != KeyboardKey.Null && Raylib.IsKeyDown(zoomKeys.plus)) held |= HeldKeys.Plus;
-        if (zoomKeys.minus != KeyboardKey.Null && Raylib.IsKeyDown(zoomKeys.minus)) held |= HeldKeys.Minus;
-        f.held = held;
+        f.held = keyboard.Held();
+        f.modifiers = Modifiers();
     }
 
     void CloseInput() => serverButtons?.Dispose();

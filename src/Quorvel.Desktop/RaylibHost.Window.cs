@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Quorvel.Desktop;
 
-/// <summary>The window itself: fullscreen on F11 and Alt+Enter, screenshots on F12, its state kept between runs.</summary>
+/// <summary>The window itself: fullscreen (F11, Alt+Enter), screenshots (F12) unless rebound, its state kept between runs.</summary>
 public sealed partial class RaylibHost
 {
     public const string SCREENSHOT_FOLDER = "screenshots";
@@ -46,14 +46,19 @@ public sealed partial class RaylibHost
     }
 
     /// <summary>
-    /// Alt was held at some moment since the last frame: still down, let go since, or pressed and let go in
+    /// A modifier was held at some moment since the last frame: still down, let go since, or pressed and let go in
     /// between. A quick Alt+Enter during a slow frame (the first one draws for a while) is over before the frame
     /// looks, and Enter's press is in the queue while Alt is already up again.
     /// </summary>
-    bool AltDown() =>
-        Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ||
-        Raylib.IsKeyReleased(KeyboardKey.LeftAlt) || Raylib.IsKeyReleased(KeyboardKey.RightAlt) ||
-        pressedKeys.Contains(KeyboardKey.LeftAlt) || pressedKeys.Contains(KeyboardKey.RightAlt);
+    bool HeldSinceLastFrame(KeyboardKey left, KeyboardKey right) =>
+        Raylib.IsKeyDown(left) || Raylib.IsKeyDown(right) || Raylib.IsKeyReleased(left) || Raylib.IsKeyReleased(right) ||
+        pressedKeys.Contains(left) || pressedKeys.Contains(right);
+
+    /// <summary>The modifiers this frame's presses go with.</summary>
+    KeyModifiers Modifiers() =>
+        (HeldSinceLastFrame(KeyboardKey.LeftShift, KeyboardKey.RightShift) ? KeyModifiers.Shift : 0) |
+        (HeldSinceLastFrame(KeyboardKey.LeftControl, KeyboardKey.RightControl) ? KeyModifiers.Ctrl : 0) |
+        (HeldSinceLastFrame(KeyboardKey.LeftAlt, KeyboardKey.RightAlt) ? KeyModifiers.Alt : 0);
 
     static List<MonitorArea> Monitors()
     {
@@ -119,12 +124,13 @@ public sealed partial class RaylibHost
         state.Save(DataDirectory.File(WindowState.FILE_NAME));
     }
 
-    /// <summary>The keys that belong to the window rather than to the game.</summary>
+    /// <summary>The commands that belong to the window rather than to the game, as the frame's key map gave them.</summary>
     void WindowKeys()
     {
-        bool enter = pressedKeys.Contains(KeyboardKey.Enter) || pressedKeys.Contains(KeyboardKey.KpEnter);
-        if (pressedKeys.Contains(KeyboardKey.F11) || (enter && AltDown())) ToggleFullscreenMode();
-        if (pressedKeys.Contains(KeyboardKey.F12)) ScreenshotKey();
+        if (pointer.Pressed(KeyCommand.Fullscreen)) ToggleFullscreenMode();
+        // Raylib saves a copy of its own on F12 whatever the key does in the game; it is not the player's
+        if (pressedKeys.Contains(KeyboardKey.F12)) RemoveNativeShot(nativeShots++);
+        if (pointer.Pressed(KeyCommand.Screenshot)) ScreenshotKey();
     }
 
     /// <summary>
@@ -156,7 +162,6 @@ public sealed partial class RaylibHost
     /// <summary>F12: the next frame goes to a timestamped PNG in the screenshots folder of the data directory.</summary>
     void ScreenshotKey()
     {
-        RemoveNativeShot(nativeShots++);
         if (pendingScreenshot != null) return;
         playerShot = pendingScreenshot = ScreenshotPath(Path.Combine(DataDirectory.Get(), SCREENSHOT_FOLDER), DateTime.Now);
     }

@@ -421,7 +421,6 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         StartFrame();
         ReadInput();
         if (options.logInput) LogInput();
-        WindowKeys();
         size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         int monitor = Raylib.GetCurrentMonitor();
         density = DisplayDensity.Scale(Raylib.GetWindowScaleDPI().X, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorPhysicalWidth(monitor));
@@ -433,6 +432,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         // the last couple of seconds are caught up
         float dt = Math.Clamp(frameSeconds, 0f, TimeControl.MAX_CATCH_UP_SECONDS);
         RunFrame(frame == 0 ? 1f / targetFrameRate : dt);
+        WindowKeys();
         frame++;
         TellOfCrash();
         ShowCursor(runner.ui.cursor);
@@ -509,42 +509,10 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     }
 
     readonly List<KeyboardKey> pressedKeys = [];
-    readonly ZoomKeys zoomKeys = new();
-
-    // the US positions of + and -: the = key (+ with Shift) and the minus key, and the keypad's; other layouts'
-    // keys are learnt by zoomKeys
-    static readonly (KeyboardKey, HeldKeys)[] heldKeys =
-    [
-        (KeyboardKey.Left, HeldKeys.Left), (KeyboardKey.Right, HeldKeys.Right), (KeyboardKey.Up, HeldKeys.Up), (KeyboardKey.Down, HeldKeys.Down),
-        (KeyboardKey.W, HeldKeys.W), (KeyboardKey.A, HeldKeys.A), (KeyboardKey.S, HeldKeys.S), (KeyboardKey.D, HeldKeys.D),
-        (KeyboardKey.Equal, HeldKeys.Plus), (KeyboardKey.KpAdd, HeldKeys.Plus),
-        (KeyboardKey.Minus, HeldKeys.Minus), (KeyboardKey.KpSubtract, HeldKeys.Minus),
-        (KeyboardKey.PageUp, HeldKeys.PageUp), (KeyboardKey.PageDown, HeldKeys.PageDown),
-    ];
+    readonly KeyboardKeys keyboard = new();
 
     static readonly (KeyboardKey, Key)[] repeatKeys =
         [(KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right)];
-
-    static Key Map(KeyboardKey k) => k switch
-    {
-        KeyboardKey.Backspace => Key.Backspace,
-        KeyboardKey.Delete => Key.Delete,
-        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
-        KeyboardKey.Left => Key.Left,
-        KeyboardKey.Right => Key.Right,
-        KeyboardKey.Home => Key.Home,
-        KeyboardKey.End => Key.End,
-        KeyboardKey.Escape => Key.Escape,
-        KeyboardKey.Tab => Key.Tab,
-        KeyboardKey.Space => Key.Space,
-        KeyboardKey.One or KeyboardKey.Kp1 => Key.Digit1,
-        KeyboardKey.Two or KeyboardKey.Kp2 => Key.Digit2,
-        KeyboardKey.Three or KeyboardKey.Kp3 => Key.Digit3,
-        KeyboardKey.Four or KeyboardKey.Kp4 => Key.Digit4,
-        KeyboardKey.F2 => Key.F2,
-        KeyboardKey.F3 => Key.F3,
-        _ => Key.None,
-    };
 
     void Unload()
     {

@@ -4,8 +4,9 @@ namespace Quorvel.Desktop;
 
 /// <summary>
 /// Finds the keys that type + and − on the player's keyboard. Raylib names keys by their US position, so on a
-/// German board + sits where the US ] is and − where the US / is; the first time such a key types its sign, it
-/// becomes a held zoom key too. The US keys and the keypad keep working.
+/// German board + sits where the US ] is and − where the US / is; the first time such a key types its sign, it is
+/// the game's Plus or Minus key from then on, pressed and held (and does what the key map gives those). The US keys
+/// and the keypad keep working.
 /// </summary>
 public sealed class ZoomKeys
 {
@@ -15,19 +16,26 @@ public sealed class ZoomKeys
     static bool IsModifier(KeyboardKey k) => k is KeyboardKey.LeftShift or KeyboardKey.RightShift or KeyboardKey.LeftControl
         or KeyboardKey.RightControl or KeyboardKey.LeftAlt or KeyboardKey.RightAlt or KeyboardKey.LeftSuper or KeyboardKey.RightSuper;
 
+    /// <summary>The one key pressed besides the modifiers; Null for none or more than one.</summary>
+    public static KeyboardKey Single(IReadOnlyList<KeyboardKey> pressed)
+    {
+        var key = KeyboardKey.Null;
+        foreach (var k in pressed)
+        {
+            if (IsModifier(k)) continue;
+            if (key != KeyboardKey.Null) return KeyboardKey.Null;
+            key = k;
+        }
+        return key;
+    }
+
     /// <summary>
     /// One frame's pressed keys and typed text. Only a frame with a single key besides the modifiers teaches
     /// anything: with two, which of them typed the sign is unknown.
     /// </summary>
     public void Saw(IReadOnlyList<KeyboardKey> pressed, IReadOnlyList<string> typed)
     {
-        var key = KeyboardKey.Null;
-        foreach (var k in pressed)
-        {
-            if (IsModifier(k)) continue;
-            if (key != KeyboardKey.Null) return;
-            key = k;
-        }
+        var key = Single(pressed);
         if (key == KeyboardKey.Null || typed.Count != 1) return;
         if (typed[0] == "+") plus = key;
         else if (typed[0] == "-") minus = key;

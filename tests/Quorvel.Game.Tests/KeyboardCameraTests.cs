@@ -47,32 +47,32 @@ public class KeyboardCameraTests : IDisposable
 
     public void Dispose() => hosts.ForEach(h => h.Dispose());
 
-    public static TheoryData<HeldKeys, int, float, float> PanCases => new()
+    public static TheoryData<Key[], int, float, float> PanCases => new()
     {
         // keys, frames a second, direction across and up in pan speeds (half a second keeps every zoom here clear of the bounds)
-        { HeldKeys.Right, 30, 1, 0 },
-        { HeldKeys.Right, 144, 1, 0 },
-        { HeldKeys.D, 20, 1, 0 },
-        { HeldKeys.Left, 60, -1, 0 },
-        { HeldKeys.A, 30, -1, 0 },
-        { HeldKeys.Up, 30, 0, 1 },
-        { HeldKeys.W, 144, 0, 1 },
-        { HeldKeys.Down, 20, 0, -1 },
-        { HeldKeys.S, 30, 0, -1 },
-        { HeldKeys.Up | HeldKeys.Right, 60, 0.70710677f, 0.70710677f }, // a diagonal goes no faster
-        { HeldKeys.Left | HeldKeys.Right, 30, 0, 0 },                   // opposite keys cancel
-        { HeldKeys.Down | HeldKeys.A | HeldKeys.Up, 30, -1, 0 },
+        { new[] { Key.Right }, 30, 1, 0 },
+        { new[] { Key.Right }, 144, 1, 0 },
+        { new[] { Key.D }, 20, 1, 0 },
+        { new[] { Key.Left }, 60, -1, 0 },
+        { new[] { Key.A }, 30, -1, 0 },
+        { new[] { Key.Up }, 30, 0, 1 },
+        { new[] { Key.W }, 144, 0, 1 },
+        { new[] { Key.Down }, 20, 0, -1 },
+        { new[] { Key.S }, 30, 0, -1 },
+        { new[] { Key.Up, Key.Right }, 60, 0.70710677f, 0.70710677f }, // a diagonal goes no faster
+        { new[] { Key.Left, Key.Right }, 30, 0, 0 },                   // opposite keys cancel
+        { new[] { Key.Down, Key.A, Key.Up }, 30, -1, 0 },
     };
 
     [Theory]
     [MemberData(nameof(PanCases))]
-    public void Held_keys_pan_the_same_screen_distance_at_every_frame_rate_and_zoom(HeldKeys keys, int fps, float across, float up)
+    public void Held_keys_pan_the_same_screen_distance_at_every_frame_rate_and_zoom(Key[] keys, int fps, float across, float up)
     {
         foreach (float size in new[] { 2.25f, 3.5f, 4.5f })
         {
             var m = Make(fps).Opened();
             m.SetSize(size);
-            m.host.HoldKeys(keys, 0.5f);
+            m.host.HoldKeys(0.5f, keys);
             // back in window pixels of the 1080-pixel-high window: the view is twice the camera size high
             var moved = m.cam.position * (1080 / (2 * size));
             float heights = m.pz.keyPanSpeed * 1080 * 0.5f;
@@ -85,18 +85,18 @@ public class KeyboardCameraTests : IDisposable
     static float Covered(Map m) => PanZoomManager.Covered(m.cam.position, m.cam.orthographicSize, 16f / 9);
 
     [Theory]
-    [InlineData(HeldKeys.Right, 0, 0, 1, 0)]
-    [InlineData(HeldKeys.Up | HeldKeys.A, 0, 0, -1, 1)]
-    [InlineData(HeldKeys.Down, 10, -2, 0, -1)]
-    [InlineData(HeldKeys.Right, 40, 0, 0, 0)]    // put beyond the bound by something else: pulled back in, no farther
-    [InlineData(HeldKeys.Left, 40, 0, -1, 0)]    // and free to go the other way
-    public void Panning_stops_at_the_bounds(HeldKeys keys, float x, float y, int across, int up)
+    [InlineData(new[] { Key.Right }, 0, 0, 1, 0)]
+    [InlineData(new[] { Key.Up, Key.A }, 0, 0, -1, 1)]
+    [InlineData(new[] { Key.Down }, 10, -2, 0, -1)]
+    [InlineData(new[] { Key.Right }, 40, 0, 0, 0)]    // put beyond the bound by something else: pulled back in, no farther
+    [InlineData(new[] { Key.Left }, 40, 0, -1, 0)]    // and free to go the other way
+    public void Panning_stops_at_the_bounds(Key[] keys, float x, float y, int across, int up)
     {
         var m = Make().Opened();
         m.cam.position = new Vector2(x, y);
         m.host.Step();
         var start = m.cam.position;
-        m.host.HoldKeys(keys, 20);
+        m.host.HoldKeys(20, keys);
         var moved = m.cam.position - start;
         Assert.Equal((across, up), (Math.Sign(MathF.Round(moved.X, 3)), Math.Sign(MathF.Round(moved.Y, 3))));
         // it stopped where the window shows as little map as allowed
@@ -112,12 +112,12 @@ public class KeyboardCameraTests : IDisposable
     public enum Zoomed { Closest, Opening, Middle, Farthest }
 
     [Theory]
-    [InlineData(HeldKeys.Plus, 20, Zoomed.Farthest, Zoomed.Closest)]
-    [InlineData(HeldKeys.PageUp, 30, Zoomed.Middle, Zoomed.Closest)]
-    [InlineData(HeldKeys.Minus, 30, Zoomed.Opening, Zoomed.Farthest)]
-    [InlineData(HeldKeys.PageDown, 144, Zoomed.Middle, Zoomed.Farthest)]
-    [InlineData(HeldKeys.Plus | HeldKeys.Minus, 30, Zoomed.Middle, Zoomed.Middle)]
-    public void Zoom_keys_stop_at_the_closest_and_the_farthest_zoom(HeldKeys keys, int fps, Zoomed from, Zoomed to)
+    [InlineData(new[] { Key.Plus }, 20, Zoomed.Farthest, Zoomed.Closest)]
+    [InlineData(new[] { Key.PageUp }, 30, Zoomed.Middle, Zoomed.Closest)]
+    [InlineData(new[] { Key.Minus }, 30, Zoomed.Opening, Zoomed.Farthest)]
+    [InlineData(new[] { Key.PageDown }, 144, Zoomed.Middle, Zoomed.Farthest)]
+    [InlineData(new[] { Key.Plus, Key.Minus }, 30, Zoomed.Middle, Zoomed.Middle)]
+    public void Zoom_keys_stop_at_the_closest_and_the_farthest_zoom(Key[] keys, int fps, Zoomed from, Zoomed to)
     {
         var m = Make(fps).Opened();
         float Size(Zoomed z) => z switch
@@ -128,18 +128,18 @@ public class KeyboardCameraTests : IDisposable
             _ => m.pz.zoomOutMax,
         };
         m.SetSize(Size(from));
-        m.host.HoldKeys(keys, 5);
+        m.host.HoldKeys(5, keys);
         Assert.Equal(Size(to), m.cam.orthographicSize, 4);
         Assert.Equal(Size(to), m.pz.orthographicSize, 4);
     }
 
     [Theory]
-    [InlineData(HeldKeys.Minus, 20)]
-    [InlineData(HeldKeys.PageDown, 144)]
-    public void Held_zoom_grows_by_the_same_factor_at_every_frame_rate(HeldKeys keys, int fps)
+    [InlineData(new[] { Key.Minus }, 20)]
+    [InlineData(new[] { Key.PageDown }, 144)]
+    public void Held_zoom_grows_by_the_same_factor_at_every_frame_rate(Key[] keys, int fps)
     {
         var m = Make(fps).Opened();
-        m.host.HoldKeys(keys, 0.5f);
+        m.host.HoldKeys(0.5f, keys);
         Assert.Equal(m.pz.openingSize * MathF.Exp(m.pz.keyZoomSpeed * 0.5f), m.cam.orthographicSize, 3);
     }
 
@@ -149,17 +149,17 @@ public class KeyboardCameraTests : IDisposable
     /// Runs the situation twice, once holding the keys and once not; the keys act when the two cameras differ.
     /// </summary>
     [Theory]
-    [InlineData(Situation.Free, HeldKeys.Right, true)]
-    [InlineData(Situation.Free, HeldKeys.PageUp, true)]
-    [InlineData(Situation.Locked, HeldKeys.Right, false)]
-    [InlineData(Situation.Locked, HeldKeys.Minus, false)]
-    [InlineData(Situation.FieldFocused, HeldKeys.Left | HeldKeys.W, false)]
-    [InlineData(Situation.FieldFocused, HeldKeys.PageDown, false)]
-    [InlineData(Situation.Opening, HeldKeys.Minus, false)]              // the opening zoom is not fought
-    [InlineData(Situation.Opening, HeldKeys.Down, true)]                     // but the map can be moved during it
-    public void Keys_act_only_when_the_map_is_free(Situation situation, HeldKeys keys, bool acts)
+    [InlineData(Situation.Free, new[] { Key.Right }, true)]
+    [InlineData(Situation.Free, new[] { Key.PageUp }, true)]
+    [InlineData(Situation.Locked, new[] { Key.Right }, false)]
+    [InlineData(Situation.Locked, new[] { Key.Minus }, false)]
+    [InlineData(Situation.FieldFocused, new[] { Key.Left, Key.W }, false)]
+    [InlineData(Situation.FieldFocused, new[] { Key.PageDown }, false)]
+    [InlineData(Situation.Opening, new[] { Key.Minus }, false)]              // the opening zoom is not fought
+    [InlineData(Situation.Opening, new[] { Key.Down }, true)]                     // but the map can be moved during it
+    public void Keys_act_only_when_the_map_is_free(Situation situation, Key[] keys, bool acts)
     {
-        (Vector2, float) Run(HeldKeys held)
+        (Vector2, float) Run(Key[] held)
         {
             var m = Make();
             if (situation != Situation.Opening) m.Opened();
@@ -170,12 +170,12 @@ public class KeyboardCameraTests : IDisposable
                 m.host.TapAt(new Vector2(FIELD_X + 150, FIELD_Y + 40));
                 Assert.NotNull(m.host.runner.ui.focused);
             }
-            m.host.HoldKeys(held, 1);
+            m.host.HoldKeys(1, held);
             PanZoomManager.Lock = false;
             return (m.cam.position, m.cam.orthographicSize);
         }
 
-        var still = Run(HeldKeys.None);
+        var still = Run(Array.Empty<Key>());
         var withKeys = Run(keys);
         Assert.Equal(acts, still != withKeys);
     }
@@ -185,7 +185,7 @@ public class KeyboardCameraTests : IDisposable
     {
         var start = new Vector2(5, -3);
         var m = Make(start: start).Opened();
-        m.host.HoldKeys(HeldKeys.Right | HeldKeys.Up, 1);
+        m.host.HoldKeys(1, Key.Right, Key.Up);
         Assert.NotEqual(start, m.cam.position);
 
         m.host.TapAt(new Vector2(FIELD_X + 150, FIELD_Y + 40));

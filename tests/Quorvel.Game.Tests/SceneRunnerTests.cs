@@ -117,8 +117,8 @@ public class SceneRunnerTests
     {
         var (host, _) = Setup();
         host.PressKey(Key.Escape);
-        Assert.True(host.input.backPressed);
+        Assert.True(host.input.Pressed(KeyCommand.Back));
         host.Step();
-        Assert.False(host.input.backPressed);
+        Assert.False(host.input.Pressed(KeyCommand.Back));
     }
 }

@@ -24,4 +24,6 @@ public class LocalSetting
     public int uiScale = 0;
     /// <summary>The objectives panel is folded to its one-line tracker.</summary>
     public bool objectivesCollapsed = false;
+    /// <summary>The keys the player gave commands other than their defaults, one entry a command; empty keeps every default.</summary>
+    public List<SavedKeys> keyBindings = [];
 }

@@ -83,6 +83,7 @@ public sealed class SettingsStore(GameSession session)
             {
                 read.email ??= "";
                 read.language ??= "ENG";
+                read.keyBindings ??= [];
                 values = read;
                 return values;
             }

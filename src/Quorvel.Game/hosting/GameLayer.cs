@@ -25,6 +25,16 @@ public sealed class GameLayer
     /// <summary>The game's speed and pause; they outlast a scene (a colony switch keeps them) but not the session.</summary>
     public readonly TimeControl time = new();
 
+    /// <summary>
+    /// The player's key map, read from the device's settings when a key first comes; it outlasts a scene but not the
+    /// session. Call within the session (the settings are the current session's).
+    /// </summary>
+    public KeyBindings keys => keyMap ??= KeyBindings.From(LocalSettings.Values);
+    KeyBindings? keyMap;
+
+    /// <summary>Plays with the default keys and never reads the settings for others (a data folder that is another game's).</summary>
+    public void UseDefaultKeys() => keyMap = new KeyBindings();
+
     /// <summary>While set, the map neither pans nor zooms (a menu is open over it).</summary>
     public bool panZoomLock;
     /// <summary>Whether a press that started on the map's touch area is still down.</summary>

@@ -214,18 +214,28 @@ public sealed class HeadlessHost : GameHost, IDisposable
         Step();
     }
 
-    public void PressKey(Key key)
+    /// <summary>One press of a key in one frame, with the modifiers held for that frame.</summary>
+    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         frameInput.keys.Add(key);
+        frameInput.modifiers = modifiers;
         Step();
+        frameInput.modifiers = KeyModifiers.None;
     }
 
     /// <summary>Keys go down and stay down, frame after frame, until released.</summary>
-    public void KeyDown(HeldKeys keys) => frameInput.held |= keys;
-    public void KeyUp(HeldKeys keys) => frameInput.held &= ~keys;
+    public void KeyDown(params Key[] keys)
+    {
+        foreach (var k in keys) frameInput.held.Add(k);
+    }
+
+    public void KeyUp(params Key[] keys)
+    {
+        foreach (var k in keys) frameInput.held.Remove(k);
+    }
 
     /// <summary>Holds keys for the given seconds of frames, then lets them go (the release frame runs too).</summary>
-    public void HoldKeys(HeldKeys keys, float seconds)
+    public void HoldKeys(float seconds, params Key[] keys)
     {
         KeyDown(keys);
         AdvanceSeconds(seconds);

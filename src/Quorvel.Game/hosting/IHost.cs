@@ -2,33 +2,6 @@ using System.Numerics;
 
 namespace Quorvel.Game;
 
-/// <summary>Keys the game reads besides typed characters.</summary>
-public enum Key
-{
-    None, Backspace, Delete, Enter, Left, Right, Home, End, Escape, Tab,
-    // the game's time keys: Space pauses, 1 to 4 (main row or keypad) pick the speed
-    Space, Digit1, Digit2, Digit3, Digit4,
-    /// <summary>Opens the problems list.</summary>
-    F2,
-    /// <summary>Opens the statistics screen.</summary>
-    F3,
-    // Tab with Shift held: the form's field before
-    BackTab,
-}
-
-/// <summary>
-/// Keys the game reads for as long as they are held, one bit each, so a frame's set costs nothing to pass on.
-/// Plus and Minus stand for both the main-row and the keypad keys.
-/// </summary>
-[Flags]
-public enum HeldKeys
-{
-    None = 0,
-    Left = 1 << 0, Right = 1 << 1, Up = 1 << 2, Down = 1 << 3,
-    W = 1 << 4, A = 1 << 5, S = 1 << 6, D = 1 << 7,
-    Plus = 1 << 8, Minus = 1 << 9, PageUp = 1 << 10, PageDown = 1 << 11,
-}
-
 /// <summary>A named audio clip the host can play; length in seconds.</summary>
 public sealed record AudioClip(string name, float length);
 

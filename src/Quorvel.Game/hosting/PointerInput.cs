@@ -15,9 +15,12 @@ public sealed class InputFrame
     /// <summary>The right button went down this frame: on a desktop it backs out of what the left one started.</summary>
     public bool secondaryPressed;
     public readonly List<string> chars = [];
+    /// <summary>The keys pressed since the last frame, in order (and the editing keys' repeats).</summary>
     public readonly List<Key> keys = [];
     /// <summary>The keys down at this frame; hosts set the whole set every frame, so it is not cleared.</summary>
-    public HeldKeys held;
+    public KeySet held;
+    /// <summary>The modifiers held at some moment since the last frame, which the frame's presses go with.</summary>
+    public KeyModifiers modifiers;
 
     public void Clear()
     {
@@ -54,17 +57,38 @@ public sealed class PointerInput
     public float pinchDelta => wheel * PINCH_PER_NOTCH;
     /// <summary>Fingers on the screen: one while the button is held, two while the wheel turns.</summary>
     public int touchCount => wheel != 0 ? 2 : isDown ? 1 : 0;
-    public bool backPressed { get; private set; }
     /// <summary>The right mouse button went down this frame.</summary>
     public bool secondaryPressed { get; private set; }
     public IReadOnlyList<string> chars { get; private set; } = [];
+    /// <summary>The keys pressed this frame as they are (a text field's editing, the rebinding screen's capture).</summary>
     public IReadOnlyList<Key> keys { get; private set; } = [];
     /// <summary>The keys held down during this frame.</summary>
-    public HeldKeys held { get; private set; }
+    public KeySet held { get; private set; }
+    public KeyModifiers modifiers { get; private set; }
+
+    /// <summary>The commands the frame's key presses gave, in order, by the player's key map.</summary>
+    public IReadOnlyList<KeyCommand> commands => commandList;
+    readonly List<KeyCommand> commandList = [];
+    ulong heldCommands;
 
     bool seen;
 
-    internal void Advance(InputFrame f)
+    /// <summary>Whether a key press of this frame gave the command.</summary>
+    public bool Pressed(KeyCommand c)
+    {
+        for (int i = 0; i < commandList.Count; i++)
+            if (commandList[i] == c) return true;
+        return false;
+    }
+
+    /// <summary>Whether a key of a held command (a pan, a zoom) is down this frame.</summary>
+    public bool Held(KeyCommand c) => (heldCommands >> (int)c & 1) != 0;
+
+    /// <summary>
+    /// The frame's devices read, and its keys made commands by the key map; while a text field has the focus
+    /// (typing), the keys it takes for itself give none.
+    /// </summary>
+    internal void Advance(InputFrame f, Func<KeyBindings> keyMap, bool typing)
     {
         var last = position;
         bool wasDown = isDown;
@@ -79,12 +103,13 @@ public sealed class PointerInput
         if (pressed) { pressPosition = position; dragging = false; }
         if (isDown && Vector2.Distance(position, pressPosition) > DRAG_THRESHOLD) dragging = true;
         wheel = f.wheel;
-        backPressed = f.keys.Contains(Key.Escape);
         secondaryPressed = f.secondaryPressed;
-        chars = f.chars.ToArray();
-        keys = f.keys.ToArray();
+        chars = f.chars.Count == 0 ? [] : f.chars.ToArray();
+        keys = f.keys.Count == 0 ? [] : f.keys.ToArray();
         held = f.held;
+        modifiers = f.modifiers;
+        // a frame without keys needs no map (and reads no settings file for one)
+        if (f.keys.Count == 0 && f.held.IsEmpty) { commandList.Clear(); heldCommands = 0; }
+        else keyMap().Resolve(f.keys, f.held, f.modifiers, typing, commandList, out heldCommands);
     }
-
-    public bool IsHeld(HeldKeys k) => (held & k) != 0;
 }

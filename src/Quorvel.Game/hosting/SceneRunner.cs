@@ -130,7 +130,7 @@ public sealed class SceneRunner
         deltaTime = dt;
         // service completions reach the game here, on the main loop
         Quorvel.Core.MainLoop.RunPending();
-        pointer.Advance(input);
+        pointer.Advance(input, static () => GameLayer.Current.keys, typing: ui.focused != null);
         var s = active;
         if (s != null)
         {

@@ -85,7 +85,7 @@ public sealed class HudTimeControls : SceneComponent
             // the button offers what a press does: play while paused, pause while running
             Extensions.SetSprite(btnPause, time.paused ? PLAY_SPRITE : PAUSE_SPRITE);
             btnPause.color = time.paused ? Colors.GREEN : Colors.BLUE;
-            btnPause.tip = time.paused ? "ResumeTip" : "PauseTip";
+            btnPause.tip = time.paused ? "ResumeName" : "PauseName";
         }
         long minutes = (long)Math.Floor(Player.instance.currentColony.played / 60);
         if (minutes != shownMinutes)

@@ -131,8 +131,8 @@ public sealed class MenuScriptMessageBox : SceneComponent
     public override void Update()
     {
         if (!panel.activeInHierarchy) return;
-        // Enter answers a note as its OK does; a question, which has a cancel, waits for a click
-        if (!BtnCancel.active && host.input.keys.Contains(Key.Enter) && host.runner.ui.focused == null)
+        // the confirm key (Enter) answers a note as its OK does; a question, which has a cancel, waits for a click
+        if (!BtnCancel.active && host.input.Pressed(KeyCommand.Confirm) && host.runner.ui.focused == null)
         {
             Ok();
             return;

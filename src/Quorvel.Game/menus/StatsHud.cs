@@ -9,8 +9,6 @@ namespace Quorvel.Game;
 /// </summary>
 public sealed class StatsHud : SceneComponent
 {
-    /// <summary>The key that opens the statistics screen; its tip names it.</summary>
-    public const Key SCREEN_KEY = Key.F3;
     public const string BUTTON = "Hud/HudStats/BtnStats", TREND = "HudOverlay/CreditsTrend", CREDITS = "Hud/HudTopBar/Credit";
 
     public Button button = null!;
@@ -47,8 +45,7 @@ public sealed class StatsHud : SceneComponent
 
     void Keys()
     {
-        var keys = host.input.keys;
-        if (keys.Count == 0 || host.runner.ui.focused != null || !keys.Contains(SCREEN_KEY)) return;
+        if (!host.input.Pressed(KeyCommand.Statistics) || host.runner.ui.focused != null) return;
         // a message or a reveal waits for its own button
         if (HudManager.Instance is { } hud && (hud.isMessageBoxActive || hud.animReveal.active)) return;
         Open();

@@ -2,7 +2,7 @@ using Quorvel.Core;
 
 namespace Quorvel.Game;
 
-// The statistics on the HUD: their button beside the menu buttons (its tip names the key), the card that shows the
+// The statistics on the HUD: their button beside the menu buttons (its tip names its key), the card that shows the
 // credits' last game hour under their tip, and the component that runs both and the screen's crosshair.
 public sealed partial class ColonySceneBuilder
 {
@@ -16,7 +16,8 @@ public sealed partial class ColonySceneBuilder
         float plate = BTN + 2 * BTN_GAP;
         var panel = Panel9(hud, "HudStats").Rect(1, 1, row.anchoredPosition.X - row.sizeDelta.X - BTN_GAP, -MARGIN, plate, plate);
         var button = Ui.Button(panel, "BtnStats", "btn_hud_stats", Colors.BLUE).Rect(0.5f, 0.5f, 0, 0, BTN, BTN);
-        button.tip = "STATS_TIP";
+        button.tip = "STATS_TITLE";
+        button.tipCommand = KeyCommand.Statistics;
 
         var trend = Ui.Image(scene.canvas.Child("HudOverlay"), "CreditsTrend", "panel_hud", Ui.Rgb(0x05080F, 0.94f)).Rect(0, 0, 0, 0, TREND_W, TREND_H).Hidden();
         trend.sliceBorder = 24;

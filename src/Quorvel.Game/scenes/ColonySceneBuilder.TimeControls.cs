@@ -19,7 +19,8 @@ public sealed partial class ColonySceneBuilder
         var panel = Panel9(hud, HudTimeControls.PANEL).Rect(0, 1, TIME_X, -MARGIN, TIME_W, TIME_H);
 
         var pause = Ui.Button(panel, "BtnPause", HudTimeControls.PAUSE_SPRITE, Colors.BLUE).Rect(0, 0.5f, BTN_GAP, 0, BTN, BTN);
-        pause.tip = "PauseTip";
+        pause.tip = "PauseName";
+        pause.tipCommand = KeyCommand.Pause;
 
         for (int i = 0; i < TimeControl.Speeds.Count; i++)
         {
@@ -27,12 +28,13 @@ public sealed partial class ColonySceneBuilder
             var b = Ui.Button(panel, HudTimeControls.SpeedButton(speed), "btn_wide", HudTimeControls.Idle, HudTimeControls.SpeedText(speed), 32)
                 .Rect(0, 0.5f, SPEED_X + i * (SPEED_W + SPEED_GAP), 0, SPEED_W, SPEED_H);
             b.sliceBorder = 20;
-            b.tip = "SpeedTip";
-            b.tipArguments = [HudTimeControls.SpeedText(speed), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)];
+            b.tip = "GameSpeed";
+            b.tipArguments = [HudTimeControls.SpeedText(speed)];
+            b.tipCommand = GameManager.SpeedCommands[i];
         }
 
-        // hit by the pointer (it draws nothing) for its tip, which names the speed and the keys
-        var clock = panel.Add(new Image("Clock") { invisible = true, tip = "GAME_CLOCK_TIP" }).Rect(0, 0.5f, CLOCK_X, 0, CLOCK_W, BTN);
+        // hit by the pointer (it draws nothing) for its tip, which names the speed
+        var clock = panel.Add(new Image("Clock") { invisible = true, tip = "COLONY_CLOCK_TIP" }).Rect(0, 0.5f, CLOCK_X, 0, CLOCK_W, BTN);
         Ui.Text(clock, "TextCaption", "", 22, Colors.GRAY, TextAnchor.MiddleLeft).Rect(0, 0, 0, 6, CLOCK_W, 30).wrap = false;
         var value = Ui.Text(clock, "TextValue", "0:00:00", 40, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0, 0, 36, CLOCK_W, 60);
         value.wrap = false;

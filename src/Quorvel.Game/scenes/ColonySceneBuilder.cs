@@ -62,6 +62,7 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         scene.AddComponent(new ObjectivesFold());
         scene.AddComponent(new HudManager());
         scene.AddComponent(new HudTimeControls());
+        scene.AddComponent(new HudMenuKeys());
         scene.AddComponent((MenuScriptMessageBox)scene.canvas.Child("MessageBox").tag!);
         scene.AddComponent(new SponsorCardView());
         scene.AddComponent(new SaveStatusView());
@@ -113,7 +114,7 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         // what must stay clickable over the map: the confirmations of a placement and the spaceship
         var front = MapSpace.Container(world, "Map");
         front.Add(new Panel("BuildingButtonContainer"));
-        var shipButton = front.Add(new Button("BtnMenuSpaceship") { invisible = true });
+        var shipButton = front.Add(new Button("BtnMenuSpaceship") { invisible = true, tip = "KeysSpaceship", tipCommand = KeyCommand.Spaceship });
         PlaceStanding(shipButton, SpaceshipPosition, "spaceship");
         var arrow2 = front.Add(new Image("ImgArrow2") { sprite = Utils.LoadSprite("arrow_hint"), raycastTarget = false });
         arrow2.color = arrow2.sprite == null ? Colors.YELLOW : new Color4(1, 1, 1, 1);
@@ -289,6 +290,8 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         string[] sprites = ["btn_hud_settings", "btn_hud_profile", "btn_hud_resources", "btn_hud_upgrade", "btn_hud_map", "btn_hud_reactor", "btn_hud_construction"];
         // icon-only buttons: a resting pointer gets the name of the menu each one opens, and its key where it has one
         string[] tips = ["SettingsMenu", "PlayerProfile", "Resources", "UpgradeMenu", "MapMenu", "REACTOR_NAME", GameManager.CONSTRUCTION_TIP];
+        // and the key that opens it
+        KeyCommand[] commands = [KeyCommand.Settings, KeyCommand.Profile, KeyCommand.Resources, KeyCommand.Upgrades, KeyCommand.Map, KeyCommand.Reactor, KeyCommand.Construction];
         bool reactor = Buffer.currentColonyIndex == 1;
         int shown = reactor ? buttons.Length : buttons.Length - 1;
         Panel9(hud, "HudButtons").Rect(1, 1, -MARGIN, -MARGIN, shown * (BTN + BTN_GAP) + BTN_GAP, BTN + 2 * BTN_GAP);
@@ -296,7 +299,7 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         {
             var b = Ui.Button(hud, buttons[i], sprites[i], i == buttons.Length - 1 ? Colors.ORANGE : Colors.BLUE);
             b.tip = tips[i];
-            if (buttons[i] == "BtnMenuSettings") b.tipText = () => KeyHints.Named("SettingsMenu", KeyHints.ESCAPE);
+            b.tipCommand = commands[i];
             if (buttons[i] == "BtnMenuReactor" && !reactor) { b.Rect(1, 1, 0, 0, BTN, BTN).Hidden(); continue; }
             b.Rect(1, 1, -MARGIN - BTN_GAP - (shown - 1 - k) * (BTN + BTN_GAP), -MARGIN - BTN_GAP, BTN, BTN);
             k++;
@@ -314,7 +317,8 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         const float PLATE = BTN + 2 * BTN_GAP, BADGE = 48;
         var plate = Panel9(hud, "HudProblems").Rect(0, 1, MARGIN, -MARGIN - PLATE - BTN_GAP, PLATE, PLATE);
         var b = Ui.Button(plate, "BtnProblems", "btn_hud_alerts", Colors.BLUE).Rect(0.5f, 0.5f, 0, 0, BTN, BTN);
-        b.tip = "ProblemsKey";
+        b.tip = "ProblemsMenu";
+        b.tipCommand = KeyCommand.Problems;
         var badge = Ui.Image(b, "ImageBadge", "ui_circle", Colors.RED).Rect(1, 0, 6, -6, BADGE, BADGE).Hidden();
         badge.raycastTarget = false;
         var n = Ui.Text(badge, "TextCount", "", 28, Colors.WHITE, TextAnchor.MiddleCenter, true).Fill();

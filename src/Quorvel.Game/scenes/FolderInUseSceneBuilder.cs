@@ -27,6 +27,9 @@ public sealed class FolderInUseNotice : SceneComponent
 {
     public LoginNotice notice = null!;
 
+    // the player's keys are in the folder's settings, which are the other game's
+    public override void Awake() => GameLayer.Current.UseDefaultKeys();
+
     public override void Start()
     {
         Labels.Initialize(LocalSettings.AutoSelectLanguage());
@@ -38,6 +41,6 @@ public sealed class FolderInUseNotice : SceneComponent
     public override void Update()
     {
         // Enter and Escape read it as well
-        if (host.input.keys.Contains(Key.Enter) || host.input.backPressed) host.Quit();
+        if (host.input.Pressed(KeyCommand.Confirm) || host.input.Pressed(KeyCommand.Back)) host.Quit();
     }
 }

@@ -141,18 +141,18 @@ public sealed class LoginManager : SceneComponent
     {
         WaitLights.Animate(pnlWait, scene.time);
         if (pnlWait.active || notice.shown) return;
-        // the keyboard's own ways through the forms: Enter sends, Escape goes back
+        // the keyboard's own ways through the forms: the confirm key (Enter) sends, the back key (Escape) goes back
         var input = host.input;
-        bool enter = input.keys.Contains(Key.Enter);
+        bool send = input.Pressed(KeyCommand.Confirm), back = input.Pressed(KeyCommand.Back);
         if (pnlMailLogin.active)
         {
-            if (enter) SignInMail();
-            else if (input.backPressed) BackFromLogin();
+            if (send) SignInMail();
+            else if (back) BackFromLogin();
         }
         else if (pnlMailRegister.active)
         {
-            if (enter) RegisterMail();
-            else if (input.backPressed) BackButton();
+            if (send) RegisterMail();
+            else if (back) BackButton();
         }
     }
 

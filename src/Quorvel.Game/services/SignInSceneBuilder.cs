@@ -112,7 +112,7 @@ public sealed class SignInSceneBuilder : SceneBuilder
     {
         var b = Ui.Button(panel, "BtnClose", "btn_close", White).Rect(1, 0, -20, 20, 64, 64);
         // it goes back to the choice of sign-in, as Escape does
-        b.tipText = () => KeyHints.Named("Back", KeyHints.ESCAPE);
+        b.tipText = () => KeyHints.Named("Back", KeyCommand.Back);
         return b;
     }
 

@@ -102,13 +102,22 @@ public sealed class UiDispatcher
         else s.tooltip.Hide();
     }
 
-    /// <summary>What a widget's tip says now: its own text where it writes one, else its label with the figures it names.</summary>
-    public static string TipOf(Widget w) => w.tipText?.Invoke() ?? (w.tipArguments switch
+    /// <summary>
+    /// What a widget's tip says now: its own text where it writes one, else its label with the figures it names;
+    /// then the key of its command as the player's map has it ("Map (M)").
+    /// </summary>
+    public static string TipOf(Widget w)
     {
-        [var a] => Labels.Get(w.tip!, a, true),
-        [var a, var b, ..] => Labels.Get(w.tip!, a, b, true),
-        _ => Labels.Get(w.tip!, true),
-    });
+        var text = w.tipText?.Invoke() ?? (w.tipArguments switch
+        {
+            [var a] => Labels.Get(w.tip!, a, true),
+            [var a, var b, ..] => Labels.Get(w.tip!, a, b, true),
+            _ => Labels.Get(w.tip!, true),
+        });
+        if (w.tipCommand is not { } c) return text;
+        var key = GameLayer.Current.keys.Name(c);
+        return key.Length == 0 ? text : text + " (" + key + ")";
+    }
 
     void SetTipOwner(Widget? w)
     {
@@ -210,6 +219,8 @@ public sealed class UiDispatcher
         var f = focused!;
         if (!f.activeInHierarchy) { Focus(null); return; }
         foreach (var c in p.chars) f.Type(c);
+        // a key with Ctrl or Alt is a command (Alt+Enter goes fullscreen), never an edit
+        if ((p.modifiers & (KeyModifiers.Ctrl | KeyModifiers.Alt)) != 0) return;
         foreach (var k in p.keys)
             switch (k)
             {

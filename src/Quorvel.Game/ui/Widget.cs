@@ -56,6 +56,8 @@ public class Widget
     public string[]? tipArguments;
     /// <summary>A tip written as it shows (a figure's breakdown); it wins over <see cref="tip"/> and may hold several lines.</summary>
     public Func<string>? tipText;
+    /// <summary>The command that does what this widget does: its tip names the command's current key after its text.</summary>
+    public KeyCommand? tipCommand;
 
     public Animator? animator;
     /// <summary>Arbitrary scene data: a marker script, a cell number...</summary>

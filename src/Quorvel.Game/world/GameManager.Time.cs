@@ -35,19 +35,20 @@ public sealed partial class GameManager
 
     void EndTime() => host.title = GameHost.TITLE;
 
-    static readonly Key[] SpeedKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4];
+    /// <summary>The speed commands, in the order of <see cref="TimeControl.Speeds"/>.</summary>
+    public static readonly IReadOnlyList<KeyCommand> SpeedCommands = [KeyCommand.Speed1, KeyCommand.Speed2, KeyCommand.Speed3, KeyCommand.Speed4];
 
-    /// <summary>The time keys of this frame, and the window's focus; typing into a field is not a command.</summary>
+    /// <summary>The time commands of this frame, and the window's focus; typing into a field is not a command.</summary>
     void TimeInput()
     {
         if (host.runner.ui.focused == null)
         {
-            var keys = host.input.keys;
-            for (int i = 0; i < keys.Count; i++)
+            var commands = host.input.commands;
+            for (int i = 0; i < commands.Count; i++)
             {
-                if (keys[i] == Key.Space) TogglePause();
-                int k = Array.IndexOf(SpeedKeys, keys[i]);
-                if (k >= 0) ChooseSpeed(TimeControl.Speeds[k]);
+                if (commands[i] == KeyCommand.Pause) TogglePause();
+                for (int k = 0; k < SpeedCommands.Count; k++)
+                    if (commands[i] == SpeedCommands[k]) ChooseSpeed(TimeControl.Speeds[k]);
             }
         }
 

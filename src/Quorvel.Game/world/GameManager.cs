@@ -101,16 +101,19 @@ public sealed partial class GameManager : SceneComponent
         if (View.Sound == SceneSound.instance) View.Sound = null!;
     }
 
-    bool ModalOverlayShown() =>
+    /// <summary>
+    /// Whether something waits over the menus for its own answer (a message box, the sponsor card): the back key
+    /// and the menu keys leave the menus behind it alone.
+    /// </summary>
+    public bool ModalOverlayShown() =>
         (HudManager.Instance?.isMessageBoxActive ?? false) || (scene.canvas.FindChild(SponsorCardView.PATH)?.active ?? false);
 
     public override void Update()
     {
-        // Escape is the desktop's back key: it backs out of the open menu first, and only with nothing
-        // open brings up the settings (a second press closes them again). Placement is cancelled by
-        // OpenMenu's own first step.
-        // a message box or a sponsor card waits for its own buttons: Escape leaves the menus behind it alone
-        if (host.input.backPressed && !ModalOverlayShown())
+        // the back command (Escape) backs out of the open menu first, and only with nothing open brings up the
+        // settings (a second press closes them again). Placement is cancelled by OpenMenu's own first step.
+        // a message box or a sponsor card waits for its own buttons: the back key leaves the menus behind it alone
+        if (host.input.Pressed(KeyCommand.Back) && !ModalOverlayShown())
         {
             if (currentMenuType == MenuId.NONE || currentMenuType == MenuId.SETTINGS) OpenMenu(MenuId.SETTINGS, null);
             else

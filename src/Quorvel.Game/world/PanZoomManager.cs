@@ -5,8 +5,8 @@ namespace Quorvel.Game;
 /// <summary>
 /// Drags the map camera with one finger (the held left button) and zooms it with a pinch (the wheel), after a
 /// short opening zoom. Gestures that start on the HUD are left to the HUD.
-/// Held arrow or W/A/S/D keys pan, held +/- or PageUp/PageDown zoom, Home goes back to the opening view;
-/// the keys belong to a text field while one has focus.
+/// The held pan and zoom commands (arrows or W/A/S/D, +/- or PageUp/PageDown unless rebound) move and zoom it, the
+/// home command goes back to the opening view; the keys belong to a text field while one has focus.
 /// The camera zooms from twice closer than the opening view out to the whole map in the window, and never
 /// shows more than a third of the window as empty space beyond the map's diamond (zoomed so far out that even
 /// the map's middle leaves more empty, no more than there).
@@ -123,7 +123,7 @@ public sealed class PanZoomManager : SceneComponent
     /// <summary>What the keys, the held button and the wheel do to the camera this frame.</summary>
     void Move(PointerInput p, float dt)
     {
-        if ((p.held != HeldKeys.None || p.keys.Count != 0) && host.runner.ui.focused == null) Keys(p, dt);
+        if ((!p.held.IsEmpty || p.commands.Count != 0) && host.runner.ui.focused == null) Keys(p, dt);
         if (p.pressed) gestureOnHud = UiDispatcher.IsPointerOverHud(scene, p.position);
         if (p.touchCount == 2)
         {
@@ -140,8 +140,8 @@ public sealed class PanZoomManager : SceneComponent
 
     void Keys(PointerInput p, float dt)
     {
-        float x = Axis(p, HeldKeys.Right | HeldKeys.D, HeldKeys.Left | HeldKeys.A);
-        float y = Axis(p, HeldKeys.Up | HeldKeys.W, HeldKeys.Down | HeldKeys.S);
+        float x = Axis(p, KeyCommand.PanRight, KeyCommand.PanLeft);
+        float y = Axis(p, KeyCommand.PanUp, KeyCommand.PanDown);
         if (x != 0 || y != 0)
         {
             // the window shows twice the camera size in height; a diagonal goes no faster than a straight line
@@ -149,25 +149,19 @@ public sealed class PanZoomManager : SceneComponent
             MoveWithinBounds(x * step, y * step);
         }
         // the opening zoom sets the size every frame until it ends; a key would only fight it
-        float z = gameStart ? 0 : Axis(p, HeldKeys.Plus | HeldKeys.PageUp, HeldKeys.Minus | HeldKeys.PageDown);
+        float z = gameStart ? 0 : Axis(p, KeyCommand.ZoomIn, KeyCommand.ZoomOut);
         if (z != 0)
         {
             float size = Camera.orthographicSize;
             Zoom(size - size * MathF.Exp(-z * keyZoomSpeed * dt));
         }
-        if (Pressed(p.keys, Key.Home)) Camera.position = focus is { } f ? FocusedPosition(f) : homePosition;
+        if (p.Pressed(KeyCommand.CameraHome)) Camera.position = focus is { } f ? FocusedPosition(f) : homePosition;
     }
 
-    /// <summary>+1 when a positive key is held, −1 for a negative one, 0 for both or neither.</summary>
-    static float Axis(PointerInput p, HeldKeys positive, HeldKeys negative) =>
-        (p.IsHeld(positive) ? 1 : 0) - (p.IsHeld(negative) ? 1 : 0);
+    /// <summary>+1 while the positive command is held, −1 for the negative one, 0 for both or neither.</summary>
+    static float Axis(PointerInput p, KeyCommand positive, KeyCommand negative) =>
+        (p.Held(positive) ? 1 : 0) - (p.Held(negative) ? 1 : 0);
 
-    static bool Pressed(IReadOnlyList<Key> keys, Key key)
-    {
-        for (int i = 0; i < keys.Count; i++)
-            if (keys[i] == key) return true;
-        return false;
-    }
 
     /// <summary>Shrinks the camera size by increment (spreading the fingers zooms in), within the bounds.</summary>
     public void Zoom(float increment)

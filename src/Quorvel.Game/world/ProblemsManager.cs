@@ -12,8 +12,6 @@ namespace Quorvel.Game;
 /// </summary>
 public sealed class ProblemsManager : SceneComponent
 {
-    /// <summary>The key that opens the problems list and closes it again.</summary>
-    public const Key LIST_KEY = Key.F2;
     public const string BUTTON = "Hud/HudProblems/BtnProblems";
 
     public Button button = null!;
@@ -85,14 +83,14 @@ public sealed class ProblemsManager : SceneComponent
 
     void Keys()
     {
-        var keys = host.input.keys;
-        if (keys.Count == 0 || host.runner.ui.focused != null) return;
+        var commands = host.input.commands;
+        if (commands.Count == 0 || host.runner.ui.focused != null) return;
         // a message or a reveal waits for its own button
         if (hud != null && (hud.isMessageBoxActive || hud.animReveal.active)) return;
-        for (int i = 0; i < keys.Count; i++)
+        for (int i = 0; i < commands.Count; i++)
         {
-            if (keys[i] == LIST_KEY) GameManager.Instance?.OpenMenu(MenuId.PROBLEMS, null);
-            else if (keys[i] == Key.Backspace) Back();
+            if (commands[i] == KeyCommand.Problems) GameManager.Instance?.OpenMenu(MenuId.PROBLEMS, null);
+            else if (commands[i] == KeyCommand.ProblemBack) Back();
         }
     }
 

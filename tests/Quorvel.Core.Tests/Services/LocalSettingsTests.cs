@@ -3,7 +3,7 @@ namespace Quorvel.Core.Tests;
 public class LocalSettingsTests
 {
     const string DefaultsJson = "{\"isFirstRun\":true,\"provider\":0,\"email\":\"\",\"music\":true,\"sound\":true,\"language\":\"ENG\","
-        + "\"masterVolume\":100,\"musicVolume\":100,\"effectsVolume\":100,\"gameSpeed\":1,\"pauseOnFocusLoss\":false,\"uiScale\":0,\"objectivesCollapsed\":false}";
+        + "\"masterVolume\":100,\"musicVolume\":100,\"effectsVolume\":100,\"gameSpeed\":1,\"pauseOnFocusLoss\":false,\"uiScale\":0,\"objectivesCollapsed\":false,\"keyBindings\":[]}";
 
     [Fact]
     public void Missing_file_creates_defaults_on_first_use_and_changes_wait_for_save()
@@ -84,6 +84,7 @@ public class LocalSettingsTests
         v.isFirstRun = false; v.provider = 2; v.email = "pilot@example.org"; v.music = false; v.sound = false; v.language = "POL";
         v.masterVolume = 70; v.musicVolume = 0; v.effectsVolume = 35;
         v.gameSpeed = 4; v.pauseOnFocusLoss = true;
+        v.keyBindings = [new SavedKeys { command = "Pause", keys = ["P", "Ctrl+Space"] }, new SavedKeys { command = "Screenshot" }];
         LocalSettings.Save();
         // the next start of the game reads the file again
         dir.Start();
@@ -94,6 +95,7 @@ public class LocalSettingsTests
         Assert.Equal((false, 2, "pilot@example.org", false, false, "POL"), (back.isFirstRun, back.provider, back.email, back.music, back.sound, back.language));
         Assert.Equal((70, 0, 35), (back.masterVolume, back.musicVolume, back.effectsVolume));
         Assert.Equal((4, true), (back.gameSpeed, back.pauseOnFocusLoss));
+        Assert.Equal(["Pause: P, Ctrl+Space", "Screenshot: "], back.keyBindings.Select(k => k.command + ": " + string.Join(", ", k.keys)));
     }
 
     [Theory]

@@ -84,7 +84,7 @@ public class SignOutTests : LoginFixture
         Assert.Equal((int)ProviderId.None, (int)file["provider"]!);
         Assert.False((bool)file["isFirstRun"]!);
         Assert.Equal(["isFirstRun", "provider", "email", "music", "sound", "language", "masterVolume", "musicVolume", "effectsVolume",
-                "gameSpeed", "pauseOnFocusLoss", "uiScale", "objectivesCollapsed"],
+                "gameSpeed", "pauseOnFocusLoss", "uiScale", "objectivesCollapsed", "keyBindings"],
             file.Select(p => p.Key));
         host.Scene.DestroyAll();
         Enter();

@@ -117,12 +117,11 @@ public sealed class ProblemsListTests : MenuTest
     [Fact]
     public void Its_key_opens_the_list_and_closes_it_and_the_button_names_the_key()
     {
-        host.PressKey(ProblemsManager.LIST_KEY);
+        host.PressKey(Key.F2);
         Assert.Equal(MenuId.PROBLEMS, Game.currentMenuType);
-        host.PressKey(ProblemsManager.LIST_KEY);
+        host.PressKey(Key.F2);
         Assert.Equal(MenuId.NONE, Game.currentMenuType);
-        Assert.Equal("ProblemsKey", Scene.Get(ProblemsManager.BUTTON).tip);
-        Assert.Equal("Problems (F2)", Labels.Get("ProblemsKey", true));
+        Assert.Equal("Problems (F2)", UiDispatcher.TipOf(Scene.Get(ProblemsManager.BUTTON)));
     }
 
     /// <summary>The screen point of the middle of a cell's building picture.</summary>
@@ -137,7 +136,7 @@ public sealed class ProblemsListTests : MenuTest
         var panel = UiDispatcher.ScreenRect(Scene, Detail.panel);
         foreach (var cell in Waiting.Concat([Waiting[0]]))
         {
-            host.PressKey(ProblemsManager.LIST_KEY);
+            host.PressKey(Key.F2);
             host.Tap(List.rows[0]);
             Assert.Equal(cell, Buffer.currentBuildingCell);
             Assert.Equal(MenuId.DETAIL, Game.currentMenuType);

@@ -52,16 +52,15 @@ public sealed class StatisticsScreenTests : MenuTest
     public void The_hud_button_and_its_key_open_the_screen_and_the_key_closes_it_again()
     {
         var button = Scene.Get<Button>(StatsHud.BUTTON);
-        Assert.Equal("STATS_TIP", button.tip);
-        Assert.Contains(StatsHud.SCREEN_KEY.ToString(), Labels.Get(button.tip!, true), StringComparison.Ordinal);
+        Assert.Equal("Statistics (F3)", UiDispatcher.TipOf(button));
         OpenScreen();
-        host.PressKey(StatsHud.SCREEN_KEY);
+        host.PressKey(Key.F3);
         Assert.Equal(MenuId.NONE, Game.currentMenuType);
-        host.PressKey(StatsHud.SCREEN_KEY);
+        host.PressKey(Key.F3);
         Assert.Equal(MenuId.STATISTICS, Game.currentMenuType);
         // a message waits for its own answer: the key leaves the screen as it is
         HudManager.Instance!.ShowMessageBox("Hello", false, null);
-        host.PressKey(StatsHud.SCREEN_KEY);
+        host.PressKey(Key.F3);
         Assert.Equal(MenuId.STATISTICS, Game.currentMenuType);
     }
 

@@ -54,15 +54,18 @@ public sealed class TooltipTests : MenuTest
     }
 
     [Theory]
-    [InlineData("ENG", "BtnMenuSettings", "Settings (Esc)")]
-    [InlineData("ENG", "BtnMenuProfile", "Profile")]
-    [InlineData("ENG", "BtnMenuResources", "Resources")]
-    [InlineData("ENG", "BtnMenuUpgrade", "Upgrades")]
-    [InlineData("ENG", "BtnMenuMap", "Map")]
-    [InlineData("ENG", "BtnMenuConstruction", "Buildings")]
+    [InlineData("ENG", "BtnMenuSettings", "Settings (O)")]
+    [InlineData("ENG", "BtnMenuProfile", "Profile (P)")]
+    [InlineData("ENG", "BtnMenuResources", "Resources (R)")]
+    [InlineData("ENG", "BtnMenuUpgrade", "Upgrades (U)")]
+    [InlineData("ENG", "BtnMenuMap", "Map (M)")]
+    [InlineData("ENG", "BtnMenuConstruction", "Buildings (B)")]
     [InlineData("ENG", "HudAd/BtnReward", "Sponsored")]
-    [InlineData("DEU", "BtnMenuSettings", "Einstellungen (Esc)")]
-    public void Each_menu_button_names_its_menu(string lang, string button, string name)
+    [InlineData("DEU", "BtnMenuSettings", "Einstellungen (O)")]
+    [InlineData("ENG", "HudTime/BtnPause", "Pause (Space)")]
+    [InlineData("DEU", "HudTime/BtnPause", "Pause (Leertaste)")]
+    [InlineData("ENG", "HudTime/BtnSpeed4", "Game speed 4× (3)")]
+    public void Each_menu_button_names_its_menu_and_its_key(string lang, string button, string name)
     {
         LoadLanguage(lang);
         RestOn(CentreOf(button));
@@ -88,12 +91,12 @@ public sealed class TooltipTests : MenuTest
         LoadLanguage("ENG");
         Grid.ActivateGridEdit(BuildingId.SOLARARRAY);
         RestOn(CentreOf("BtnMenuConstruction"));
-        Assert.Equal("Cancel", Tip.label.text);
+        Assert.Equal("Cancel (B)", Tip.label.text);
 
         host.Tap(Scene.Get("Hud/BtnMenuConstruction"));
         Assert.Equal(BuildingId.NONE, Buffer.currentBuildingId);
         RestOn(CentreOf("BtnMenuConstruction") + new Vector2(2, 2));
-        Assert.Equal("Buildings", Tip.label.text);
+        Assert.Equal("Buildings (B)", Tip.label.text);
     }
 
     public enum Cover { Menu, MessageBox, Press, LeaveWindow }

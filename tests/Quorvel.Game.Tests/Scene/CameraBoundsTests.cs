@@ -58,11 +58,11 @@ public class CameraBoundsTests : SceneTest
         }
     }
 
-    public static TheoryData<int, int, HeldKeys, float> Corners()
+    public static TheoryData<int, int, Key[], float> Corners()
     {
-        var data = new TheoryData<int, int, HeldKeys, float>();
+        var data = new TheoryData<int, int, Key[], float>();
         foreach (var (w, h) in new[] { (1920, 1080), (1024, 768), (720, 1280) })
-            foreach (var keys in new[] { HeldKeys.Up | HeldKeys.Left, HeldKeys.Up | HeldKeys.Right, HeldKeys.Down | HeldKeys.Left, HeldKeys.Down | HeldKeys.Right, HeldKeys.Left, HeldKeys.Down })
+            foreach (var keys in new Key[][] { [Key.Up, Key.Left], [Key.Up, Key.Right], [Key.Down, Key.Left], [Key.Down, Key.Right], [Key.Left], [Key.Down] })
                 foreach (float zoom in new[] { 0f, 0.5f, 1f })
                     data.Add(w, h, keys, zoom);
         return data;
@@ -71,20 +71,20 @@ public class CameraBoundsTests : SceneTest
     /// <summary>Pans into a corner or to an edge of the diamond at the closest, a middle and the farthest zoom.</summary>
     [Theory]
     [MemberData(nameof(Corners))]
-    public void Panned_as_far_as_it_goes_no_more_than_a_third_of_the_window_is_empty(int w, int h, HeldKeys keys, float zoom)
+    public void Panned_as_far_as_it_goes_no_more_than_a_third_of_the_window_is_empty(int w, int h, Key[] keys, float zoom)
     {
         Window(w, h);
         EndOpeningZoom();
         float size = Pz.zoomOutMin + (Pz.zoomOutMax - Pz.zoomOutMin) * zoom;
         Pz.Zoom(Scene.camera.orthographicSize - size);
-        host.HoldKeys(keys, 20);
+        host.HoldKeys(20, keys);
         float empty = EmptyOnScreen(), bound = Math.Max(1f / 3, EmptyAtBest());
         Assert.True(empty <= bound + SAMPLING, $"{empty:P1} of the window is empty, {bound:P1} allowed");
         // the bound is what stopped the camera, not something short of it
         Assert.True(empty >= bound - 2 * SAMPLING, $"only {empty:P1} empty where the camera stopped, {bound:P1} allowed");
         // a drag the other way brings it back over the map (a finger moving down moves the camera up)
         var before = Scene.camera.position;
-        float dx = keys.HasFlag(HeldKeys.Left) ? -200 : keys.HasFlag(HeldKeys.Right) ? 200 : 0, dy = keys.HasFlag(HeldKeys.Down) ? 200 : keys.HasFlag(HeldKeys.Up) ? -200 : 0;
+        float dx = keys.Contains(Key.Left) ? -200 : keys.Contains(Key.Right) ? 200 : 0, dy = keys.Contains(Key.Down) ? 200 : keys.Contains(Key.Up) ? -200 : 0;
         host.Drag(new Vector2(w / 2f, h / 2f), new Vector2(w / 2f + dx, h / 2f + dy), 5);
         if (bound <= 1f / 3 + 1e-3f) Assert.NotEqual(before, Scene.camera.position);
         Assert.True(EmptyOnScreen() <= bound + SAMPLING);

@@ -227,13 +227,13 @@ public sealed class TimeControlTests : MenuTest
     }
 
     [Fact]
-    public void The_clocks_tip_names_the_speed_and_the_keys()
+    public void The_clocks_tip_names_the_speed()
     {
         Game.ChooseSpeed(4);
         host.PointerMove(UiDispatcher.ScreenRect(Scene, HudTime("Clock")).Center);
         host.Step();
         host.AdvanceSeconds(UiDispatcher.TIP_DELAY + 0.1f);
-        Assert.Equal("Days:hours:minutes played in this colony · speed 4× · keys 1–4, Space: pause", Scene.tooltip!.label.text);
+        Assert.Equal("Days:hours:minutes played in this colony · speed 4×", Scene.tooltip!.label.text);
     }
 }
 

@@ -115,8 +115,8 @@ public static class MenuKit
         b.sizeDelta = new Vector2(size, size);
         switch (sprite)
         {
-            case "btn_close": b.tipText = () => KeyHints.Named("Close", KeyHints.ESCAPE); break;
-            case "btn_back": b.tipText = () => KeyHints.Named("Back", KeyHints.ESCAPE); break;
+            case "btn_close": b.tipText = () => KeyHints.Named("Close", KeyCommand.Back); break;
+            case "btn_back": b.tipText = () => KeyHints.Named("Back", KeyCommand.Back); break;
             case "btn_yes": b.tip = "Yes"; break;
             case "btn_no": b.tip = "No"; break;
         }
