@@ -3,7 +3,8 @@ namespace Quorvel.Game;
 /// <summary>
 /// The menu commands of the HUD: each presses its menu's button (the spaceship's is the ship itself), so a key does
 /// what the click does, a second press closing the menu again, and the construction key cancelling a placement
-/// as its button does then. A button that is not shown takes no key; nothing opens over a waiting message.
+/// as its button does then. A button that is not shown takes no key; nothing opens over a waiting message or a
+/// reveal, which a click could not get past either.
 /// </summary>
 public sealed class HudMenuKeys : SceneComponent
 {
@@ -30,7 +31,8 @@ public sealed class HudMenuKeys : SceneComponent
     public override void Update()
     {
         var commands = host.input.commands;
-        if (commands.Count == 0 || host.runner.ui.focused != null || GameManager.Instance is not { } game || game.ModalOverlayShown()) return;
+        if (commands.Count == 0 || host.runner.ui.focused != null || GameManager.Instance is not { } game || game.ModalOverlayShown()
+            || HudManager.Instance is { animReveal.active: true }) return;
         for (int c = 0; c < commands.Count; c++)
             for (int i = 0; i < Buttons.Count; i++)
                 if (commands[c] == Buttons[i].command && buttons[i].activeInHierarchy && buttons[i].interactable) buttons[i].Click();

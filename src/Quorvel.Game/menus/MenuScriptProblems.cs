@@ -22,7 +22,6 @@ public sealed class MenuScriptProblems : MenuScript
     protected override void Wire()
     {
         Put(txtTitle, Labels.Upper(Labels.Get("ProblemsMenu", true)));
-        Put(txtHint, Labels.Get("PROBLEMS_HINT", true));
         btnClose.AddListener(() => MenuKit.Game.CloseMenu());
         for (int i = 0; i < ROWS; i++)
         {
@@ -35,6 +34,10 @@ public sealed class MenuScriptProblems : MenuScript
 
     public override void Open(object? param)
     {
+        // the way back is named by its key as the player's map has it now
+        var back = GameLayer.Current.keys.Name(KeyCommand.ProblemBack);
+        var hint = Labels.Get("PROBLEMS_HINT_CLICK", true);
+        Put(txtHint, back.Length == 0 ? hint : hint + " · " + Labels.Get("PROBLEMS_HINT_BACK", back, true));
         manager = scene?.FindComponent<ProblemsManager>();
         // worked out now, so the list and the count on the button agree; the manager fills the list as it refreshes,
         // once a game second and, while the game is paused, once a second of the screen's time
