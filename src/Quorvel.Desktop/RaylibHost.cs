@@ -149,6 +149,14 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
 
     void IScriptHost.PointAt(Vector2 at) => scriptPointer = at;
 
+    void IScriptHost.PressKey(KeyChord chord)
+    {
+        frameInput.keys.Add(chord.key);
+        frameInput.modifiers = chord.modifiers;
+        ((IScriptHost)this).Step(1);
+        frameInput.modifiers = KeyModifiers.None;
+    }
+
     void IScriptHost.TypeText(string text)
     {
         var e = System.Globalization.StringInfo.GetTextElementEnumerator(text);

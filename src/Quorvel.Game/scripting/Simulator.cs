@@ -24,6 +24,8 @@ public interface IScriptHost
     void TapStill(Vector2 at) => TapAt(at);
     /// <summary>Moves the pointer to a screen point without pressing, as a hand resting the mouse there.</summary>
     void PointAt(Vector2 at);
+    /// <summary>One press of a key with the modifiers held, in one frame.</summary>
+    void PressKey(KeyChord chord);
 }
 
 /// <summary>
@@ -116,6 +118,8 @@ public sealed class Simulator : IDisposable
         }
 
         public void TypeText(string text) => h.TypeText(text);
+
+        public void PressKey(KeyChord chord) => h.PressKey(chord.key, chord.modifiers);
         public void TapStill(Vector2 at) => h.TapAtStill(at);
         public void PointAt(Vector2 at) => h.PointerMove(at);
     }
@@ -292,6 +296,10 @@ public sealed class Simulator : IDisposable
                 break;
             case "zoom":
                 Zoom(Float(w, 1));
+                break;
+            case "key":
+                if (!KeyChord.TryParse(Arg(w, 1), out var chord)) throw Fail($"'{w[1]}' is not a key (F1, Escape, Ctrl+S...)");
+                hands.PressKey(chord);
                 break;
             case "shot":
                 hands.Scene.host.TakeScreenshot(Arg(w, 1));

@@ -41,6 +41,7 @@ public sealed class SimulatorTests : IDisposable
     [InlineData("speed 3", "the speeds are 1, 2, 4, 8, not 3")]
     [InlineData("open REACTOR", "the REACTOR menu has no button on this screen")]            // only the second colony has one
     [InlineData("open RESOURCE_SELECTION", "the RESOURCE_SELECTION menu opens from the map or another menu")]
+    [InlineData("key Hyper+B", "'Hyper+B' is not a key")]
     public void A_bad_line_stops_the_run_with_its_line_number(string line, string message)
     {
         using var sim = new Simulator(output, seed: 1);
@@ -58,6 +59,7 @@ public sealed class SimulatorTests : IDisposable
         public void TapAt(System.Numerics.Vector2 at) => h.TapAt(at);
         public void TypeText(string text) => h.TypeText(text);
         public void PointAt(System.Numerics.Vector2 at) => h.PointerMove(at);
+        public void PressKey(KeyChord chord) => h.PressKey(chord.key, chord.modifiers);
     }
 
     [Fact]
@@ -69,6 +71,8 @@ public sealed class SimulatorTests : IDisposable
         Assert.True(tip.activeInHierarchy);
         Assert.StartsWith("<b>SERVER ", tip.label.text);
         sim.Run(new StringReader("open PROBLEMS\nexpect menu PROBLEMS"));
+        // a key does what it does for a player: F2 closes the list again
+        sim.Run(new StringReader("key F2\nexpect menu NONE\nkey F2\nexpect menu PROBLEMS"));
         var e = Assert.Throws<ScriptException>(() => sim.Run(new StringReader("close\nhover 230")));
         Assert.Contains("no tip shows over cell 230", e.Message);
     }
