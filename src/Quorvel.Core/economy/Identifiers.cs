@@ -150,6 +150,8 @@ public enum MenuId
     STATISTICS = 18,
     /// <summary>The messages, alerts and tips of this run.</summary>
     MESSAGE_LOG = 19,
+    /// <summary>The keys of every command, and their rebinding.</summary>
+    KEYS = 20,
 }
 
 /// <summary>The kind of an objective; 3 and 6 name no kind.</summary>

@@ -41,4 +41,10 @@ public class MenuScript
 
     /// <summary>Runs before the panel hides (resource selection cancels its pending choice here).</summary>
     public virtual void Close() { }
+
+    /// <summary>
+    /// The back command while the menu is open: a menu with a panel of its own open over it (a choice, a question)
+    /// closes that and answers true; false lets the back command close the menu.
+    /// </summary>
+    public virtual bool Back() => false;
 }

@@ -7,7 +7,7 @@ namespace Quorvel.Game;
 
 /// <summary>
 /// The settings: sound and music switches, the volumes, pausing in the background, the interface language, a
-/// support e-mail, the game's social page, the kept saves, sign-out and save-and-exit.
+/// support e-mail, the game's social page, the kept saves, the keys, sign-out and save-and-exit.
 /// </summary>
 public sealed class MenuScriptSettings : MenuScript
 {
@@ -20,10 +20,10 @@ public sealed class MenuScriptSettings : MenuScript
 
     public const string MAIL_SUBJECT = "FEEDBACK/SUGGESTION";
 
-    // layout inside the menu panel: eleven wide buttons one under the other, the two that leave the game
+    // layout inside the menu panel: twelve wide buttons one under the other, the two that leave the game
     // set a little apart from the settings above them
-    const float ROW_W = 640, ROW_H = 60, TOP = 100, ROW_STEP = 67, LEAVE_GAP = 16, SWITCH = 52;
-    const int FIRST_LEAVE_ROW = 9;
+    const float ROW_W = 640, ROW_H = 54, TOP = 96, ROW_STEP = 61, LEAVE_GAP = 16, SWITCH = 48;
+    const int FIRST_LEAVE_ROW = 10;
     const float LANG_W = 720, LANG_H = 600, LANG_BTN_W = 320, LANG_BTN_H = 84;
     // the version stands small in the corner left of the title
     const float VERSION_SIZE = 24, VERSION_W = 200;
@@ -38,6 +38,9 @@ public sealed class MenuScriptSettings : MenuScript
     public Text txtSaves = null!;
     public readonly SettingsSavesPanel saves = new();
     public readonly SettingsScalePanel scale = new();
+    /// <summary>The row to the keys of every command and their rebinding.</summary>
+    public Button btnKeys = null!;
+    public Text txtKeys = null!;
     public Widget pnlLangBg = null!, pnlLang = null!;
     public readonly Button[] btnLangs = new Button[10];
     public Text txtTitle = null!, txtVersion = null!;
@@ -62,8 +65,9 @@ public sealed class MenuScriptSettings : MenuScript
         btnMail = Row(panel, "btnMail", 6, Colors.BLUE, out txtMail, "txtMail");
         btnInsta = Row(panel, "btnInsta", 7, Colors.BLUE, out txtInsta, "txtInsta");
         btnSaves = Row(panel, "btnSaves", 8, Colors.BLUE, out txtSaves, "txtSaves");
-        btnSignOut = Row(panel, "btnSignOut", 9, Colors.ORANGE, out txtSignOut, "txtSignOut");
-        btnExit = Row(panel, "btnExit", 10, Colors.ORANGE, out txtSaveAndExit, "txtSaveAndExit");
+        btnKeys = Row(panel, "btnKeys", 9, Colors.BLUE, out txtKeys, "txtKeys");
+        btnSignOut = Row(panel, "btnSignOut", 10, Colors.ORANGE, out txtSignOut, "txtSignOut");
+        btnExit = Row(panel, "btnExit", 11, Colors.ORANGE, out txtSaveAndExit, "txtSaveAndExit");
 
         // the language choice stands over the whole menu; a click beside it only closes it
         pnlLangBg = panel.Add(new Button("pnlLangBg") { color = Ui.Rgb(0x000000, 0.55f) }).Fill();
@@ -117,6 +121,7 @@ public sealed class MenuScriptSettings : MenuScript
         Put(txtSaves, Labels.Get("SavedGames", true));
         saves.Captions();
         scale.Captions();
+        Put(txtKeys, Labels.Get("Keys", true));
 
         btnClose.AddListener(() => Controller.CloseMenu());
         btnExit.AddListener(ExitGame);
@@ -131,6 +136,7 @@ public sealed class MenuScriptSettings : MenuScript
         volume.Wire();
         btnSaves.AddListener(() => saves.Show(scene!));
         scale.Wire();
+        btnKeys.AddListener(() => Controller.OpenMenu(MenuId.KEYS, null));
         for (int i = 0; i < btnLangs.Length; i++)
         {
             string code = LocalSettings.langs[i];

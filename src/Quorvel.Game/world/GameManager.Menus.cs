@@ -31,6 +31,7 @@ public sealed partial class GameManager : IMenuController
         new(MenuId.PROBLEMS, "MenuProblems", false, false, () => new MenuScriptProblems()),
         new(MenuId.STATISTICS, "MenuStatistics", true, true, () => new MenuScriptStatistics()),
         new(MenuId.MESSAGE_LOG, "MenuMessageLog", false, true, () => new MenuScriptMessageLog()),
+        new(MenuId.KEYS, "MenuKeys", false, false, () => new MenuScriptKeys()),
     ];
 
     public MenuId currentMenuType = MenuId.NONE;
@@ -65,6 +66,7 @@ public sealed partial class GameManager : IMenuController
 
     public void OpenMenu(MenuId menuType, object? param)
     {
+        // a menu's button while a building is being placed or moved only cancels that
         if (GridManager.Instance!.IsBuildingSelected()) return;
         if (menuType != MenuId.DETAIL && menuType == currentMenuType)
         {

@@ -102,25 +102,23 @@ public sealed partial class GameManager : SceneComponent
     }
 
     /// <summary>
-    /// Whether something waits over the menus for its own answer (a message box, the sponsor card): the back key
-    /// and the menu keys leave the menus behind it alone.
+    /// Whether something waits over the menus for its own answer (a message box, the sponsor card, the key list):
+    /// the back key and the menu keys leave the menus behind it alone.
     /// </summary>
     public bool ModalOverlayShown() =>
-        (HudManager.Instance?.isMessageBoxActive ?? false) || (scene.canvas.FindChild(SponsorCardView.PATH)?.active ?? false);
+        (HudManager.Instance?.isMessageBoxActive ?? false) || (scene.canvas.FindChild(SponsorCardView.PATH)?.active ?? false)
+        || (scene.canvas.FindChild(KeyHelpOverlay.PANEL)?.active ?? false);
 
     public override void Update()
     {
         // the back command (Escape) backs out of the open menu first, and only with nothing open brings up the
-        // settings (a second press closes them again). Placement is cancelled by OpenMenu's own first step.
+        // settings (a second press closes them again); a menu with a panel of its own open closes that first.
+        // Placement is cancelled by OpenMenu's own first step.
         // a message box or a sponsor card waits for its own buttons: the back key leaves the menus behind it alone
-        if (host.input.Pressed(KeyCommand.Back) && !ModalOverlayShown())
+        if (host.input.Pressed(KeyCommand.Back))
         {
-            if (currentMenuType == MenuId.NONE || currentMenuType == MenuId.SETTINGS) OpenMenu(MenuId.SETTINGS, null);
-            else
-            {
-                CloseMenu();
-                View.Sound.PlaySound("sfx_beep");
-            }
+            if (scene.FindComponent<KeyHelpOverlay>() is { isShown: true } keyList) keyList.Hide();
+            else if (!ModalOverlayShown()) Back();
         }
 
         // a right click cancels a placement or a move, as the construction button's cancel does
@@ -132,6 +130,18 @@ public sealed partial class GameManager : SceneComponent
         int frames = time.FramesFor(host.deltaTime);
         for (int i = 0; i < frames; i++) GameFrame(player);
         if (time.paused) RefreshWhilePaused();
+    }
+
+    /// <summary>The back command: out of the open menu's own panel, or the menu, or into the settings.</summary>
+    public void Back()
+    {
+        if (menus.TryGetValue(currentMenuType, out var m) && m.script.isShown && m.script.Back()) return;
+        if (currentMenuType == MenuId.NONE || currentMenuType == MenuId.SETTINGS) OpenMenu(MenuId.SETTINGS, null);
+        else
+        {
+            CloseMenu();
+            View.Sound.PlaySound("sfx_beep");
+        }
     }
 
     /// <summary>One game frame: the vehicles move, a due game second passes, a share of the queued score drains.</summary>
