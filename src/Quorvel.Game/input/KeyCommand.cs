@@ -11,7 +11,7 @@ public enum KeyCommand
     // time
     Pause, Speed1, Speed2, Speed3, Speed4,
     // the menus of the HUD
-    Construction, Upgrades, Resources, Map, Profile, Spaceship, Reactor, Settings, Problems, ProblemBack, Statistics,
+    Construction, Upgrades, Resources, Map, Profile, Spaceship, Reactor, Settings, Problems, ProblemBack, Statistics, MessageLog,
     // everywhere
     Back, Confirm, KeyHelp, Fullscreen, Screenshot,
 }
@@ -62,6 +62,7 @@ public static class KeyTable
         new(KeyCommand.Problems, KeyGroup.Menus, labelId: "ProblemsMenu", false, K(Key.F2)),
         new(KeyCommand.ProblemBack, KeyGroup.Menus, labelId: "KeysProblemBack", false, K(Key.Backspace)),
         new(KeyCommand.Statistics, KeyGroup.Menus, labelId: "STATS_TITLE", false, K(Key.F3)),
+        new(KeyCommand.MessageLog, KeyGroup.Menus, labelId: "MessageLog", false, K(Key.H)),
         new(KeyCommand.Back, KeyGroup.General, labelId: "KeysBack", false, K(Key.Escape)),
         new(KeyCommand.Confirm, KeyGroup.General, labelId: "KeysConfirm", false, K(Key.Enter)),
         new(KeyCommand.KeyHelp, KeyGroup.General, labelId: "KeysHelp", false, K(Key.F1, Key.Question)),

@@ -19,6 +19,7 @@ public sealed class HudMenuKeys : SceneComponent
         (KeyCommand.Spaceship, "Map/BtnMenuSpaceship"),
         (KeyCommand.Reactor, "Hud/BtnMenuReactor"),
         (KeyCommand.Settings, "Hud/BtnMenuSettings"),
+        (KeyCommand.MessageLog, "Hud/HudTopBar/" + MessageLogView.BUTTON),
     ];
 
     readonly Button[] buttons = new Button[Buttons.Count];

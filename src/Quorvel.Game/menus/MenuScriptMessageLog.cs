@@ -156,6 +156,7 @@ public static class MessageLogView
     {
         var b = Ui.Button(topBar, BUTTON, "btn_hud_messages", Colors.BLUE).Rect(1, 0.5f, -right, 0, size, size);
         b.tip = "MessageLog";
+        b.tipCommand = KeyCommand.MessageLog;
         b.AddListener(() => GameManager.Instance?.OpenMenu(MenuId.MESSAGE_LOG, null));
     }
 }

@@ -55,6 +55,7 @@ public sealed class KeysSceneTests : MenuTest
     [InlineData(Key.O, MenuId.SETTINGS, "Hud/BtnMenuSettings")]
     [InlineData(Key.F2, MenuId.PROBLEMS, ProblemsManager.BUTTON)]
     [InlineData(Key.F3, MenuId.STATISTICS, StatsHud.BUTTON)]
+    [InlineData(Key.H, MenuId.MESSAGE_LOG, "Hud/HudTopBar/" + MessageLogView.BUTTON)]
     public void Each_menu_key_opens_its_menu_closes_it_again_and_is_named_in_its_buttons_tip(Key key, MenuId menu, string button)
     {
         Seconds(3);     // past the opening zoom
