@@ -123,6 +123,7 @@ public sealed class ScreenTour : IDisposable
         while (Hud.isMessageBoxActive) Hud.CloseMessageBox();
         Hud.HideRevealAnimation();
         Hud.HideResourceHelp();
+        Scene.FindComponent<KeyHelpOverlay>()?.Hide();
         Scene.Get("HudOverlay/PnlConnection").SetActive(false);
         if (Scene.FindComponent<ObjectivesFold>() is { folded: true } fold) fold.Toggle();
         if (Game.time.paused) Game.TogglePause();
@@ -145,6 +146,7 @@ public sealed class ScreenTour : IDisposable
         foreach (var row in GameManager.MenuTable)
             foreach (var (state, open) in States(row.id))
                 yield return ($"{row.id}{(state.Length > 0 ? " " + state : "")}", open);
+        yield return ("the key list", () => Scene.FindComponent<KeyHelpOverlay>()!.Show());
         yield return ("a note", () => Hud.ShowMessageBox(Labels.Get("TIP_WORKERS_HAPPY", true), false, null));
         yield return ("a question", () => Hud.ShowMessageBox(Labels.Get("MSG_SIGN_OUT", true), true, _ => { }));
         yield return ("a long message", () => Hud.ShowMessageBox(Labels.Get("S0-0", true) + " " + Labels.Get("S0-1", true) + " " + Labels.Get("S0-2", true), false, null));
@@ -218,6 +220,17 @@ public sealed class ScreenTour : IDisposable
                 yield return ("volume", () => { Game.OpenMenu(id, null); Game.Menu<MenuScriptSettings>(id)!.volume.Show(); });
                 yield return ("UI scale", () => { Game.OpenMenu(id, null); Game.Menu<MenuScriptSettings>(id)!.scale.Show(); });
                 yield return ("saved games", () => { Game.OpenMenu(id, null); Game.Menu<MenuScriptSettings>(id)!.saves.Show(Scene); });
+                break;
+            case MenuId.KEYS:
+                foreach (var g in Enum.GetValues<KeyGroup>())
+                    yield return (g.ToString(), () => { Game.OpenMenu(id, null); Game.Menu<MenuScriptKeys>(id)!.ShowGroup(g); });
+                yield return ("waiting for a key", () => { Game.OpenMenu(id, null); Game.Menu<MenuScriptKeys>(id)!.StartCapture(KeyCommand.Map, 0); });
+                yield return ("a conflict", () =>
+                {
+                    Game.OpenMenu(id, null);
+                    Game.Menu<MenuScriptKeys>(id)!.StartCapture(KeyCommand.PanLeft, 0);
+                    GameLayer.Current.keys.capture!(new KeyChord(Key.Backspace));
+                });
                 break;
             default:
                 yield return ("", () => Game.OpenMenu(id, null));
