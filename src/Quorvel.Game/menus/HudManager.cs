@@ -45,6 +45,8 @@ public sealed class HudManager : SceneComponent, IHudView
     public Button btnReward = null!;
     ObjectivesFold? fold;
     public float xpQueue;
+    /// <summary>The card that tells a new level and what it opens.</summary>
+    public LevelUpCard? levelUpCard;
 
     /// <summary>Reports a new level to the session's analytics.</summary>
     static void analyticsLevelUp(int level, float credits) => GameSession.Current.levelUpAnalytics(level, credits);
@@ -98,6 +100,7 @@ public sealed class HudManager : SceneComponent, IHudView
         btnHelp.SetActive(false);
         btnAnimRevealClose.AddListener(HideRevealAnimation);
         animReveal.AddListener(HideRevealAnimation);
+        levelUpCard = scene.FindComponent<LevelUpCard>();
     }
 
     static Text Value(Widget hud, string item) => hud.Child<Text>("HudTopBar/" + item + "/TextValue");
@@ -271,7 +274,7 @@ public sealed class HudManager : SceneComponent, IHudView
         {
             p.level += 1;
             txtLevel.text = Helper.FloatToString(p.level, "0");
-            ShowRevealAnim(Labels.Get("Level", true) + " " + Helper.Whole(p.level), SoundNames.LEVEL_UP);
+            levelUpCard?.Reached(p.level);
             AnalyticsLevelUp();
         }
     }
@@ -306,10 +309,15 @@ public sealed class HudManager : SceneComponent, IHudView
             return;
         }
         messageBoxScript.Set(msg, showCancel, callback);
-        // one modal at a time: a message that comes during a reveal waits under it
-        MessageBox.SetActive(!animReveal.active);
+        // a question is never left behind the level-up card: the card waits until it is answered
+        if (showCancel && levelUpCard is { shown: true }) levelUpCard.PutAside();
         isMessageBoxActive = true;
+        // one modal at a time: a note that comes during a reveal or the level-up card waits under it
+        ShowWaitingMessage();
     }
+
+    /// <summary>Shows the open message unless a reveal or the level-up card stands in its place.</summary>
+    public void ShowWaitingMessage() => MessageBox.SetActive(isMessageBoxActive && !animReveal.active && levelUpCard is not { shown: true });
 
     public void CloseMessageBox()
     {
@@ -399,7 +407,7 @@ public sealed class HudManager : SceneComponent, IHudView
     {
         animReveal.animator?.SetInteger("Param", 0);
         animReveal.SetActive(false);
-        MessageBox.SetActive(isMessageBoxActive);
+        ShowWaitingMessage();
     }
 
     /// <summary>

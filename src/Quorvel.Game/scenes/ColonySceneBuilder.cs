@@ -52,6 +52,7 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         BuildPausedSign(scene);
         BuildReveal(scene);
         BuildKeyHelp(scene);
+        BuildLevelUpCard(scene);
         // last on the canvas, so it draws over every panel
         scene.tooltip = scene.canvas.Add(new Tooltip("Tooltip") { sprite = Utils.LoadSprite("panel_hud"), color = Ui.Rgb(0x05080F, 0.94f), sliceBorder = 24 });
         yield return 0.8f;

@@ -367,9 +367,11 @@ public sealed class Simulator : IDisposable
         hands.TypeText(text);
     }
 
-    /// <summary>A reveal covers the screen until it is tapped; a player taps it away before doing anything else.</summary>
+    /// <summary>A reveal or the level-up card covers the screen until it is tapped; a player taps it away before doing anything else.</summary>
     void DismissReveal()
     {
+        // the card closes at the first tap, and a reveal may come from behind it
+        if (HudManager.Instance?.levelUpCard is { shown: true } card) Tap(card.btnClose);
         // scenes without a HUD (the login scene) have nothing to dismiss
         var reveal = HudManager.Instance?.animReveal;
         if (reveal == null || !reveal.activeInHierarchy) return;
@@ -385,7 +387,8 @@ public sealed class Simulator : IDisposable
     void Click(Widget w, string? hiddenMessage = null, bool still = false)
     {
         var reveal = HudManager.Instance?.animReveal;
-        if (reveal == null || (w != reveal && !w.IsChildOf(reveal))) DismissReveal();
+        var card = HudManager.Instance?.levelUpCard?.shade;
+        if (reveal == null || (w != reveal && !w.IsChildOf(reveal) && w != card && (card == null || !w.IsChildOf(card)))) DismissReveal();
         if (!w.activeInHierarchy) throw Fail(hiddenMessage ?? $"'{w.Path}' is not shown");
         // the button must be the one a tap at its centre reaches, or the script is not what a player could do
         var hit = UiDispatcher.Raycast(hands.Scene, UiDispatcher.ScreenRect(hands.Scene, w).Center);

@@ -307,5 +307,6 @@ static partial class LabelIdScan
         for (int step = 0; step <= Objective.TUTORIAL_LAST_STEP; step++) yield return ("S0-" + step, "tutorial step " + step);
         yield return ("S1-" + Objective.TUTORIAL_LAST_STEP, "tutorial step after the first reward");
         for (int stage = 0; stage < Player.REACTOR_STAGES; stage++) yield return ("REACTOR_DESC" + stage, "reactor stage " + stage);
+        for (int colony = 0; colony < LevelUnlocks.COLONIES; colony++) yield return ("COLONY_NAME_" + colony, "colony " + colony + "'s name");
     }
 }

@@ -30,7 +30,9 @@ public sealed class HudTests : SceneTest
         host.Step(3);
         Assert.Equal(6, P.level);
         Assert.Equal([2, 3, 4, 5, 6], levelUps.Select(l => l.level));
-        Assert.Equal("LEVEL 6", Hud.animReveal.Child<Text>("Text").text);
+        // one card tells all the levels gained, by the newest
+        Assert.True(Hud.levelUpCard!.shown);
+        Assert.Equal("LEVEL 6", Hud.levelUpCard.txtTitle.text);
     }
 
     [Theory]

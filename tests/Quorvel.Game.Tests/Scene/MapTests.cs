@@ -84,8 +84,8 @@ public sealed class MapTests : SceneTest
         // 150 at once and 150 through the HUD's queue, 20 a frame
         Assert.Equal(1400 + 150 + 20, P.score, 0);
         Assert.Equal(2, P.level);
-        Assert.True(Hud.animReveal.active);
-        Assert.Equal("LEVEL 2", Hud.animReveal.Child<Text>("Text").text);
+        Assert.True(Hud.levelUpCard!.shown);
+        Assert.Equal("LEVEL 2", Hud.levelUpCard.txtTitle.text);
         // the finished building and the new level each have a sound of their own; the level is not an objective's reward
         Assert.Contains(SoundNames.BUILDING_DONE, host.soundsPlayed);
         Assert.Contains(SoundNames.LEVEL_UP, host.soundsPlayed);
