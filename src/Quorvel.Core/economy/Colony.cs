@@ -261,9 +261,45 @@ public partial class Colony
         }
     }
 
-    // Every figure from the buildings, in one pass; each entry still sums its buildings in list order.
+    /// <summary>Whether the ledger has been counted from the buildings since the colony was loaded.</summary>
+    [JsonIgnore] public bool ledgerCounted { get; private set; }
+
+    /// <summary>
+    /// Counts the ledger from the buildings as a tick does, without a tick's arrivals: a colony just loaded then
+    /// shows its real stock and capacity before its first tick.
+    /// </summary>
+    public void CountLedger()
+    {
+        CountBuildings();
+        _colonists = resources.Get(ResourceId.COLONIST)!.stored;
+        // the tick adds these up in its walk over the buildings
+        _colonistsBusy = 0f;
+        _colonistsJobs = 0f;
+        foreach (var b in buildings)
+        {
+            if (b.id == BuildingId.NONE) continue;
+            _colonistsBusy += b.colonist;
+            _colonistsJobs += b.colonistReq;
+        }
+    }
+
+    // Every figure from the buildings, in one pass, then the colonists who arrive while there is room and they are happy.
     void RebuildLedger()
     {
+        CountBuildings();
+        var people = resources.Get(ResourceId.COLONIST)!;
+        _colonists = people.stored;
+        if (people.available > 0f && happiness > 50f)
+        {
+            int arrivals = RandomRange(0, 2);
+            UpdateStorages(ResourceId.COLONIST, arrivals);
+        }
+    }
+
+    // each entry still sums its buildings in list order
+    void CountBuildings()
+    {
+        ledgerCounted = true;
         var list = resources.list;
         for (int r = 0; r < list.Count; r++)
         {
@@ -288,14 +324,6 @@ public partial class Colony
                 storeEntry.storage += b.StorageTotal(kept);
             }
             if (cpu != null) cpu.stored += b.ConsumptionMemory;
-        }
-
-        var people = resources.Get(ResourceId.COLONIST)!;
-        _colonists = people.stored;
-        if (people.available > 0f && happiness > 50f)
-        {
-            int arrivals = RandomRange(0, 2);
-            UpdateStorages(ResourceId.COLONIST, arrivals);
         }
     }
 

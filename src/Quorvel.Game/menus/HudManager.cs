@@ -60,7 +60,7 @@ public sealed class HudManager : SceneComponent, IHudView
         Instance = this;
         View.Hud = this;
 
-        var hud = scene.canvas.Child("Hud");
+        var hud = hudRoot = scene.canvas.Child("Hud");
         txtLevel = hud.Child<Text>("HudLevel/TxtLevel");
         imgLevel = hud.Child<Image>("HudLevel/ImgLevel");
         for (int i = 0; i < 4; i++)
@@ -116,6 +116,8 @@ public sealed class HudManager : SceneComponent, IHudView
         AdsEvents.OnRewardEarned += RewardEarned;
         requestRewarded();
         TellIfReadOnly();
+        // the HUD comes on with its figures, not as a frame of empty and zero ones
+        ShowFigures();
     }
 
     /// <summary>A game saved by a newer version is open read-only: the player hears it once, when it first comes on screen.</summary>
@@ -208,7 +210,10 @@ public sealed class HudManager : SceneComponent, IHudView
         Need(txtEducation, c.education);
 
         txtSpaceshipTimer2.text = Helper.ToTimeString(p.spaceship.remain);
+        hudRoot.SetActive(true);
     }
+
+    Widget hudRoot = null!;
 
     static readonly string[] ObjectiveIcons = ["Objective0", "Objective1"];
 

@@ -209,7 +209,8 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
 
     static void BuildHud(Scene scene)
     {
-        var hud = Ui.Panel(scene.canvas, "Hud").Fill();
+        // shown by the HUD once its figures are filled
+        var hud = Ui.Panel(scene.canvas, "Hud").Fill().Hidden();
         BuildTopBar(hud);
         BuildNeeds(hud);
         BuildObjectives(hud);

@@ -72,6 +72,9 @@ public sealed partial class GameManager : SceneComponent
         host.targetFrameRate = FRAME_RATE;
         host.neverSleep = true;
 
+        // a colony just loaded has not been ticked yet: its figures are counted now, so the HUD never shows zeros
+        var colony = Player.instance.currentColony;
+        if (!colony.ledgerCounted) colony.CountLedger();
         GridManager.Instance!.Initialize();
 
         foreach (var m in menus.Values) m.script.Hide();

@@ -13,15 +13,35 @@ public sealed class GameLoopTests : SceneTest
         // the fixture has run one frame
         Assert.Equal(1, P.elapsed);
         Assert.Equal(1, Game.seconds);
-        var cpu = Colony0.resources.Get(ResourceId.CPU)!;
-        Assert.Equal(0, cpu.storage); // the ledger is built by the first tick
+        Assert.Equal(1, Game.timeKeeper2); // no tick yet
         // the second game second is due at one second of scene time, the 30th frame
         host.Step(host.framesPerSecond - 2);
         Assert.Equal(1, P.elapsed);
         host.Step();
         Assert.Equal(2, P.elapsed);
         Assert.Equal(0, Game.timeKeeper2);
-        Assert.True(cpu.storage > 0);
+    }
+
+    [Fact]
+    public void A_loaded_colony_shows_its_counted_figures_before_its_first_tick()
+    {
+        // a game as the loader hands it over: stock in the storages, colonists at work, nothing counted yet
+        var colony = P.colonies[1];
+        colony.buildings.Add(new Building(200, BuildingId.HABITAT) { state = BuildingState.Started, stored = 8 });
+        colony.buildings.Add(new Building(201, BuildingId.CONCRETEFACTORY) { state = BuildingState.Started, colonist = 3 });
+        Quorvel.Core.Buffer.currentColonyIndex = 1;
+        host.Start(2);
+        host.Step();
+
+        Assert.Equal(1, Game.timeKeeper2); // the first tick is still to come
+        Assert.True(colony.ledgerCounted);
+        Assert.Equal(100, colony.resources.Get(ResourceId.CPU)!.storage);
+        Assert.Equal(400, colony.resources.Get(ResourceId.CONCRETE)!.stored);
+        Assert.Equal((8f, 5f), (colony.colonists, colony.colonistsIdle));
+        // the HUD came on with those figures on the frame it first showed
+        Assert.True(Hud.txtWorkers.activeInHierarchy);
+        Assert.Equal("5/8", Hud.txtWorkers.text);
+        Assert.Equal("400", Hud.txtConcrete.text);
     }
 
     [Theory]
