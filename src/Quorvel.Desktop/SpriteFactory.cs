@@ -68,6 +68,7 @@ public static partial class SpriteFactory
                 Add(GroundTileName(colony, tile), w, h, c => DrawGroundTile(c, col, tl));
             }
         Add("bg_map", 512, 256, DrawMapBackground);
+        foreach (var d in ScreenSprites()) t.Add(d);
         return t;
     }
 

@@ -1,4 +1,5 @@
 using Quorvel.Game;
+using Quorvel.Core;
 
 namespace Quorvel.Game.Tests;
 
@@ -100,5 +101,47 @@ public class LoadingSceneTests
         Assert.Equal([0, 1, 2], host.scenesLoaded);
         host.Step(3);
         Assert.NotNull(host.Scene.Find("Hud/HudTopBar"));
+    }
+}
+
+public class LoadingScreenTextTests
+{
+    [Theory]
+    [InlineData(0, "Landing at Vesta")]
+    [InlineData(2, "Landing at Borealis")]
+    public void The_screen_names_the_colony_landed_at_and_gives_one_of_the_tips(int colony, string status)
+    {
+        var labels = new Dictionary<string, string>
+        {
+            ["LoadingColony"] = "Landing at XX0", ["LoadingTip"] = "Tip: XX0", ["Tagline"] = "Colony Command",
+            ["COLONY_NAME_0"] = "Vesta", ["COLONY_NAME_2"] = "Borealis",
+            ["TIP_WORKERS_REQUIRED"] = "Assign workers.", ["TIP_TOO_MANY_ORDERS"] = "Build a transporter factory.",
+            ["TIP_NOT_ENOUGH_WORKERS"] = "Use +.", ["S0-1"] = "Complete objectives.", ["S0-5"] = "Colonists arrive.", ["S0-7"] = "Keep going.",
+        };
+        using var host = new HeadlessHost(setUp: s =>
+        {
+            s.labels.LoadFromDictionary(labels);
+            s.selection.currentColonyIndex = colony;
+            s.Player.SetDefault();
+            s.Player.elapsed = 7;
+        });
+        host.runner.builders[2] = () => new TestSceneBuilder(_ => { }, 50);
+        host.Start(1);
+        var m = host.Scene.FindComponent<LoadingManager>()!;
+        Assert.Equal(status, m.txtStatus!.text);
+        Assert.Equal("Tip: " + labels[LoadingManager.TipFor(7)], m.txtTip!.text);
+        Assert.Contains(LoadingManager.TipFor(7), LoadingManager.Tips);
+        Assert.Equal("COLONY COMMAND", host.Scene.Get<Text>("TextSubtitle").text);
+    }
+
+    [Fact]
+    public void A_start_without_labels_shows_no_missing_label_marks()
+    {
+        using var host = new HeadlessHost();
+        host.runner.builders[2] = () => new TestSceneBuilder(_ => { }, 50);
+        host.Start(1);
+        var m = host.Scene.FindComponent<LoadingManager>()!;
+        Assert.Equal("", m.txtStatus!.text);
+        Assert.Equal("", m.txtTip!.text);
     }
 }
