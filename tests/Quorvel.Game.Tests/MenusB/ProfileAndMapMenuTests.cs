@@ -73,7 +73,83 @@ public sealed class MapMenuTests : PlayerMenuTest
         Assert.Equal("icon_Locked", Map.img1.sprite?.name);
         Assert.Equal("icon_COLONIST", Map.img2.sprite?.name);
         Assert.Equal(Labels.Get("UnlockAtLevel", "12", true), Map.txtGates[1].text);
-        Assert.Equal("", Map.txtGates[2].text);
+        Assert.Equal(L("MapOpen"), Map.txtGates[2].text);
+    }
+
+    static readonly string[] Names = ["Vesta", "Meridian", "Borealis"];
+
+    public static TheoryData<int, int, string[]> States => new()
+    {
+        { 1, 0, ["Current", "Locked", "Locked"] },
+        { 2, 0, ["Current", "Locked", "Open"] },
+        { 11, 2, ["Open", "Locked", "Current"] },
+        { 12, 1, ["Open", "Current", "Open"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void Each_colony_is_named_with_its_state_and_the_level_a_locked_one_needs(int level, int current, string[] states)
+    {
+        P.level = level;
+        Quorvel.Core.Buffer.currentColonyIndex = current;
+        Open<MenuScriptMap>(MenuId.MAP);
+        Assert.Equal(states, Enumerable.Range(0, 3).Select(i => MenuScriptMap.StateOf(i).ToString()));
+        for (int i = 0; i < 3; i++)
+        {
+            var card = Map.cards[i];
+            Assert.Equal(Names[i], card.Child<Text>("TextName").text);
+            Assert.Equal(card.Child<Text>("TextName").text, Map.txtPinNames[i].text);
+            string state = states[i] switch
+            {
+                "Current" => L("MapHere"),
+                "Open" => L("MapOpen"),
+                _ => Labels.Get("UnlockAtLevel", MenuScriptMap.RequiredLevel(i).ToString(), true),
+            };
+            Assert.Equal(state, Map.txtGates[i].text);
+            // the colony on screen is where the player is: its card does not answer a tap
+            Assert.Equal(states[i] != "Current", card.interactable);
+        }
+    }
+
+    [Fact]
+    public void The_colonies_stand_in_the_order_the_levels_open_them()
+    {
+        Open<MenuScriptMap>(MenuId.MAP);
+        // cards from top to bottom, and the numbers on the cards and the pins, follow the gates: 1, then 2, then 12
+        var byHeight = Enumerable.Range(0, 3).OrderBy(i => Map.cards[i].CanvasRect().y).ToList();
+        Assert.Equal([0, 2, 1], byHeight);
+        Assert.Equal(["1", "3", "2"], Map.cards.Select(c => c.Child<Text>("ImageStep/TextStep").text));
+        Assert.Equal(["1", "3", "2"], Map.btnMaps.Select(b => b.Child<Text>("ImageStep/TextNumber").text));
+        Assert.Equal(L("MAP_ORDER_NOTE"), Map.txtNote.text);
+    }
+
+    [Fact]
+    public void A_card_shows_its_colonys_colonists_buildings_and_credits_a_minute()
+    {
+        var third = P.colonies[2];
+        third.buildings.Add(new Building(200, BuildingId.HABITAT) { state = BuildingState.Started, stored = 10 });
+        third.CountLedger();
+        P.credits = 100_000;
+        Open<MenuScriptMap>(MenuId.MAP);
+        var card = Map.cards[2];
+        Assert.Equal("10", card.Child<Text>("Colonists/TextValue").text);
+        Assert.Equal("4", card.Child<Text>("Buildings/TextValue").text);
+        float perMinute = third.TaxIncome() * GameManager.TICKS_PER_MINUTE + third.BuildingMaintenance() * GameManager.ENGINE_CYCLES_PER_MINUTE;
+        Assert.Equal(Labels.Get("PerMinuteShort", (perMinute >= 0.5f ? "+" : "") + Helper.FloatToString(perMinute, "#,0"), true),
+            card.Child<Text>("Credits/TextValue").text);
+        Assert.True(perMinute > 0, "ten colonists pay more tax than four buildings cost");
+    }
+
+    [Fact]
+    public void A_tap_on_an_open_colonys_card_switches_as_its_pin_does()
+    {
+        P.level = 2;
+        Open<MenuScriptMap>(MenuId.MAP);
+        host.Tap(Map.cards[1]);
+        Assert.Equal(0, saves); // still locked
+        host.Tap(Map.cards[2]);
+        Assert.Equal(1, saves);
+        Assert.Equal(2, Quorvel.Core.Buffer.currentColonyIndex);
     }
 
     [Fact]

@@ -294,7 +294,8 @@ public sealed class PausedPlayTests : IDisposable
     {
         using var sim = new Simulator(output);
         Establish(sim);
-        sim.Run(new StringReader("pause\ndismiss")); // a tip may have come before the pause
+        // tips may have come before the pause: the happy one the new game's figures bring, then the unhappy one of level 12's needs
+        sim.Run(new StringReader("pause\ndismiss\ndismiss"));
         var p = Player.instance;
         var c0 = p.colonies[0];
         float elapsed = p.elapsed;
