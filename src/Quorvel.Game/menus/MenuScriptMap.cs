@@ -192,7 +192,7 @@ public sealed class MenuScriptMap : MenuScript
 
     /// <summary>What a colony earns a game minute: its taxes each tick less its buildings' upkeep each engine cycle.</summary>
     public static float CreditsPerMinute(Colony c) =>
-        c.TaxIncome() * GameManager.TICKS_PER_MINUTE + c.BuildingMaintenance() * GameManager.ENGINE_CYCLES_PER_MINUTE;
+        c.TaxIncome() * (60f / ReasonTexts.TICK_SECONDS) + c.BuildingMaintenance() * ReasonTexts.CYCLES_PER_MINUTE;
 
     /// <summary>The level a colony needs: the first is always open.</summary>
     public static int RequiredLevel(int index) => LevelUnlocks.ColonyLevel(index);

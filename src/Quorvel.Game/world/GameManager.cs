@@ -21,8 +21,6 @@ public sealed partial class GameManager : SceneComponent
     /// <summary>Where the colony tick, the connection check and the save come round, in game seconds and minutes.</summary>
     public const int TICK_SECONDS = 2;
     const int CONNECTION_SECONDS = 5, SAVE_MINUTES = 5;
-    /// <summary>Colony ticks in a game minute; a building's engine runs every other tick, so half as many cycles.</summary>
-    public const int TICKS_PER_MINUTE = 60 / TICK_SECONDS, ENGINE_CYCLES_PER_MINUTE = TICKS_PER_MINUTE / 2;
 
     public float seconds;
     public float minutes;

@@ -134,7 +134,8 @@ public sealed class MapMenuTests : PlayerMenuTest
         var card = Map.cards[2];
         Assert.Equal("10", card.Child<Text>("Colonists/TextValue").text);
         Assert.Equal("4", card.Child<Text>("Buildings/TextValue").text);
-        float perMinute = third.TaxIncome() * GameManager.TICKS_PER_MINUTE + third.BuildingMaintenance() * GameManager.ENGINE_CYCLES_PER_MINUTE;
+        // taxes come each tick of two seconds, the upkeep with each engine cycle of four
+        float perMinute = third.TaxIncome() * 30 + third.BuildingMaintenance() * 15;
         Assert.Equal(Labels.Get("PerMinuteShort", (perMinute >= 0.5f ? "+" : "") + Helper.FloatToString(perMinute, "#,0"), true),
             card.Child<Text>("Credits/TextValue").text);
         Assert.True(perMinute > 0, "ten colonists pay more tax than four buildings cost");
