@@ -26,6 +26,10 @@ public sealed class LoginManager : SceneComponent
     volatile SceneState _sceneState = SceneState.None;
     public SceneState sceneState { get => _sceneState; set => _sceneState = value; }
     public bool tryAndroidAutoLogin;
+    /// <summary>The e-mail form whose request is on its way; its failure comes back to it, not to the choice of sign-in.</summary>
+    Widget? formInFlight;
+    // a form's warning about one of its fields goes once that field is put right
+    Func<bool>? loginWarningGone, registerWarningGone;
     int _state;
     /// <summary>Start-up steps done: the scene's start and the services' check; ticks run from 2.</summary>
     public int state => Volatile.Read(ref _state);
@@ -146,14 +150,23 @@ public sealed class LoginManager : SceneComponent
         bool send = input.Pressed(KeyCommand.Confirm), back = input.Pressed(KeyCommand.Back);
         if (pnlMailLogin.active)
         {
+            ClearWarningWhen(warningLoginText, ref loginWarningGone);
             if (send) SignInMail();
             else if (back) BackFromLogin();
         }
         else if (pnlMailRegister.active)
         {
+            ClearWarningWhen(warningRegisterText, ref registerWarningGone);
             if (send) RegisterMail();
             else if (back) BackButton();
         }
+    }
+
+    static void ClearWarningWhen(Text warning, ref Func<bool>? gone)
+    {
+        if (gone == null || !gone()) return;
+        warning.text = "";
+        gone = null;
     }
 
     public override void FixedUpdate()
@@ -214,7 +227,9 @@ public sealed class LoginManager : SceneComponent
         pnlSignIn.SetActive(false);
         pnlMailLogin.SetActive(true);
         warningLoginText.text = "";
-        emailLoginField.text = LocalSettings.Values.email ?? "";
+        loginWarningGone = null;
+        // an address typed before keeps its place over the remembered one
+        if (emailLoginField.text.Length == 0) emailLoginField.text = LocalSettings.Values.email ?? "";
     }
 
     public void ShowSignInMailRegister()
@@ -223,15 +238,18 @@ public sealed class LoginManager : SceneComponent
         pnlMailLogin.SetActive(false);
         pnlMailRegister.SetActive(true);
         warningRegisterText.text = "";
+        registerWarningGone = null;
     }
 
     public void SignInMail()
     {
         var address = emailLoginField.text;
         var password = passwordLoginField.text;
-        if (address.Length == 0) { warningLoginText.text = Labels.Get("ERROR_MISSING_EMAIL", true); return; }
-        if (password.Length == 0) { warningLoginText.text = Labels.Get("ERROR_MISSING_PASSWORD", true); return; }
+        if (address.Length == 0) { WarnLogin("ERROR_MISSING_EMAIL", () => emailLoginField.text.Length > 0); return; }
+        if (password.Length == 0) { WarnLogin("ERROR_MISSING_PASSWORD", () => passwordLoginField.text.Length > 0); return; }
         warningLoginText.text = "";
+        loginWarningGone = null;
+        formInFlight = pnlMailLogin;
         pnlSignIn.SetActive(false);
         pnlWait.SetActive(true);
         scene.StartCoroutine(CloudSignIn.LoginMail(address, password, SignInCallback));
@@ -243,17 +261,23 @@ public sealed class LoginManager : SceneComponent
         var confirmAddress = emailRegisterField.text;
         var password = passwordRegisterField.text;
         var confirmPassword = passwordRegisterVerifyField.text;
-        string? problem =
-            address.Length == 0 ? "ERROR_MISSING_EMAIL" :
-            password.Length == 0 ? "ERROR_MISSING_PASSWORD" :
-            !string.Equals(address, confirmAddress, StringComparison.Ordinal) ? "ERROR_EMAIL_MATCH" :
-            !string.Equals(password, confirmPassword, StringComparison.Ordinal) ? "ERROR_PASSWORD_MATCH" : null;
+        var (problem, gone) =
+            address.Length == 0 ? ("ERROR_MISSING_EMAIL", () => userNameRegisterField.text.Length > 0) :
+            password.Length == 0 ? ("ERROR_MISSING_PASSWORD", () => passwordRegisterField.text.Length > 0) :
+            !string.Equals(address, confirmAddress, StringComparison.Ordinal)
+                ? ("ERROR_EMAIL_MATCH", () => string.Equals(userNameRegisterField.text, emailRegisterField.text, StringComparison.Ordinal)) :
+            !string.Equals(password, confirmPassword, StringComparison.Ordinal)
+                ? ("ERROR_PASSWORD_MATCH", () => string.Equals(passwordRegisterField.text, passwordRegisterVerifyField.text, StringComparison.Ordinal)) :
+            ((string?)null, (Func<bool>?)null);
         if (problem != null)
         {
             warningRegisterText.text = Labels.Get(problem, true);
+            registerWarningGone = gone;
             return;
         }
         warningRegisterText.text = "";
+        registerWarningGone = null;
+        formInFlight = pnlMailRegister;
         Log.Write("REGISTER");
         // the account's creation hashes the password for a while; the wait panel says the game has not hung
         pnlWait.SetActive(true);
@@ -265,6 +289,10 @@ public sealed class LoginManager : SceneComponent
         if (!string.IsNullOrEmpty(error)) { DisplayError(error); return; }
         var address = userNameRegisterField.text;
         var password = passwordRegisterField.text;
+        // the account exists now: a failed login with it comes back to the login form with the address in it
+        emailLoginField.text = address;
+        passwordLoginField.text = password;
+        formInFlight = pnlMailLogin;
         pnlSignIn.SetActive(false);
         pnlWait.SetActive(true);
         scene.StartCoroutine(CloudSignIn.LoginMail(address, password, SignInCallback));
@@ -289,6 +317,7 @@ public sealed class LoginManager : SceneComponent
     {
         if (CloudSignIn.deviceKeyChanged && !string.IsNullOrEmpty(error)) { AskAboutKey(error); return; }
         if (!string.IsNullOrEmpty(error)) { DisplayError(error); return; }
+        formInFlight = null;
         var settings = LocalSettings.Values;
         settings.provider = User.instance.provider;
         settings.email = User.instance.email ?? "";
@@ -364,11 +393,32 @@ public sealed class LoginManager : SceneComponent
         _ = CloudSignIn.StartNewKeepingDamaged(LoadGameCallback);
     }
 
+    void WarnLogin(string id, Func<bool> gone)
+    {
+        warningLoginText.text = Labels.Get(id, true);
+        loginWarningGone = gone;
+    }
+
+    /// <summary>
+    /// Shows a failure where the player was: beside the e-mail form that sent the request, with what they typed
+    /// kept but the passwords, or else on the choice of sign-in.
+    /// </summary>
     public void DisplayError(string error)
     {
+        Log.Write(error);
+        pnlWait.SetActive(false);
+        var form = formInFlight;
+        formInFlight = null;
+        if (form != null)
+        {
+            ShowOnly(form);
+            foreach (var f in new[] { passwordLoginField, passwordRegisterField, passwordRegisterVerifyField }) f.text = "";
+            if (form == pnlMailLogin) { warningLoginText.text = error; loginWarningGone = null; }
+            else { warningRegisterText.text = error; registerWarningGone = null; }
+            return;
+        }
         txtDesc.text = error;
         txtDesc.color = Theme.Warning;
-        Log.Write(error);
         pnlSignIn.SetActive(true);
         pnlMailLogin.SetActive(false);
         pnlMailRegister.SetActive(false);

@@ -9,6 +9,8 @@ namespace Quorvel.Game;
 public sealed class SignInSceneBuilder : SceneBuilder
 {
     const float PANEL_W = 780, FIELD_W = 640, FIELD_H = 70, FIELD_FONT = 30, BUTTON_H = 86, BUTTON_FONT = 32, GAP = 16;
+    // two lines: a service's refusal ("too many wrong passwords, try again in...") runs longer than a field's warning
+    const float WARNING_H = 64;
     const int PANEL_SLICE = 32, BUTTON_SLICE = 26, FIELD_SLICE = 20;
     static readonly Color4 White = new(1, 1, 1, 1);
 
@@ -33,7 +35,7 @@ public sealed class SignInSceneBuilder : SceneBuilder
         (m.btnMail, m.txtMail) = Button(signIn, "BtnMail", "btn_action_dark", "", ref y);
 
         // e-mail login
-        var login = Panel(root, "pnlMailLogin", 566).Hidden();
+        var login = Panel(root, "pnlMailLogin", 566 + WARNING_H - 44).Hidden();
         m.pnlMailLogin = login;
         Header(login, "");
         y = 96;
@@ -45,7 +47,7 @@ public sealed class SignInSceneBuilder : SceneBuilder
         m.btnLoginBack = Close(login);
 
         // e-mail registration
-        var register = Panel(root, "pnlMailRegister", 738).Hidden();
+        var register = Panel(root, "pnlMailRegister", 738 + WARNING_H - 44).Hidden();
         m.pnlMailRegister = register;
         Header(register, "");
         y = 96;
@@ -103,8 +105,8 @@ public sealed class SignInSceneBuilder : SceneBuilder
 
     static Text Warning(Widget panel, ref float y)
     {
-        var t = Ui.Text(panel, "TextWarning", "", 26, Theme.Warning).Rect(0.5f, 0, 0, y, FIELD_W, 44);
-        y += 44 + GAP;
+        var t = Ui.Text(panel, "TextWarning", "", 24, Theme.Warning).Rect(0.5f, 0, 0, y, FIELD_W, WARNING_H);
+        y += WARNING_H + GAP;
         return t;
     }
 

@@ -283,7 +283,7 @@ public class LoginSceneTests : LoginFixture
     };
 
     [Theory, MemberData(nameof(ServiceFailures))]
-    public void A_service_failure_ends_on_the_choice_of_sign_in_with_its_message(string failure, string expected)
+    public void A_service_failure_ends_where_the_player_was_with_its_message(string failure, string expected)
     {
         var parts = failure.Split(' ');
         Func<Task<AuthUser>> how = parts[1] switch
@@ -326,14 +326,75 @@ public class LoginSceneTests : LoginFixture
         Settle();
 
         Assert.Equal(0, host.Scene.buildNumber);
+        Assert.False(M.pnlWait.active);
+        if (parts[0] is "email" or "create" or "profile")
+        {
+            // an e-mail form's failure comes back beside that form, with the address kept and the passwords gone
+            var (form, warning, address) = parts[0] == "email"
+                ? (M.pnlMailLogin, M.warningLoginText, M.emailLoginField)
+                : (M.pnlMailRegister, M.warningRegisterText, M.userNameRegisterField);
+            Assert.True(form.active);
+            Assert.False(M.pnlSignIn.active);
+            Assert.Equal(AuthMessages.Text(expected, null), warning.text);
+            Assert.Equal("pilot@example.org", address.text);
+            if (parts[0] != "email") Assert.Equal("pilot@example.org", M.emailRegisterField.text);
+            Assert.All(new[] { M.passwordLoginField, M.passwordRegisterField, M.passwordRegisterVerifyField }, f => Assert.Equal("", f.text));
+            return;
+        }
         // the label, any wait filled in; one that names a file and a reason is matched with them as wildcards
         if (expected.StartsWith("ERROR_LOAD_LOCAL", StringComparison.Ordinal))
             Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(L(expected)).Replace("XX0", ".+").Replace("XX1", ".+") + "$", M.txtDesc.text);
         else Assert.Equal(AuthMessages.Text(expected, null), M.txtDesc.text);
         Assert.True(M.pnlSignIn.active);
-        Assert.False(M.pnlMailLogin.active || M.pnlMailRegister.active || M.pnlWait.active);
+        Assert.False(M.pnlMailLogin.active || M.pnlMailRegister.active);
         // the player can try again from here
         Assert.True(M.btnGuest.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_refused_login_can_be_sent_again_with_only_the_password_typed()
+    {
+        auth.email = FakeAuth.Refuse(12);
+        Enter();
+        host.Tap(M.btnMail);
+        Type(M.emailLoginField, "pilot@example.org");
+        Type(M.passwordLoginField, "wrong1");
+        host.Tap(M.btnLogin);
+        Settle();
+        Assert.Equal(AuthMessages.Text("ERROR_WRONG_PASSWORD", null), M.warningLoginText.text);
+
+        auth.email = null;
+        Type(M.passwordLoginField, "secret1");
+        host.Tap(M.btnLogin);
+        ReachGame();
+        Assert.Equal(["email pilot@example.org wrong1", "email pilot@example.org secret1"],
+            auth.calls.Where(c => c.StartsWith("email", StringComparison.Ordinal)).ToList());
+    }
+
+    [Fact]
+    public void A_field_warning_goes_once_the_field_is_put_right()
+    {
+        Enter();
+        host.Tap(M.btnMail);
+        Type(M.emailLoginField, "");
+        host.Tap(M.btnLogin);
+        Assert.Equal(L("ERROR_MISSING_EMAIL"), M.warningLoginText.text);
+        Type(M.emailLoginField, "pilot@example.org");
+        host.Step();
+        Assert.Equal("", M.warningLoginText.text);
+
+        // a mismatch stays until the two fields agree
+        host.Tap(M.btnGoRegister);
+        foreach (var (f, text) in new[] { (M.userNameRegisterField, "a@b.org"), (M.emailRegisterField, "x@b.org"), (M.passwordRegisterField, "secret"), (M.passwordRegisterVerifyField, "secret") })
+            Type(f, text);
+        host.Tap(M.btnRegister);
+        Assert.Equal(L("ERROR_EMAIL_MATCH"), M.warningRegisterText.text);
+        Type(M.emailRegisterField, "a@b.or");
+        host.Step();
+        Assert.Equal(L("ERROR_EMAIL_MATCH"), M.warningRegisterText.text);
+        Type(M.emailRegisterField, "a@b.org");
+        host.Step();
+        Assert.Equal("", M.warningRegisterText.text);
     }
 
     [Fact]
