@@ -38,7 +38,10 @@ public sealed class Audio : IDisposable
     {
         this.clock = clock;
         this.log = log;
-        Raylib.InitAudioDevice();
+        // without a device, the sound libraries' probing and raylib's own warning would crowd out the one line below
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeStderr.Muted(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ready = Raylib.IsAudioDeviceReady();
         if (!ready) log("Audio: no sound device, running silent");
         foreach (var (name, pcm) in effectSamples)

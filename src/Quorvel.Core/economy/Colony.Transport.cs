@@ -73,7 +73,7 @@ public partial class Colony
         {
             if (existing.state != OrderState.Open && !IsHeldByVehicle(existing))
             {
-                Log.Write("Transport AI: <color=green>Order state changed to OPEN</color>");
+                Log.Write("Transport AI: order state changed to OPEN");
                 existing.state = OrderState.Open;
             }
             return false;

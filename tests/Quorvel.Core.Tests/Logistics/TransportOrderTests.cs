@@ -33,7 +33,7 @@ public class TransportOrderTests : LogisticsTest
 
         Assert.False(colony.AddTransportOrder(BuildingType.Storage, 100, 120, ResourceId.MINERAL));
         Assert.Equal(expected, o.state);
-        Assert.Equal(!held, log.Contains("Transport AI: <color=green>Order state changed to OPEN</color>"));
+        Assert.Equal(!held, log.Contains("Transport AI: order state changed to OPEN"));
     }
 
     [Fact]
