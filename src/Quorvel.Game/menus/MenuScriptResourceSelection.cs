@@ -76,8 +76,9 @@ public sealed class MenuScriptResourceSelection : MenuScript
         selectedResourceIdAmount = 0;
         takenResourceAmount = 0;
         remainResourceAmount = 0;
-        MenuKit.Put(Extensions.Child_Text(selectedCargo, "TextName"), Labels.Get(ResourceId.NONE.LabelId(), true));
-        MenuKit.Put(Extensions.Child_Text(selectedCargo, "TextValue"), "0");
+        // nothing picked yet: the plate says where to pick, not "None 000"
+        MenuKit.Put(Extensions.Child_Text(selectedCargo, "TextName"), Labels.Get("CARGO_PICK", true));
+        MenuKit.Put(Extensions.Child_Text(selectedCargo, "TextValue"), "");
         Extensions.Child_Image(selectedCargo, "ImageIcon").sprite = Utils.LoadIcon("Arrow");
         slider.minValue = 0;
         slider.maxValue = 0;

@@ -29,6 +29,9 @@ public sealed class MenuScriptSpaceship : MenuScript
         btnSellResorces.AddListener(Sell);
         btnLaunch.AddListener(Launch);
         btnClose.AddListener(() => MenuKit.Game.CloseMenu());
+        foreach (var (b, caption) in new[] { (btnRefuel, "Refuel"), (btnSellResorces, "SellCargo"), (btnLaunch, "Launch") })
+            MenuKit.Put(b.Child<Text>("TextCaption"), Labels.Get(caption, true));
+        MenuKit.SameSize(new[] { btnRefuel, btnSellResorces, btnLaunch }.Select(b => b.Child<Text>("TextCaption")));
     }
 
     public void Set()
@@ -50,17 +53,24 @@ public sealed class MenuScriptSpaceship : MenuScript
             else
             {
                 look = i < n ? "btn_item_empty" : "btn_item_locked";
-                Extensions.Child_Image(slot, "ImageIcon").sprite = Utils.LoadIcon("None");
-                Extensions.Child_Text(slot, "TextName").text = "";
-                Extensions.Child_Text(slot, "TextValue").text = "";
+                // the empty plate's own cross marks the place; the words say what a tap does
+                MenuKit.Put(Extensions.Child_Text(slot, "TextName"), i < n ? Labels.Get("CARGO_EMPTY", true) : "");
+                MenuKit.Put(Extensions.Child_Text(slot, "TextValue"), i < n ? Labels.Get("CARGO_TAP_LOAD", true) : "");
             }
+            bool loaded = i < n && r != ResourceId.NONE;
+            // an empty or locked plate shows its own cross or padlock, with no picture over it
+            Extensions.Child_Image(slot, "ImageIcon").SetActive(loaded);
+            Extensions.Child_Text(slot, "TextName").color = loaded ? Colors.WHITE : Ui.Rgb(0xB8CCE0);
+            Extensions.Child_Text(slot, "TextValue").color = loaded ? Colors.YELLOW : Colors.GRAY;
             Extensions.SetSprite(slot, look);
             slot.color = slot.sprite != null ? MenuKit.PureWhite : i < n ? MenuKit.Row : Ui.Rgb(0x303030, 0.8f);
         }
         bool locked = Player.instance.level < Constants.COLONY_UNLOCKED1;
-        Extensions.SetSprite(btnLaunch, locked ? "btn_detail_menu_locked" : "btn_detail_menu_launch");
-        // the art draws these plates neutral: tinted they read as a button, left grey as locked
-        btnLaunch.color = btnLaunch.sprite == null ? Colors.BLUE : locked ? MenuKit.PureWhite : MenuKit.ActionTint;
+        // the launch is a plate like its neighbours; below its level it is greyed and carries a padlock
+        btnLaunch.Child<Image>("ImageIcon").sprite = Utils.LoadIcon(locked ? "Locked" : LAUNCH_ICON);
+        btnLaunch.color = btnLaunch.sprite == null ? (locked ? Colors.GRAY : Colors.BLUE) : locked ? Ui.Rgb(0x8A8A8A) : MenuKit.PureWhite;
+        btnLaunch.tip = locked ? "UnlockAtLevel" : "SHIP_LAUNCH_TIP";
+        btnLaunch.tipArguments = locked ? [Constants.COLONY_UNLOCKED1.ToString(CultureInfo.InvariantCulture)] : null;
         Tick();
     }
 
@@ -106,20 +116,22 @@ public sealed class MenuScriptSpaceship : MenuScript
 
     public void Refuel() => Ship.Refuel();
 
-    /// <summary>The offer the sale question lists: one line per loaded slot with its amount, good and value.</summary>
+    /// <summary>The offer the sale question lists: one line per loaded slot with its amount, good and value, then the total.</summary>
     public static string OfferText(Spaceship ship)
     {
-        var text = " ";
+        var text = "";
+        float total = 0;
+        string credits = Labels.Get(ResourceId.CREDITS.LabelId(), true);
         for (int i = 0; i < ship.slotCount; i++)
         {
             var r = ship.slotsResourceId[i];
-            if (r == ResourceId.NONE) continue;
-            float amount = ship.slotsStored[i];
+            if (r == ResourceId.NONE || ship.slotsStored[i] <= 0) continue;
+            float amount = ship.slotsStored[i], value = ResourceDatas.GetPriceSell(r) * amount;
+            total += value;
             // the box draws no tab stops, so the columns are set apart with spaces
-            text += "\nx" + Helper.FloatToString(amount) + "  " + Labels.Get(r.LabelId(), true) + "  = " +
-                    Helper.FloatToString(ResourceDatas.GetPriceSell(r) * amount) + " " + Labels.Get(ResourceId.CREDITS.LabelId(), true);
+            text += "\n" + Helper.FloatToString(amount) + " × " + Labels.Get(r.LabelId(), true) + "  = " + Helper.FloatToString(value) + " " + credits;
         }
-        return text;
+        return text + "\n" + Labels.Get("SALE_TOTAL", Helper.FloatToString(total) + " " + credits, true);
     }
 
     public void Sell()
@@ -130,7 +142,7 @@ public sealed class MenuScriptSpaceship : MenuScript
             HudManager.Instance?.ShowAlert(Labels.Get("MSG_SPACESHIP_SLOT_EMPTY", true));
             return;
         }
-        HudManager.Instance?.ShowMessageBox(Labels.Get("MSG_SPACESHIP_RESOURCE_SELL", true) + " " + OfferText(ship), true, ok =>
+        HudManager.Instance?.ShowMessageBox(Labels.Get("MSG_SPACESHIP_RESOURCE_SELL", true) + OfferText(ship), true, ok =>
         {
             if (ok && Ship.CanLaunch) Ship.Launch(true);
         });
@@ -155,7 +167,9 @@ public sealed class MenuScriptSpaceship : MenuScript
 
     // ---- layout ----
 
-    const float W = 900, SLOT_W = 260, SLOT_H = 170, SLOT_Y = 104, GAP = 20;
+    const float W = 900, SLOT_W = 260, SLOT_H = 170, SLOT_Y = 104, GAP = 20, ACTION_W = 264, ACTION_H = 96;
+    // the rocket of the game's own icon
+    const string LAUNCH_ICON = "SPACESHIP";
 
     public override void Build(Panel panel)
     {
@@ -169,7 +183,7 @@ public sealed class MenuScriptSpaceship : MenuScript
             slot.Child("Text").RemoveFromParent();
             Ui.Icon(slot, "ImageIcon", "None").Rect(0.5f, 0, 0, 14, 76, 76);
             MenuKit.Label(slot, "TextName", 24, Colors.WHITE, TextAnchor.MiddleCenter, true).Rect(0.5f, 0, 0, 94, SLOT_W - 20, 34);
-            MenuKit.Label(slot, "TextValue", 26, Colors.YELLOW, TextAnchor.MiddleCenter, true).Rect(0.5f, 0, 0, 128, SLOT_W - 20, 34);
+            MenuKit.Label(slot, "TextValue", 24, Colors.YELLOW, TextAnchor.MiddleCenter, true).Rect(0.5f, 0, 0, 128, SLOT_W - 20, 34);
             slot.tip = "CargoSlot";
             slots[i] = slot;
         }
@@ -180,25 +194,21 @@ public sealed class MenuScriptSpaceship : MenuScript
         txtFuel = MenuKit.Label(panel, "txtFuel", 30, Colors.WHITE, TextAnchor.MiddleRight, true).Rect(1, 0, -40, y + 4, 250, 50);
         txtAlert = MenuKit.Label(panel, "txtAlert", 30, Colors.BLUE_LIGHT, TextAnchor.MiddleCenter, true).Rect(0.5f, 0, 0, y + 70, W - 80, 50);
 
-        btnRefuel = Action(panel, "btnRefuel", -1, "btn_action", ResourceId.FUEL.LabelId());
-        btnRefuel.tip = "Refuel";
-        btnSellResorces = Action(panel, "btnSellResorces", 0, "btn_action", ResourceId.CREDITS.LabelId());
-        btnSellResorces.tip = "SellCargo";
-        btnLaunch = Action(panel, "btnLaunch", 1, "btn_detail_menu_launch", ResourceId.NONE.LabelId());
-        btnLaunch.tip = "Launch";
-        // its square picture carries its own sign; stretched to the row's width it smeared
-        btnLaunch.sliceBorder = 0;
-        btnLaunch.preserveAspect = true;
-        btnLaunch.Child("ImageIcon").RemoveFromParent();
+        btnRefuel = Action(panel, "btnRefuel", -1, ResourceId.FUEL.LabelId(), "SHIP_REFUEL_TIP");
+        btnSellResorces = Action(panel, "btnSellResorces", 0, ResourceId.CREDITS.LabelId(), "SHIP_SELL_TIP");
+        btnLaunch = Action(panel, "btnLaunch", 1, LAUNCH_ICON, "SHIP_LAUNCH_TIP");
         btnClose = MenuKit.IconButton(panel, "btnClose", "btn_close", Colors.RED, MenuKit.CORNER_BTN).Rect(1, 0, -20, 18, MenuKit.CORNER_BTN, MenuKit.CORNER_BTN);
     }
 
-    static Button Action(Panel panel, string name, int slot, string sprite, string icon)
+    /// <summary>An action plate: its picture, its name beside it, and a tip that says what it does.</summary>
+    static Button Action(Panel panel, string name, int slot, string icon, string tip)
     {
-        var b = MenuKit.IconButton(panel, name, sprite, Colors.BLUE, 240).Rect(0.5f, 1, slot * 270, -30, 240, 96);
+        var b = MenuKit.IconButton(panel, name, "btn_action", Colors.BLUE, ACTION_W).Rect(0.5f, 1, slot * (ACTION_W + 16), -30, ACTION_W, ACTION_H);
         b.sliceBorder = 26;
+        b.tip = tip;
         b.Child("Text").RemoveFromParent();
-        Ui.Icon(b, "ImageIcon", icon).Rect(0.5f, 0.5f, 0, 0, 64, 64);
+        Ui.Icon(b, "ImageIcon", icon).Rect(0, 0.5f, 14, 0, 60, 60);
+        MenuKit.Label(b, "TextCaption", 26, Colors.WHITE, TextAnchor.MiddleCenter, true).Rect(0, 0.5f, 80, 0, ACTION_W - 92, ACTION_H - 16);
         return b;
     }
 }

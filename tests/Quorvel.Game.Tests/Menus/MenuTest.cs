@@ -16,7 +16,7 @@ public abstract class MenuTest : SceneTest
         "btn_nav_build_general0", "btn_nav_build_general1", "btn_nav_build_production0", "btn_nav_build_production1",
         "btn_nav_build_storageA0", "btn_nav_build_storageA1", "btn_nav_build_storageB0", "btn_nav_build_storageB1",
     ];
-    static readonly string[] icons = ["None", "Arrow", "ArrowUp", "ArrowDown", "ArrowSide", "Production"];
+    static readonly string[] icons = ["None", "Arrow", "ArrowUp", "ArrowDown", "ArrowSide", "Production", "Locked", "SPACESHIP"];
 
     protected MenuTest(int colony = 0) : base(colony)
     {

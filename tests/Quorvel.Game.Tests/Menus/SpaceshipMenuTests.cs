@@ -22,7 +22,11 @@ public sealed class SpaceshipMenuTests : MenuTest
         Assert.Equal(looks, string.Join(" ", menu.slots.Select(s => s.sprite?.name)));
         Assert.Equal("400", TextOf(menu.slots[0], "TextValue"));
         Assert.Equal(Labels.Get("CONCRETE", true), TextOf(menu.slots[0], "TextName"));
-        Assert.Equal("", TextOf(menu.slots[2], "TextName"));
+        // an empty slot says so and what a click does; a locked one says nothing beside its padlock
+        Assert.Equal(level >= 2 ? Labels.Get("CARGO_EMPTY", true) : "", TextOf(menu.slots[2], "TextName"));
+        Assert.Equal(level >= 2 ? Labels.Get("CARGO_TAP_LOAD", true) : "", TextOf(menu.slots[2], "TextValue"));
+        Assert.False(menu.slots[2].Child<Image>("ImageIcon").active);
+        Assert.True(menu.slots[0].Child<Image>("ImageIcon").active);
         Assert.Equal("400/" + Helper.FloatToString(P.spaceship.fuelCapacity, "0"), menu.txtFuel.text);
         Assert.Equal(Labels.Get("LANDED", true), menu.txtAlert.text);
     }
@@ -59,16 +63,19 @@ public sealed class SpaceshipMenuTests : MenuTest
     }
 
     [Fact]
-    public void Selling_lists_the_cargo_with_its_value_and_asks_first()
+    public void Selling_lists_the_cargo_with_its_value_and_total_whole_before_it_is_answered()
     {
         var menu = Open<MenuScriptSpaceship>(MenuId.SPACESHIP);
         host.Tap("Menus/MenuSpaceship/btnSellResorces");
         Assert.True(Hud.isMessageBoxActive);
         float concrete = ResourceDatas.GetPriceSell(ResourceId.CONCRETE) * 400, tools = ResourceDatas.GetPriceSell(ResourceId.TOOLS) * 400;
-        Assert.Equal($"Sell this cargo?  \nx400  Concrete  = {Helper.FloatToString(concrete)} Credits\nx400  Tools  = {Helper.FloatToString(tools)} Credits", Hud.messageBoxScript.msg);
+        var offer = $"Sell this cargo?\n400 × Concrete  = {Helper.FloatToString(concrete)} Credits\n400 × Tools  = {Helper.FloatToString(tools)} Credits\n" +
+                    $"Total: {Helper.FloatToString(concrete + tools)} Credits";
+        Assert.Equal(offer, Hud.messageBoxScript.msg);
         Hud.messageBoxScript.Ok(); // the question is still typing: it takes no answer yet
         Assert.True(Hud.isMessageBoxActive);
         Hud.messageBoxScript.Complete();
+        Assert.Equal(offer, Hud.messageBoxScript.Txt.text.TrimEnd());
         Hud.messageBoxScript.Ok();
         Assert.Equal(SpaceshipState.LAUNCHING, P.spaceship.state);
         Assert.Equal(MenuId.NONE, Game.currentMenuType);
@@ -86,18 +93,20 @@ public sealed class SpaceshipMenuTests : MenuTest
     }
 
     [Theory]
-    [InlineData(11, 400, "btn_detail_menu_locked", "Level too low! Required: 12", SpaceshipState.LANDED)]
-    [InlineData(11, 0, "btn_detail_menu_locked", "Not enough Fuel!", SpaceshipState.LANDED)]
-    [InlineData(12, 0, "btn_detail_menu_launch", "Not enough Fuel!", SpaceshipState.LANDED)]
-    [InlineData(12, 400, "btn_detail_menu_launch", "", SpaceshipState.LAUNCHING)]
-    public void Launching_needs_level_12_and_fuel(int level, float fuel, string look, string alert, SpaceshipState after)
+    [InlineData(11, 400, "icon_Locked", "Level too low! Required: 12", SpaceshipState.LANDED)]
+    [InlineData(11, 0, "icon_Locked", "Not enough Fuel!", SpaceshipState.LANDED)]
+    [InlineData(12, 0, "icon_SPACESHIP", "Not enough Fuel!", SpaceshipState.LANDED)]
+    [InlineData(12, 400, "icon_SPACESHIP", "", SpaceshipState.LAUNCHING)]
+    public void Launching_needs_level_12_and_fuel(int level, float fuel, string icon, string alert, SpaceshipState after)
     {
         P.level = level;
         P.spaceship.fuel = fuel;
         var menu = Open<MenuScriptSpaceship>(MenuId.SPACESHIP);
-        Assert.Equal(look, menu.btnLaunch.sprite?.name);
-        // grey only while locked; tinted it reads as a button to press
-        Assert.Equal(level < 12 ? MenuKit.PureWhite : MenuKit.ActionTint, menu.btnLaunch.color);
+        // the launch is a plate like refuel and sell, greyed with a padlock while locked
+        Assert.Equal(menu.btnRefuel.sprite?.name, menu.btnLaunch.sprite?.name);
+        Assert.Equal(icon, SpriteOf(menu.btnLaunch, "ImageIcon"));
+        Assert.Equal(level < 12, menu.btnLaunch.color != menu.btnRefuel.color);
+        Assert.Equal(level < 12 ? "Unlocks at level 12" : Labels.Get("SHIP_LAUNCH_TIP", true), UiDispatcher.TipOf(menu.btnLaunch));
         int warnings = host.soundsPlayed.Count(s => s == "sfx_warning_negative");
         host.Tap("Menus/MenuSpaceship/btnLaunch");
         Assert.Equal(alert, AlertText);
@@ -184,7 +193,8 @@ public sealed class SpaceshipMenuTests : MenuTest
         var s = ChooseFor(1);
         s.cargos[IndexOf(s, ResourceId.STEEL)].Click();
         Assert.Equal(ResourceId.NONE, s.selectedResourceId);
-        Assert.Equal("0", TextOf(s.selectedCargo, "TextValue")); // nothing picked yet reads as a plain zero
+        Assert.Equal(Labels.Get("CARGO_PICK", true), TextOf(s.selectedCargo, "TextName"));
+        Assert.Equal("", TextOf(s.selectedCargo, "TextValue"));
         s.cargos[IndexOf(s, ResourceId.CONCRETE)].Click();
         s.cargos[IndexOf(s, ResourceId.TOOLS)].Click();
         Assert.Equal(ResourceId.CONCRETE, s.selectedResourceId);
