@@ -131,13 +131,11 @@ public sealed class ColonyReadoutMenuTests : MenuTest
     }
 
     [Theory]
-    [InlineData(7, ResourceId.FOOD, "ProdViewWater")]
-    [InlineData(8, ResourceId.OXYGEN, "ProdViewWater")]
-    [InlineData(1, ResourceId.CONCRETE, "ProdViewConcrete")]
-    [InlineData(5, ResourceId.STEEL, "ProdViewSteel")]
-    [InlineData(12, ResourceId.CRYSTAL, "ProdViewCrystal")]
-    [InlineData(2, ResourceId.GLASS, null)]
-    public void A_row_opens_the_detail_of_its_good_with_its_production_chain(int row, ResourceId type, string? view)
+    [InlineData(7, ResourceId.FOOD, "GREENHOUSE")]
+    [InlineData(1, ResourceId.CONCRETE, "CONCRETEFACTORY")]
+    [InlineData(2, ResourceId.GLASS, "GLASSFACTORY")]
+    [InlineData(12, ResourceId.CRYSTAL, "CRYSTALREFINERY")]
+    public void A_row_opens_the_detail_of_its_good_with_its_chain_ending_in_its_maker(int row, ResourceId type, string maker)
     {
         var list = Open<MenuScriptResources>(MenuId.RESOURCES);
         list.rows[row].Child<Button>("Button").Click();
@@ -146,21 +144,58 @@ public sealed class ColonyReadoutMenuTests : MenuTest
         Assert.Equal(Labels.Get(type.LabelId(), true).ToUpperInvariant(), detail.txtName.text);
         Assert.Equal(Labels.Get(type.LabelId() + "_DESC", true), detail.txtDesc.text);
         Assert.Equal("icon_" + type.LabelId(), detail.imgIcon.sprite?.name);
-        string[] views = ["ProdViewConcrete", "ProdViewTool", "ProdViewSteel", "ProdViewCrystal", "ProdViewWater"];
-        Assert.Equal(view == null ? [] : [view], views.Where(v => Scene.Get("Menus/MenuResourceDetail/" + v).active));
+        int n = detail.steps.Count;
+        Assert.Equal(Enumerable.Range(0, MenuScriptResourceDetail.MAX_STEPS).Select(i => i < n), detail.rows.Select(r => r.active));
+        Assert.Equal(Labels.Get(Enum.Parse<BuildingId>(maker).NameId(), true), TextOf(detail.rows[n - 1], "TextName"));
 
         host.Tap("Menus/MenuResourceDetail/btnBack");
         Assert.Equal(MenuId.RESOURCES, Game.currentMenuType);
     }
 
     [Fact]
-    public void The_detail_names_the_buildings_of_the_chain_and_fills_by_the_stored_share()
+    public void Every_chain_has_a_row_for_each_step()
+    {
+        foreach (var r in Enum.GetValues<ResourceId>())
+            Assert.True(ProductionChain.For(r).Count <= MenuScriptResourceDetail.MAX_STEPS, r.ToString());
+    }
+
+    [Fact]
+    public void The_chain_counts_the_kinds_and_their_output_as_the_resources_list_does_and_names_what_holds_them()
+    {
+        // two concrete factories at work, one with nobody in it; no glass factory, and the level is below the crystal's
+        var working = new[] { Place(BuildingId.CONCRETEFACTORY, 300), Place(BuildingId.CONCRETEFACTORY, 301) };
+        foreach (var f in working) f.colonist = f.colonistReq;
+        Place(BuildingId.CONCRETEFACTORY, 302);
+        ColonyTick();
+        ProblemsManager.Diagnosis.Update(Colony0);
+        var detail = Open<MenuScriptResourceDetail>(MenuId.RESOURCE_DETAIL, ResourceId.CONCRETE);
+        var factories = detail.rows[detail.steps.Count - 1];
+
+        var e = Colony0.resources.Get(ResourceId.CONCRETE)!;
+        string PerMinute(float v) => Labels.Get("PerMinuteShort", Helper.FloatToString(v, "+#,0.#;-#,0.#;0"), true);
+        Assert.Equal("×3", TextOf(factories, "TextCount"));
+        // the makers' rate is the ledger's production of the good, the resources list's figure, a minute at a time
+        Assert.True(e.production > 0);
+        Assert.Equal(PerMinute(e.production * ReasonTexts.CYCLES_PER_MINUTE), TextOf(factories, "TextRate"));
+        Assert.Equal(Labels.Get("CHAIN_NET", PerMinute(e.net * ReasonTexts.CYCLES_PER_MINUTE), true), detail.txtNet.text);
+        var idle = Colony0.buildings.Single(b => b.cell == 302);
+        Assert.Equal(ReasonKind.ShortOfColonists, idle.reason.kind);
+        // the problems list's line for the one factory nobody works in
+        Assert.Equal(ReasonTexts.Of(new Problem(0, ReasonKind.ShortOfColonists, idle.reason.resource, 1, idle.reason.since, idle.reason.facts)),
+            TextOf(factories, "TextLimit"));
+
+        Game.CloseMenu();
+        detail = Open<MenuScriptResourceDetail>(MenuId.RESOURCE_DETAIL, ResourceId.CRYSTAL);
+        var refinery = detail.rows[detail.steps.Count - 1];
+        Assert.Equal("×0", TextOf(refinery, "TextCount"));
+        Assert.Equal(Labels.Get("UnlockAtLevel", BuildingDatas.Get(BuildingId.CRYSTALREFINERY).levelUnlocked.ToString(), true), TextOf(refinery, "TextLimit"));
+    }
+
+    [Fact]
+    public void The_detail_fills_its_bar_by_the_stored_share()
     {
         ColonyTick(); // 400 concrete in a storage of the start
-        var detail = Game.Menu<MenuScriptResourceDetail>(MenuId.RESOURCE_DETAIL)!;
-        Game.OpenMenuResourceDetail(ResourceId.CONCRETE);
-        Assert.Equal(Labels.Get(BuildingId.CONCRETEFACTORY.NameId(), true), detail.txtConcreteFactory.text);
-        Assert.Equal(Labels.Get(BuildingId.FUELREFINERY.NameId(), true), detail.txtFuelRefinery.text);
+        var detail = Open<MenuScriptResourceDetail>(MenuId.RESOURCE_DETAIL, ResourceId.CONCRETE);
         var e = Colony0.resources.Get(ResourceId.CONCRETE)!;
         Assert.Equal("400/" + Helper.FloatToString(e.storage, "0"), detail.txtStored.text);
         Assert.Equal(e.storedPercent / 100, detail.imgStored.fillAmount, 4);
