@@ -65,7 +65,7 @@ public sealed class MenuScriptMap : MenuScript
             txtPinNames[i] = Label(panel, "TextPin" + i, 24, Colors.WHITE, TextAnchor.MiddleCenter, true).Rect(0, 0, at.X - 100, at.Y + PIN * 0.1f, 200, 32);
             txtPinNames[i].wrap = false;
         }
-        // the markers start as padlocks and become a colonist once the colony is open
+        // a padlock by the pin of a colony not yet open
         img1 = Ui.Icon(btnMaps[1], "img1", "Locked").Rect(1, 0, 6, -4, 48, 48);
         img2 = Ui.Icon(btnMaps[2], "img2", "Locked").Rect(1, 0, 6, -4, 48, 48);
 
@@ -143,8 +143,9 @@ public sealed class MenuScriptMap : MenuScript
     {
         var p = Player.instance;
         int level = p.level;
-        if (level >= Constants.COLONY_UNLOCKED1) img1.sprite = Utils.LoadIcon(nameof(ResourceId.COLONIST));
-        if (level >= Constants.COLONY_UNLOCKED2) img2.sprite = Utils.LoadIcon(nameof(ResourceId.COLONIST));
+        // a padlock stands by a locked colony's pin only; an open one needs no sign beside its state on the card
+        img1.SetActive(level < Constants.COLONY_UNLOCKED1);
+        img2.SetActive(level < Constants.COLONY_UNLOCKED2);
         for (int i = 0; i < LevelUnlocks.COLONIES; i++)
         {
             var state = StateOf(i);

@@ -65,13 +65,14 @@ public sealed class MapMenuTests : PlayerMenuTest
     }
 
     [Fact]
-    public void Markers_show_the_current_colony_and_the_opened_ones()
+    public void Markers_show_the_current_colony_and_a_padlock_by_the_locked_one_only()
     {
         P.level = 2;
         Open<MenuScriptMap>(MenuId.MAP);
         Assert.Equal(["btn_map1", "btn_map0", "btn_map0"], Map.btnMaps.Select(b => b.Child<Image>("ImageAnim").sprite?.name));
         Assert.Equal("icon_Locked", Map.img1.sprite?.name);
-        Assert.Equal("icon_COLONIST", Map.img2.sprite?.name);
+        Assert.True(Map.img1.active);
+        Assert.False(Map.img2.active);
         Assert.Equal(Labels.Get("UnlockAtLevel", "12", true), Map.txtGates[1].text);
         Assert.Equal(L("MapOpen"), Map.txtGates[2].text);
     }
