@@ -45,7 +45,7 @@ public static class LevelUnlocks
         (ResourceId.EDUCATION, Colony.LEVEL_EDUCATION),
     ];
 
-    /// <summary>Everything reaching a level opens, colonies first, then needs, building kinds and upgrades in their tables' order.</summary>
+    /// <summary>Everything reaching a level opens, colonies first, then needs, the building kinds a player can build and upgrades in their tables' order.</summary>
     public static List<Unlock> At(int level)
     {
         var found = new List<Unlock>();
@@ -55,7 +55,7 @@ public static class LevelUnlocks
         foreach (var (need, at) in NeedLevels)
             if (at == level) found.Add(new Unlock(UnlockKind.Need, need: need));
         foreach (var row in BuildingDatas.list)
-            if (row.levelUnlocked == level) found.Add(new Unlock(UnlockKind.Building, building: row.id));
+            if (row.levelUnlocked == level && ConstructionTabs.Offers(row.id)) found.Add(new Unlock(UnlockKind.Building, building: row.id));
         foreach (var u in UpgradeDatas.list)
             if (u.levelUnlock == level) found.Add(new Unlock(UnlockKind.Upgrade, upgrade: u.id));
         return found;

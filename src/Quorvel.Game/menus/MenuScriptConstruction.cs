@@ -10,30 +10,12 @@ namespace Quorvel.Game;
 /// </summary>
 public sealed class MenuScriptConstruction : MenuScript
 {
-    public const int SLOTS = 13;
-    const BuildingId N = BuildingId.NONE;
+    public const int SLOTS = ConstructionTabs.SLOTS;
 
-    public readonly BuildingId[] buildingIDs0 =
-    [
-        BuildingId.SOLARARRAY, BuildingId.POWERPLANT, BuildingId.BATTERY, BuildingId.HABITAT, BuildingId.SERVER,
-        BuildingId.QUANTUMSERVER, BuildingId.CARBONDIOXIDEREMOVER, BuildingId.MEDICALCLINIC, BuildingId.TECHNOLOGYINSTITUTE, N, N, N, N,
-    ];
-    public readonly BuildingId[] buildingIDs1 =
-    [
-        BuildingId.MINERALEXTRACTOR, BuildingId.IRONEXTRACTOR, BuildingId.WATEREXTRACTOR, BuildingId.CRYSTALOREEXTRACTOR, N, N, N, N, N, N, N, N, N,
-    ];
-    public readonly BuildingId[] buildingIDs2 =
-    [
-        BuildingId.CONCRETEFACTORY, BuildingId.TOOLFACTORY, BuildingId.TRANSPORTFACTORY, BuildingId.STEELFACTORY, BuildingId.GLASSFACTORY,
-        BuildingId.GREENHOUSE, BuildingId.OXYGENGENERATOR, BuildingId.HYDROGENGENERATOR, BuildingId.FUELREFINERY, BuildingId.CRYSTALREFINERY,
-        BuildingId.WATERRECYCLER, N, N,
-    ];
-    public readonly BuildingId[] buildingIDs3 =
-    [
-        BuildingId.MINERALSTORAGE, BuildingId.CONCRETESTORAGE, BuildingId.IRONSTORAGE, BuildingId.TOOLSTORAGE, BuildingId.STEELSTORAGE,
-        BuildingId.GLASSSTORAGE, BuildingId.WATERSTORAGE, BuildingId.FOODSTORAGE, BuildingId.OXYGENSTORAGETANK, BuildingId.HYDROGENSTORAGETANK,
-        BuildingId.FUELSTORAGE, BuildingId.CRYSTALORESTORAGE, BuildingId.CRYSTALSTORAGE,
-    ];
+    public readonly BuildingId[] buildingIDs0 = [.. ConstructionTabs.Tabs[0]];
+    public readonly BuildingId[] buildingIDs1 = [.. ConstructionTabs.Tabs[1]];
+    public readonly BuildingId[] buildingIDs2 = [.. ConstructionTabs.Tabs[2]];
+    public readonly BuildingId[] buildingIDs3 = [.. ConstructionTabs.Tabs[3]];
 
     public BuildingId[] buildingIDs = [];
     public int currentSet;

@@ -8,7 +8,8 @@ public class LevelUnlocksTests : ModelTest
     {
         // the third colony opens long before the second: its gate comes first
         { 2, ["Colony 2", "Building MINERALEXTRACTOR", "Building CONCRETEFACTORY", "Building MINERALSTORAGE", "Building CONCRETESTORAGE"] },
-        { 10, ["Need WATER", "Building MAINTENANCECENTER", "Building FUELREFINERY", "Building OXYGENSTORAGETANK", "Building HYDROGENSTORAGETANK",
+        // the maintenance centre is in the catalogue but on no construction tab: nobody can build it
+        { 10, ["Need WATER", "Building FUELREFINERY", "Building OXYGENSTORAGETANK", "Building HYDROGENSTORAGETANK",
                "Upgrade SPACE_SHIP_LEVEL3", "Upgrade STORAGE_LEVEL2", "Upgrade PRODUCTION_LEVEL2"] },
         { 12, ["Colony 1", "Need FOOD", "Building CARBONDIOXIDEREMOVER", "Building MEDICALCLINIC", "Building TECHNOLOGYINSTITUTE",
                "Building CRYSTALOREEXTRACTOR", "Building CRYSTALREFINERY", "Building CRYSTALORESTORAGE", "Building CRYSTALSTORAGE",
@@ -36,7 +37,7 @@ public class LevelUnlocksTests : ModelTest
     public void Every_gate_of_every_table_is_listed_at_its_own_level_once()
     {
         var all = Enumerable.Range(2, 30).SelectMany(LevelUnlocks.At).ToList();
-        Assert.Equal(BuildingDatas.list.Count(b => b.levelUnlocked > 1), all.Count(u => u.kind == UnlockKind.Building));
+        Assert.Equal(BuildingDatas.list.Count(b => b.levelUnlocked > 1 && ConstructionTabs.Offers(b.id)), all.Count(u => u.kind == UnlockKind.Building));
         Assert.Equal(UpgradeDatas.list.Count, all.Count(u => u.kind == UnlockKind.Upgrade));
         Assert.Equal([1, 2], all.Where(u => u.kind == UnlockKind.Colony).Select(u => u.colony).Order());
         Assert.Equal(6, all.Count(u => u.kind == UnlockKind.Need));

@@ -24,8 +24,8 @@ public sealed class LevelUpCardTests : PlayerMenuTest
     {
         { 2, ["Borealis", "Mineral Extractor", "Concrete Factory", "Mineral Storage", "Concrete Storage"],
              ["btn_map0", "building_MINERALEXTRACTOR", "building_CONCRETEFACTORY", "building_MINERALSTORAGE", "building_CONCRETESTORAGE"] },
-        { 10, ["Water", "Maintenance Center", "Fuel Refinery", "Oxygen Tank", "Hydrogen Tank", "Spaceship Level 3", "Storage Level 2", "Production Level 2"],
-              ["icon_WATER", "building_MAINTENANCECENTER", "building_FUELREFINERY", "building_OXYGENSTORAGETANK", "building_HYDROGENSTORAGETANK",
+        { 10, ["Water", "Fuel Refinery", "Oxygen Tank", "Hydrogen Tank", "Spaceship Level 3", "Storage Level 2", "Production Level 2"],
+              ["icon_WATER", "building_FUELREFINERY", "building_OXYGENSTORAGETANK", "building_HYDROGENSTORAGETANK",
                "spaceship", "building_CONCRETESTORAGE", "building_CONCRETEFACTORY"] },
         // the second colony, the first paid need and seven buildings: the grid's twelve places, with no count of more
         { 12, ["Meridian", "Food", "CO2 Scrubber", "Medical Clinic", "Technology Institute", "Crystal Ore Extractor", "Crystal Refinery",
