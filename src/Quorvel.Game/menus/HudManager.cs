@@ -358,6 +358,9 @@ public sealed class HudManager : SceneComponent, IHudView
     /// <summary>Shows the text as a toast; a plain notice (warn false) comes with a gentler sound than the warning.</summary>
     public void ShowAlert(string txt, bool warn) => ShowAlert(txt, warn, ResourceId.NONE);
 
+    /// <summary>A toast that tells of something done, not a warning, with the resource's icon (a purchase).</summary>
+    public void ShowNotice(string txt, ResourceId subject) => ShowAlert(txt, false, subject);
+
     void ShowAlert(string txt, bool warn, ResourceId subject)
     {
         toasts.Show(txt, warn, subject);

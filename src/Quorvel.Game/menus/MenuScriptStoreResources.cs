@@ -73,7 +73,8 @@ public sealed class MenuScriptStoreResources : MenuScript
         player.AddCredits(cost, colony, MoneyKind.Store);
         colony.UpdateStorages(r, amount);
         player.resourceStat.AddToBought(r, amount);
-        hud.ShowRevealAnim(Helper.FloatToString(amount, "0") + " " + Labels.Get(r.LabelId(), true));
+        // a purchase is confirmed in passing, in the toast area with the goods' icon; only rewards take the whole screen
+        HudManager.Instance?.ShowNotice(Labels.Get("STORE_BOUGHT", "+" + Helper.FloatToString(amount, "0"), Labels.Get(r.LabelId(), true), true), r);
         return true;
     }
 }

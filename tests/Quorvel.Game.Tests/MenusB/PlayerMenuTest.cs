@@ -15,7 +15,7 @@ public abstract class PlayerMenuTest : SceneTest
         "btn_action", "btn_action_dark", "btn_close", "btn_back", "btn_wide",
         "building_reactor0", "building_reactor1", "building_reactor2", "building_reactor3", "building_reactor4",
     ];
-    static readonly string[] MenuIcons = ["Ok", "Production", "Locked", "Level"];
+    static readonly string[] MenuIcons = ["Ok", "Production", "Locked", "Level", "CONCRETE"];
 
     protected PlayerMenuTest(int colony = 0, string language = "ENG") : base(colony)
     {

@@ -53,7 +53,15 @@ public sealed class StoreMenuTests : PlayerMenuTest
         Assert.Equal(bought ? 1f : credits, P.credits);
         Assert.Equal(stock + (bought ? 100 : 0), Colony0.resources.Get(ResourceId.CONCRETE)!.stored);
         Assert.Equal(bought ? 100 : 0, P.resourceStat.TotalBought(ResourceId.CONCRETE));
-        if (bought) Assert.Equal("100 " + L("CONCRETE").ToUpperInvariant(), Reveal);
+        if (bought)
+        {
+            // a notice toast with the good's icon and the amount; no reveal to tap away
+            Assert.Equal(Labels.Get("STORE_BOUGHT", "+100", L("CONCRETE"), true), Alert);
+            Assert.Equal(ResourceId.CONCRETE, Hud.alertSubject);
+            Assert.Equal(ToastArea.NOTICE_SIGN, Scene.Get<Text>("HudOverlay/HudAlert/Sign").text);
+            Assert.Equal("icon_CONCRETE", Scene.Get<Image>("HudOverlay/HudAlert/HudAlertGo/ImageIcon").sprite?.name);
+            Assert.False(Scene.Get("AnimReveal").active);
+        }
         else Assert.Equal(Labels.Get("NOT_ENOUGH_XX0", "CREDITS", true), Alert);
     }
 
