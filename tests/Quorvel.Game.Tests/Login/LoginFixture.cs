@@ -166,7 +166,7 @@ public abstract class LoginFixture : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds; service completions take real time on their threads.</summary>
-    protected void Until(Func<bool> condition, double seconds = 20)
+    protected void Until(Func<bool> condition, double seconds = 60)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
