@@ -311,8 +311,13 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         var sw = Stopwatch.StartNew();
         var cacheDir = Path.Combine(DataDirectory.Get(session), ArtCache.FOLDER);
         var art = Task.Run(() => (Art.Pictures(assetsDirectory, cacheDir, Log, out bool drawn), drawn));
-        var language = Path.Combine(assetsDirectory, Labels.folder + session.settings.Values.language + ".json");
-        var glyphs = Task.Run(() => Fonts.Prepared.Start(FontsDirectory, Fonts.CodepointsOf(language)));
+        // the settings' first read parses their file: it is done here, while the window opens, and this thread
+        // touches them only once the glyphs, which wait for it, are in
+        var glyphs = Task.Run(() =>
+        {
+            var language = Path.Combine(assetsDirectory, Labels.folder + session.settings.Values.language + ".json");
+            return Fonts.Prepared.Start(FontsDirectory, Fonts.CodepointsOf(language), cacheDir);
+        });
         return new PendingContent(sw, art, glyphs);
     }
 
@@ -322,7 +327,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     {
         var sw = content.clock;
         var upload = TextureUpload.ForWindow();
-        fonts = new Fonts(content.fonts.GetAwaiter().GetResult(), FontsDirectory, upload);
+        fonts = new Fonts(content.fonts.GetAwaiter().GetResult(), FontsDirectory, upload, Path.Combine(DataDirectory.Get(session), ArtCache.FOLDER));
         long fontsMs = sw.ElapsedMilliseconds;
         var (packed, drawn) = content.art.GetAwaiter().GetResult();
         if (packed.icon is { } picture) Raylib.SetWindowIcon(picture);
