@@ -102,8 +102,7 @@ public sealed class Fonts : ITextMeasurer, IDisposable
         Prepared(int codepoints) { this.codepoints = codepoints; }
 
         /// <summary>
-        /// The glyphs of codepoints, or every language's when cacheDir holds them; a full set made here is written
-        /// there for the next start.
+        /// The glyphs of codepoints; the full set is read from cacheDir when it holds it, and written there once made.
         /// </summary>
         public static Task<Prepared> Start(string fontsDir, int[] codepoints, string? cacheDir = null) => Task.Run(() =>
         {
@@ -114,7 +113,9 @@ public sealed class Fonts : ITextMeasurer, IDisposable
                 return File.ReadAllBytes(path);
             }).ToArray();
             var all = Codepoints();
-            var key = cacheDir == null ? null : GlyphCache.Key(files, Sizes, GLYPH_PADDING, all);
+            // only the full set is kept: reading it takes longer than making the shown language's few glyphs
+            bool full = codepoints.AsSpan().SequenceEqual(all);
+            var key = cacheDir == null || !full ? null : GlyphCache.Key(files, Sizes, GLYPH_PADDING, all);
             if (key != null && GlyphCache.Read(cacheDir!, key) is { } read)
             {
                 var (fonts, atlases) = read;
@@ -135,7 +136,7 @@ public sealed class Fonts : ITextMeasurer, IDisposable
                 if (job.face == 0) { p.regular[job.s] = font; p.regularAtlas[job.s] = atlas; }
                 else { p.bold[job.s] = font; p.boldAtlas[job.s] = atlas; }
             });
-            if (key != null && codepoints.AsSpan().SequenceEqual(all)) p.Keep(cacheDir!, key);
+            if (key != null) p.Keep(cacheDir!, key);
             return p;
         });
 

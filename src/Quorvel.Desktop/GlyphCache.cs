@@ -6,8 +6,8 @@ namespace Quorvel.Desktop;
 
 /// <summary>
 /// The full glyph set of both faces at every size (atlases with their mipmaps, glyph places and advances), kept in
-/// a file of the data directory once made, so a start reads every language's glyphs instead of rasterizing even
-/// the shown language's. The file is named after a hash of what made it (the font files, the sizes, the characters,
+/// a file of the data directory once made, so the glyphs loaded after the first frame are read instead of
+/// rasterized beside the game's first frames. The file is named after a hash of what made it (the font files, the sizes, the characters,
 /// the build of this program and of the rasterizer) and carries a hash of its contents: a stale, cut or damaged
 /// file is made again, never drawn from.
 /// </summary>

@@ -114,11 +114,11 @@ public unsafe class GlyphCacheTests : IDisposable
     }
 
     /// <summary>
-    /// A start asks for its language's glyphs: made then, and every language's are cached once made; the next
-    /// start gets every language's from the cache. Fonts other than those the cache was made from are made again.
+    /// Every language's glyphs are cached once made and read back the next time; a language's own few are always
+    /// made. Fonts other than those the cache was made from are made again.
     /// </summary>
     [Fact]
-    public void A_start_reads_every_languages_glyphs_once_they_were_made()
+    public void Every_languages_glyphs_are_read_back_once_made()
     {
         var fontsDir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         int[] latin = [.. Enumerable.Range(0x20, 0x5F)];
@@ -128,14 +128,21 @@ public unsafe class GlyphCacheTests : IDisposable
             using var p = Fonts.Prepared.Start(fonts, codepoints, dir).GetAwaiter().GetResult();
             return p.codepoints;
         }
+        string Cached() => Assert.Single(Directory.GetFiles(dir, "glyphs-*.bin"));
         Assert.Equal(latin.Length, Start(fontsDir, latin));
+        Assert.False(Directory.Exists(dir) && Directory.GetFiles(dir, "glyphs-*.bin").Length > 0, "a language's own glyphs are not kept");
         Assert.Equal(all, Start(fontsDir, Fonts.Codepoints()));
-        Assert.Equal(all, Start(fontsDir, latin));
-        // other font files: the cache is not theirs
+        var made = Cached();
+        var written = File.GetLastWriteTimeUtc(made);
+        File.SetLastWriteTimeUtc(made, written.AddHours(-1));
+        Assert.Equal(all, Start(fontsDir, Fonts.Codepoints()));
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(Cached()));
+        // other font files: the cache is not theirs, and theirs replaces it
         var other = Path.Combine(dir, "other-fonts");
         Directory.CreateDirectory(other);
         foreach (var f in new[] { Fonts.REGULAR, Fonts.BOLD }) File.Copy(Path.Combine(fontsDir, f), Path.Combine(other, f));
         File.AppendAllText(Path.Combine(other, Fonts.BOLD), "\0");
-        Assert.Equal(latin.Length, Start(other, latin));
+        Assert.Equal(all, Start(other, Fonts.Codepoints()));
+        Assert.NotEqual(made, Cached());
     }
 }
