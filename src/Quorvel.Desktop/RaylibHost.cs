@@ -228,6 +228,26 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     [DllImport("libc", EntryPoint = "mallopt")]
     static extern int mallopt(int param, int value);
 
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int malloc_trim(nuint pad);
+
+    const int GAME_SCENE = 2;
+    bool settledAfterLoad;
+
+    /// <summary>
+    /// Once the first game has loaded and shown its first frame: what the load read and decoded is garbage now,
+    /// and both the runtime and the C allocator are asked to give the pages it took back, where the loading screen
+    /// has just hidden any pause, instead of keeping them for the session.
+    /// </summary>
+    void SettleAfterLoad()
+    {
+        settledAfterLoad = true;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (!OperatingSystem.IsLinux()) return;
+        try { malloc_trim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* another C library keeps its own ways */ }
+    }
+
     /// <summary>
     /// Compiles on other cores, from the start, the methods the last start compiled on its way to the first frame
     /// (the runtime's own profile of them, kept beside the art cache, recorded up to the first frame), instead of
@@ -462,6 +482,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             pendingScreenshot = playerShot = null;
         }
         Raylib.EndDrawing();
+        if (!settledAfterLoad && scene.buildNumber == GAME_SCENE) SettleAfterLoad();
         if (frame == 1)
         {
             // the whole-process start-up harness in bench/ waits for this line
