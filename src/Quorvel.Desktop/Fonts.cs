@@ -23,7 +23,6 @@ public sealed class Fonts : ITextMeasurer, IDisposable
     readonly Font[] regular = new Font[Sizes.Length], bold = new Font[Sizes.Length];
     readonly string fontsDir;
     readonly TextureUpload? upload;
-    readonly string? cacheDir;
     Prepared? rest;
     Task<Prepared>? restTask;
     int restUploaded;
@@ -101,10 +100,7 @@ public sealed class Fonts : ITextMeasurer, IDisposable
 
         Prepared(int codepoints) { this.codepoints = codepoints; }
 
-        /// <summary>
-        /// The glyphs of codepoints; the full set is read from cacheDir when it holds it, and written there once made.
-        /// </summary>
-        public static Task<Prepared> Start(string fontsDir, int[] codepoints, string? cacheDir = null) => Task.Run(() =>
+        public static Task<Prepared> Start(string fontsDir, int[] codepoints) => Task.Run(() =>
         {
             var files = new[] { REGULAR, BOLD }.Select(f =>
             {
@@ -112,21 +108,6 @@ public sealed class Fonts : ITextMeasurer, IDisposable
                 if (!File.Exists(path)) throw new FileNotFoundException("font missing", path);
                 return File.ReadAllBytes(path);
             }).ToArray();
-            var all = Codepoints();
-            // only the full set is kept: reading it takes longer than making the shown language's few glyphs
-            bool full = codepoints.AsSpan().SequenceEqual(all);
-            var key = cacheDir == null || !full ? null : GlyphCache.Key(files, Sizes, GLYPH_PADDING, all);
-            if (key != null && GlyphCache.Read(cacheDir!, key) is { } read)
-            {
-                var (fonts, atlases) = read;
-                var cached = new Prepared(all.Length);
-                for (int s = 0; s < Sizes.Length; s++)
-                {
-                    (cached.regular[s], cached.regularAtlas[s]) = (fonts[s, 0], atlases[s, 0]);
-                    (cached.bold[s], cached.boldAtlas[s]) = (fonts[s, 1], atlases[s, 1]);
-                }
-                return cached;
-            }
             var p = new Prepared(codepoints.Length);
             // the largest sizes take longest, so they start first
             var jobs = Enumerable.Range(0, Sizes.Length).Reverse().SelectMany(s => new[] { (s, face: 0), (s, face: 1) }).ToList();
@@ -136,7 +117,6 @@ public sealed class Fonts : ITextMeasurer, IDisposable
                 if (job.face == 0) { p.regular[job.s] = font; p.regularAtlas[job.s] = atlas; }
                 else { p.bold[job.s] = font; p.boldAtlas[job.s] = atlas; }
             });
-            if (key != null) p.Keep(cacheDir!, key);
             return p;
         });
 
@@ -167,20 +147,6 @@ public sealed class Fonts : ITextMeasurer, IDisposable
             WithMipmaps(ref atlas);
             var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GLYPH_PADDING, Recs = recs, Glyphs = glyphs };
             return (font, atlas);
-        }
-
-        /// <summary>Writes the set to the cache; a start without it only rasterizes again.</summary>
-        void Keep(string cacheDir, byte[] key)
-        {
-            var fonts = new Font[Sizes.Length, 2];
-            var atlases = new Image[Sizes.Length, 2];
-            for (int s = 0; s < Sizes.Length; s++)
-            {
-                (fonts[s, 0], atlases[s, 0]) = (regular[s], regularAtlas[s]);
-                (fonts[s, 1], atlases[s, 1]) = (bold[s], boldAtlas[s]);
-            }
-            try { GlyphCache.Write(cacheDir, key, fonts, atlases); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
 
         static void WithMipmaps(ref Image atlas)
@@ -235,12 +201,10 @@ public sealed class Fonts : ITextMeasurer, IDisposable
     }
 
     /// <summary>Uploads the first glyphs (the window's thread).</summary>
-    /// <param name="cacheDir">Where every language's glyphs are kept once made (none: made at every start).</param>
-    public Fonts(Prepared first, string fontsDir, TextureUpload? upload = null, string? cacheDir = null)
+    public Fonts(Prepared first, string fontsDir, TextureUpload? upload = null)
     {
         this.fontsDir = fontsDir;
         this.upload = upload;
-        this.cacheDir = cacheDir;
         complete = first.codepoints >= Codepoints().Length;
         for (int i = 0; i < Sizes.Length; i++)
         {
@@ -260,7 +224,7 @@ public sealed class Fonts : ITextMeasurer, IDisposable
     public void LoadRest()
     {
         if (complete || restTask != null || rest != null) return;
-        restTask = Prepared.Start(fontsDir, Codepoints(), cacheDir);
+        restTask = Prepared.Start(fontsDir, Codepoints());
     }
 
     /// <summary>

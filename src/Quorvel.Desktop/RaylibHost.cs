@@ -331,13 +331,8 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         var sw = Stopwatch.StartNew();
         var cacheDir = Path.Combine(DataDirectory.Get(session), ArtCache.FOLDER);
         var art = Task.Run(() => (Art.Pictures(assetsDirectory, cacheDir, Log, out bool drawn), drawn));
-        // the settings' first read parses their file: it is done here, while the window opens, and this thread
-        // touches them only once the glyphs, which wait for it, are in
-        var glyphs = Task.Run(() =>
-        {
-            var language = Path.Combine(assetsDirectory, Labels.folder + session.settings.Values.language + ".json");
-            return Fonts.Prepared.Start(FontsDirectory, Fonts.CodepointsOf(language), cacheDir);
-        });
+        var language = Path.Combine(assetsDirectory, Labels.folder + session.settings.Values.language + ".json");
+        var glyphs = Task.Run(() => Fonts.Prepared.Start(FontsDirectory, Fonts.CodepointsOf(language)));
         return new PendingContent(sw, art, glyphs);
     }
 
@@ -347,7 +342,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
     {
         var sw = content.clock;
         var upload = TextureUpload.ForWindow();
-        fonts = new Fonts(content.fonts.GetAwaiter().GetResult(), FontsDirectory, upload, Path.Combine(DataDirectory.Get(session), ArtCache.FOLDER));
+        fonts = new Fonts(content.fonts.GetAwaiter().GetResult(), FontsDirectory, upload);
         long fontsMs = sw.ElapsedMilliseconds;
         var (packed, drawn) = content.art.GetAwaiter().GetResult();
         if (packed.icon is { } picture) Raylib.SetWindowIcon(picture);
