@@ -62,6 +62,7 @@ public sealed class KeyboardKeys
         // only a frame with a press can teach anything
         if (pressed.Count > 0) signs.Saw(pressed, typed);
         var question = typed.Count == 1 && typed[0] == "?" ? ZoomKeys.Single(pressed) : KeyboardKey.Null;
+        if (!ZoomKeys.CanType(question)) question = KeyboardKey.Null;
         for (int i = 0; i < pressed.Count; i++)
         {
             var k = pressed[i];

@@ -16,6 +16,13 @@ public sealed class ZoomKeys
     static bool IsModifier(KeyboardKey k) => k is KeyboardKey.LeftShift or KeyboardKey.RightShift or KeyboardKey.LeftControl
         or KeyboardKey.RightControl or KeyboardKey.LeftAlt or KeyboardKey.RightAlt or KeyboardKey.LeftSuper or KeyboardKey.RightSuper;
 
+    /// <summary>
+    /// Whether a key can type a sign at all: the printable positions (and the two extra keys of European boards)
+    /// and the keypad. A function or cursor key pressed in a slow frame that also holds the last sign a held key
+    /// typed must not take that sign over: F12 learnt as minus would zoom instead of saving a screenshot.
+    /// </summary>
+    public static bool CanType(KeyboardKey k) => (int)k is > 0 and < 256 || k is >= KeyboardKey.Kp0 and <= KeyboardKey.KpEqual;
+
     /// <summary>The one key pressed besides the modifiers; Null for none or more than one.</summary>
     public static KeyboardKey Single(IReadOnlyList<KeyboardKey> pressed)
     {
@@ -36,7 +43,7 @@ public sealed class ZoomKeys
     public void Saw(IReadOnlyList<KeyboardKey> pressed, IReadOnlyList<string> typed)
     {
         var key = Single(pressed);
-        if (key == KeyboardKey.Null || typed.Count != 1) return;
+        if (!CanType(key) || typed.Count != 1) return;
         if (typed[0] == "+") plus = key;
         else if (typed[0] == "-") minus = key;
     }

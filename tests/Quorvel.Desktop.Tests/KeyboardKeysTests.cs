@@ -15,6 +15,8 @@ public class KeyboardKeysTests
         { "German ?", [KeyboardKey.LeftShift, KeyboardKey.Minus], [false, true], ["?"], [Key.Question] },
         // the plain slash is a key of its own
         { "slash", [KeyboardKey.Slash], [false], ["/"], [Key.Slash] },
+        // a slow frame: F12 pressed while a held key's last ? is still in the frame's text stays F12
+        { "F12 beside a stray ?", [KeyboardKey.F12], [false], ["?"], [Key.F12] },
         { "Shift+Tab", [KeyboardKey.LeftShift, KeyboardKey.Tab, KeyboardKey.Tab], [false, true, false], [], [Key.BackTab, Key.Tab] },
         // the modifiers themselves are no keys of the map
         { "modifiers", [KeyboardKey.LeftControl, KeyboardKey.RightAlt], [false, false], [], [] },

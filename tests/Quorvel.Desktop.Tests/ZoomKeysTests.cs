@@ -16,6 +16,10 @@ public class ZoomKeysTests
         { "other text", [KeyboardKey.RightBracket], ["*"], KeyboardKey.Null, KeyboardKey.Null },
         { "no key", [], ["+"], KeyboardKey.Null, KeyboardKey.Null },
         { "two signs", [KeyboardKey.RightBracket], ["+", "+"], KeyboardKey.Null, KeyboardKey.Null },
+        // a slow frame: F12 pressed while the last - of a held key is still in the frame's text
+        { "function key", [KeyboardKey.F12], ["-"], KeyboardKey.Null, KeyboardKey.Null },
+        { "cursor key", [KeyboardKey.Left], ["+"], KeyboardKey.Null, KeyboardKey.Null },
+        { "keypad", [KeyboardKey.KpSubtract], ["-"], KeyboardKey.Null, KeyboardKey.KpSubtract },
     };
 
     [Theory]
