@@ -100,7 +100,7 @@ public class AnimatorTests
     public void Animators_of_hidden_widgets_wait()
     {
         Image w = null!;
-        var host = TestScenes.Run(s =>
+        using var host = TestScenes.Run(s =>
         {
             w = s.canvas.Add(new Image("Sign")).Hidden();
             new Animator(w, Animations.Flash());
@@ -117,7 +117,7 @@ public class AnimatorTests
     public void Animators_follow_changes_to_the_tree_after_the_first_frame()
     {
         Widget panel = null!;
-        var host = TestScenes.Run(s => panel = s.canvas.Add(new Image("Panel")));
+        using var host = TestScenes.Run(s => panel = s.canvas.Add(new Image("Panel")));
         host.Step();
 
         // an animator that arrives later, on a widget added later, still runs

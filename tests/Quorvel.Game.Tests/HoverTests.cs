@@ -4,8 +4,16 @@ using Quorvel.Game;
 
 namespace Quorvel.Game.Tests;
 
-public class HoverTests
+public class HoverTests : IDisposable
 {
+    // every host keeps a folder of its own until it is disposed
+    readonly List<HeadlessHost> hosts = [];
+
+    public void Dispose()
+    {
+        foreach (var h in hosts) h.Dispose();
+    }
+
     sealed class Board
     {
         public Button back = null!, front = null!, off = null!, inside = null!, cell = null!, bare = null!;
@@ -13,7 +21,7 @@ public class HoverTests
         public Button[] All => [back, front, off, inside, cell, bare];
     }
 
-    static (HeadlessHost host, Board b) Setup()
+    (HeadlessHost host, Board b) Setup()
     {
         var b = new Board();
         var host = TestScenes.Run(s =>
@@ -31,6 +39,7 @@ public class HoverTests
             b.cell.sizeDelta = new Vector2(2, 1);
             s.camera.orthographicSize = 5;
         });
+        hosts.Add(host);
         return (host, b);
     }
 

@@ -4,9 +4,17 @@ using Quorvel.Game;
 
 namespace Quorvel.Game.Tests;
 
-public class InputFieldTests
+public class InputFieldTests : IDisposable
 {
-    static (HeadlessHost host, InputField field, InputField other) Setup(ContentType type = ContentType.Standard)
+    // every host keeps a folder of its own until it is disposed
+    readonly List<HeadlessHost> hosts = [];
+
+    public void Dispose()
+    {
+        foreach (var h in hosts) h.Dispose();
+    }
+
+    (HeadlessHost host, InputField field, InputField other) Setup(ContentType type = ContentType.Standard)
     {
         InputField f = null!, o = null!;
         var host = TestScenes.Run(s =>
@@ -18,6 +26,7 @@ public class InputFieldTests
             o = s.canvas.Add(InputField.Create("Other", 30, new Color4(1, 1, 1), new Color4(0.5f, 0.5f, 0.5f)));
             o.Rect(0, 0, 100, 300, 600, 80);
         });
+        hosts.Add(host);
         return (host, f, o);
     }
 

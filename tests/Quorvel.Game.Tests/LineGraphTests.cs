@@ -4,10 +4,18 @@ using Quorvel.Game;
 
 namespace Quorvel.Game.Tests;
 
-public class LineGraphTests
+public class LineGraphTests : IDisposable
 {
+    // every host keeps a folder of its own until it is disposed
+    readonly List<HeadlessHost> hosts = [];
+
+    public void Dispose()
+    {
+        foreach (var h in hosts) h.Dispose();
+    }
+
     /// <summary>A graph of 0 to 10 by 0 to 100 over the screen rect (100, 100) to (1100, 600) at the reference size.</summary>
-    static (HeadlessHost host, LineGraph graph) Setup()
+    (HeadlessHost host, LineGraph graph) Setup()
     {
         LineGraph graph = null!;
         var host = TestScenes.Run(s =>
@@ -15,6 +23,7 @@ public class LineGraphTests
             graph = s.canvas.Add(new LineGraph("Graph")).Rect(0, 0, 100, 100, 1000, 500);
             graph.SetRange(0, 10, 0, 100);
         });
+        hosts.Add(host);
         return (host, graph);
     }
 

@@ -85,8 +85,11 @@ public class LoadingSceneTests
     }
 
     [Fact]
-    public void Unknown_build_number_is_refused() =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => new HeadlessHost().LoadScene(9));
+    public void Unknown_build_number_is_refused()
+    {
+        using var host = new HeadlessHost();
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.LoadScene(9));
+    }
 
     [Fact]
     public void Login_placeholder_leads_through_loading_into_the_game()

@@ -3,8 +3,16 @@ using Quorvel.Game;
 
 namespace Quorvel.Game.Tests;
 
-public class PointerTests
+public class PointerTests : IDisposable
 {
+    // every host keeps a folder of its own until it is disposed
+    readonly List<HeadlessHost> hosts = [];
+
+    public void Dispose()
+    {
+        foreach (var h in hosts) h.Dispose();
+    }
+
     sealed class Board
     {
         public Button back = null!, front = null!, hidden = null!, cell = null!;
@@ -12,7 +20,7 @@ public class PointerTests
         public readonly List<string> clicks = [];
     }
 
-    static (HeadlessHost host, Board b) Setup()
+    (HeadlessHost host, Board b) Setup()
     {
         var b = new Board();
         var host = TestScenes.Run(s =>
@@ -32,6 +40,7 @@ public class PointerTests
             var name = btn.name;
             btn.AddListener(() => b.clicks.Add(name));
         }
+        hosts.Add(host);
         return (host, b);
     }
 

@@ -3,8 +3,16 @@ using Quorvel.Game;
 
 namespace Quorvel.Game.Tests;
 
-public class SceneRunnerTests
+public class SceneRunnerTests : IDisposable
 {
+    // every host keeps a folder of its own until it is disposed
+    readonly List<HeadlessHost> hosts = [];
+
+    public void Dispose()
+    {
+        foreach (var h in hosts) h.Dispose();
+    }
+
     sealed class Probe : SceneComponent
     {
         public readonly List<string> calls = [];
@@ -15,12 +23,13 @@ public class SceneRunnerTests
         public override void OnDestroy() => calls.Add("Destroy");
     }
 
-    static (HeadlessHost host, Probe probe) Setup()
+    (HeadlessHost host, Probe probe) Setup()
     {
         Probe p = null!;
         var host = new HeadlessHost();
         host.runner.builders[TestScenes.TEST] = () => new TestSceneBuilder(s => p = s.AddComponent(new Probe()));
         host.Start(TestScenes.TEST);
+        hosts.Add(host);
         return (host, p);
     }
 

@@ -53,7 +53,7 @@ public class SliderTests
     public void Dragging_sets_the_value_from_the_pointer()
     {
         Slider slider = null!;
-        var host = TestScenes.Run(sc =>
+        using var host = TestScenes.Run(sc =>
         {
             slider = Ui.Slider(sc.canvas, "Slider", default, new Color4(1, 1, 1), default, 20).Rect(0, 0, 100, 100, 400, 20);
             slider.maxValue = 40;

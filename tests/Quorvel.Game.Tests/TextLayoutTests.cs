@@ -80,7 +80,7 @@ public class TextLayoutTests
     public void Drawn_runs_follow_the_alignment()
     {
         Text t = null!;
-        var host = TestScenes.Run(s =>
+        using var host = TestScenes.Run(s =>
             t = s.canvas.Add(new Text("Label") { text = "Hi", fontSize = 40, alignment = TextAnchor.MiddleRight }).Rect(0, 0, 0, 0, 400, 100));
         var list = new DrawList();
         list.Build(host.Scene, host.textMeasurer);

@@ -4,12 +4,21 @@ using Quorvel.Game;
 
 namespace Quorvel.Game.Tests;
 
-public class ViewScriptTests
+public class ViewScriptTests : IDisposable
 {
-    static (HeadlessHost host, T script) With<T>(Func<Scene, T> make) where T : SceneComponent
+    // every host keeps a folder of its own until it is disposed
+    readonly List<HeadlessHost> hosts = [];
+
+    public void Dispose()
+    {
+        foreach (var h in hosts) h.Dispose();
+    }
+
+    (HeadlessHost host, T script) With<T>(Func<Scene, T> make) where T : SceneComponent
     {
         T s = null!;
         var host = TestScenes.Run(sc => s = sc.AddComponent(make(sc)));
+        hosts.Add(host);
         return (host, s);
     }
 

@@ -83,7 +83,7 @@ public class WidgetTreeTests
     public void Canvas_scales_to_the_window(int w, int h, float stretchedW, float stretchedH, float scale)
     {
         Widget? full = null, corner = null;
-        var host = TestScenes.Run(s =>
+        using var host = TestScenes.Run(s =>
         {
             full = s.canvas.Add(new Image("Full")).Fill();
             corner = s.canvas.Add(new Image("Corner")).Rect(1, 1, -10, -10, 200, 100);
@@ -113,7 +113,7 @@ public class WidgetTreeTests
     public void Timed_removal_happens_after_its_delay()
     {
         Widget? w = null;
-        var host = TestScenes.Run(s => w = s.canvas.Add(new Image("Burst")));
+        using var host = TestScenes.Run(s => w = s.canvas.Add(new Image("Burst")));
         host.Scene.Destroy(w!, 1f);
         host.AdvanceSeconds(0.9f);
         Assert.NotNull(host.Scene.Find("Burst"));
@@ -124,7 +124,7 @@ public class WidgetTreeTests
     [Fact]
     public void Instantiate_places_an_active_copy_under_the_parent()
     {
-        var host = TestScenes.Run(s =>
+        using var host = TestScenes.Run(s =>
         {
             s.canvas.Add(new Image("Template")).Hidden();
             s.canvas.Add(new Panel("Container"));
