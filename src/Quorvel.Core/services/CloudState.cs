@@ -67,6 +67,7 @@ public sealed class CloudState
     /// <summary>Closes the embedded services' file and the server's connection; the next use opens the file again.</summary>
     public void Close()
     {
+        closed = true;
         Unsubscribe();
         if (embedded != null && ReferenceEquals(database, embedded.database))
         {
@@ -81,9 +82,13 @@ public sealed class CloudState
     }
 
     /// <summary>The embedded services of the session's data directory, opened on first use.</summary>
+    // an ended session opens no file again: a late save of it would make a database where none belongs
+    bool closed;
+
     void EnsureServices()
     {
         if (authService != null && database != null) return;
+        if (closed) throw new ObjectDisposedException(nameof(CloudState), "the game session has ended");
         embedded ??= EmbeddedServices.Open(DataDirectory.Get(session), session.clock);
         authService = embedded.auth;
         database = embedded.database;
