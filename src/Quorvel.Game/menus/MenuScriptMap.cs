@@ -34,6 +34,9 @@ public sealed class MenuScriptMap : MenuScript
     // ---- layout, in the 900 × 800 panel ----
 
     const float PLANET_X = 18, PLANET_Y = 104, PLANET = 510, PIN = 104;
+    // the plate under a pin: widest where a language's name is long, and never past the planet's edge
+    const float NAME_W = 190, NAME_H = 30, NAME_PAD = 10;
+    static readonly Color4 NamePlate = Ui.Rgb(0x0B1220, 0.82f);
     const float CARD_X = 540, CARD_W = 342, CARD_Y = 104, CARD_H = 208, CARD_GAP = 12, ICON = 40;
     // where each colony lies on the planet, as a share of the picture from its top left corner
     static readonly Vector2[] Sites = [new(0.33f, 0.5f), new(0.7f, 0.6f), new(0.52f, 0.24f)];
@@ -61,8 +64,12 @@ public sealed class MenuScriptMap : MenuScript
             badge.raycastTarget = false;
             Label(badge, "TextNumber", 24, Colors.WHITE, TextAnchor.MiddleCenter, true).Fill().text =
                 (order.ToList().IndexOf(i) + 1).ToString(CultureInfo.InvariantCulture);
-            // the name stands under the site, on the planet rather than inside the pin's button
-            txtPinNames[i] = Label(panel, "TextPin" + i, 24, Colors.WHITE, TextAnchor.MiddleCenter, true).Rect(0, 0, at.X - 100, at.Y + PIN * 0.1f, 200, 32);
+            // the name stands below the site's ring on a dark plate, so neither the ring nor the planet's
+            // light and dark patches cross its letters; the plate is fitted to the name once it is known
+            var plate = Ui.Image(panel, "PlatePin" + i, "ui_bar_bg", NamePlate).Rect(0, 0, at.X - NAME_W / 2, at.Y + PIN * 0.44f, NAME_W, NAME_H);
+            plate.sliceBorder = plate.sprite == null ? 0 : 6;
+            plate.raycastTarget = false;
+            txtPinNames[i] = Label(plate, "TextPin", 22, Colors.WHITE, TextAnchor.MiddleCenter, true).Rect(0, 0, NAME_PAD, 0, NAME_W - 2 * NAME_PAD, NAME_H);
             txtPinNames[i].wrap = false;
         }
         // a padlock by the pin of a colony not yet open
@@ -99,6 +106,19 @@ public sealed class MenuScriptMap : MenuScript
         Label(cell, "TextValue", 26, Colors.WHITE, TextAnchor.MiddleLeft, true).Rect(0, 0.5f, ICON + 8, 0, w - ICON - 8, ICON).wrap = false;
     }
 
+    /// <summary>Sets a pin's name and narrows its plate to it, centred under the pin.</summary>
+    void FitPinName(int colony, string name)
+    {
+        var t = txtPinNames[colony];
+        PutOneLine(t, name);
+        var plate = t.parent!;
+        var m = t.scene?.host.textMeasurer;
+        float w = m == null ? NAME_W : Math.Min(NAME_W, m.MeasureWidth(t.text, t.fontSize, t.bold) + 2 * NAME_PAD + 4);
+        float x = SiteOf(colony).X;
+        plate.Rect(0, 0, x - w / 2, plate.anchoredPosition.Y, w, NAME_H);
+        t.Rect(0, 0, NAME_PAD, 0, w - 2 * NAME_PAD, NAME_H);
+    }
+
     static Vector2 SiteOf(int colony) => new(PLANET_X + Sites[colony].X * PLANET, PLANET_Y + Sites[colony].Y * PLANET);
 
     /// <summary>Dots from each colony to the next one the levels open, so the order reads on the planet too.</summary>
@@ -127,7 +147,7 @@ public sealed class MenuScriptMap : MenuScript
             int index = i;
             btnMaps[i].AddListener(() => ChangeColony(index));
             cards[i].AddListener(() => ChangeColony(index));
-            Put(txtPinNames[i], ColonyNames.Name(i));
+            FitPinName(i, ColonyNames.Name(i));
             Put(cards[i].Child<Text>("TextName"), ColonyNames.Name(i));
         }
     }

@@ -77,6 +77,30 @@ public sealed class MapMenuTests : PlayerMenuTest
         Assert.Equal(L("MapOpen"), Map.txtGates[2].text);
     }
 
+    public static TheoryData<string> Languages() => [.. LocalSettings.langs];
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void A_pin_name_stands_whole_on_its_plate_clear_of_every_ring_and_pin(string language)
+    {
+        Labels.LoadFromJson(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Langs", "Lang_" + language + ".json")));
+        Open<MenuScriptMap>(MenuId.MAP);
+        // every ring and number badge on the planet; a pin's own box is wider than its drawn point
+        var marks = Enumerable.Range(0, 3).SelectMany(i => new Widget[] { Map.panel.Child("ImageSite" + i), Map.btnMaps[i].Child("ImageStep") })
+            .Select(w => (w.Path, rect: UiDispatcher.ScreenRect(Scene, w))).ToList();
+        for (int i = 0; i < 3; i++)
+        {
+            marks.Add((Map.btnMaps[i].Path, UiDispatcher.ScreenRect(Scene, Map.btnMaps[i])));
+            var name = Map.txtPinNames[i];
+            Assert.Equal(ColonyNames.Name(i), name.text); // not cut short
+            var plate = UiDispatcher.ScreenRect(Scene, name.parent!);
+            Assert.True(host.textMeasurer.MeasureWidth(name.text, name.fontSize, name.bold) <= plate.w, $"{language}: {name.text} is wider than its plate");
+            foreach (var (mark, rect) in marks)
+                Assert.False(plate.Overlaps(rect), $"{language}: the plate of {name.text} crosses {mark}");
+            marks.RemoveAt(marks.Count - 1);
+        }
+    }
+
     static readonly string[] Names = ["Vesta", "Meridian", "Borealis"];
 
     public static TheoryData<int, int, string[]> States => new()
