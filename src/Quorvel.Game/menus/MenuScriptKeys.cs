@@ -181,7 +181,7 @@ public sealed class MenuScriptKeys : MenuScript
         if (found is { } clash)
         {
             conflict = clash;
-            Ask(Labels.Get("KEYS_CONFLICT", KeyNames.Of(chord), Labels.Get(KeyTable.Row(clash.owner).labelId, true), true), Labels.Get("KeysSwap", true));
+            Ask(ConflictQuestion(keys, clash), Labels.Get("KeysSwap", true));
         }
         else
         {
@@ -189,6 +189,17 @@ public sealed class MenuScriptKeys : MenuScript
             HidePrompt();
         }
         Refresh();
+    }
+
+    /// <summary>The question a taken key asks, with what the swap leaves the other command: the slot's old key, or none.</summary>
+    static string ConflictQuestion(KeyBindings keys, KeyConflict clash)
+    {
+        string other = Labels.Get(KeyTable.Row(clash.owner).labelId, true);
+        var given = keys.Slot(clash.command, clash.slot);
+        string swap = given.IsNone
+            ? Labels.Get("KEYS_SWAP_LOSES", other, KeyNames.Of(clash.chord), true)
+            : Labels.Get("KEYS_SWAP_GETS", other, KeyNames.Of(given), true);
+        return Labels.Get("KEYS_CONFLICT", KeyNames.Of(clash.chord), other, true) + " " + swap;
     }
 
     /// <summary>The prompt's first button: a swap for a conflict, the removal of the key while waiting.</summary>

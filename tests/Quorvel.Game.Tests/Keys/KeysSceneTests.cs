@@ -168,7 +168,7 @@ public sealed class KeysSceneTests : MenuTest
         ClickSlot(KeyCommand.Map, 0);
         host.PressKey(Key.P);
         Assert.True(Screen.prompt.active);
-        Assert.Equal("P already does \"Profile\". Swap the keys?", Screen.txtPrompt.text);
+        Assert.Equal("P already does \"Profile\". Swap the keys? \"Profile\" gets M.", Screen.txtPrompt.text);
         Assert.Equal("Swap", Screen.btnPromptYes.Child<Text>("Text").text);
         Assert.Equal(KeyCommand.Profile, Map.Owner(new KeyChord(Key.P)));
 
@@ -186,6 +186,14 @@ public sealed class KeysSceneTests : MenuTest
         Assert.Equal("P", Map.Names(KeyCommand.Map));
         Assert.Equal("M", Map.Names(KeyCommand.Profile));
         Assert.Equal(new Dictionary<string, string> { ["Map"] = "P", ["Profile"] = "M" }, SavedFile());
+
+        // from an empty slot the swap has no key to give back: the question says the other command loses it
+        ClickSlot(KeyCommand.Map, 1);
+        host.PressKey(Key.M);
+        Assert.Equal("M already does \"Profile\". Swap the keys? \"Profile\" loses M.", Screen.txtPrompt.text);
+        host.Tap(Screen.btnPromptYes);
+        Assert.Equal("P, M", Map.Names(KeyCommand.Map));
+        Assert.Equal("", Map.Names(KeyCommand.Profile));
     }
 
     [Fact]
