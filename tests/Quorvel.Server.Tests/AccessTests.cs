@@ -126,7 +126,7 @@ public sealed class AccessTests
         await client.auth.SignInAnonymouslyAsync();
         var own = $"players/{client.session.Uid}";
         await Assert.ThrowsAnyAsync<JsonException>(() => client.database.SetRawJsonAsync(own, "{\"level\":"));
-        await Assert.ThrowsAsync<IOException>(() => client.database.SetRawJsonAsync(own, big));
+        await Assert.ThrowsAsync<ServerFullException>(() => client.database.SetRawJsonAsync(own, big));
         Assert.False((await client.database.GetAsync(own)).Exists);
     }
 

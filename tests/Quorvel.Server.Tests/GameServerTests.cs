@@ -5,7 +5,7 @@ namespace Quorvel.Server.Tests;
 /// <summary>The game itself (CloudSignIn, the live player) saving and loading through a server.</summary>
 public sealed class GameServerTests : IDisposable
 {
-    static readonly string[] messages = ["ERROR_SIGNIN_CANCELLED", "ERROR_SIGNIN_NO_INTERNET", "ERROR_LOAD", "ERROR_LOGIN", "ERROR_REGISTER"];
+    static readonly string[] messages = ["ERROR_SIGNIN_CANCELLED", "ERROR_SIGNIN_NO_INTERNET", "ERROR_LOAD", "ERROR_LOGIN", "ERROR_REGISTER", "ERROR_NO_CONNECTION", "ERROR_SAVE_TOO_LARGE", "FAULT_SERVER", "FAULT_SERVER_FULL"];
 
     // a game session of the case's own; its folder is made only if something writes there
     readonly GameSession session = new GameSession(Path.Combine(Path.GetTempPath(), "quorvel-server-game-" + Guid.NewGuid().ToString("N"))).MakeCurrent();
@@ -120,5 +120,32 @@ public sealed class GameServerTests : IDisposable
         await Save();
         Assert.True(CloudSignIn.isFaulted);
         Assert.True(client.ShowNoConnection());
+    }
+    [Theory, InlineData("sqlite"), PostgresData]
+    public async Task A_game_past_the_servers_limit_says_so_not_that_the_server_is_gone_and_saves_once_it_fits(string storage)
+    {
+        await using var server = await ServerHost.StartAsync(storage, s => s.maxUserBytes = 60_000);
+        using var client = server.Client();
+        await SignIn(client);
+        await ServerHost.Until(() => client.database.IsConnected, "the connection");
+        var fitting = Forms(PlayedGame(1000f));
+        await Save();
+        Assert.False(CloudSignIn.isFaulted);
+
+        // a colony of many buildings takes the stored game past the limit
+        var big = PlayedGame(2000f);
+        for (int i = 0; i < 1500; i++) big.colonies[2].buildings.Add(new Building(i % 484, BuildingId.SOLARARRAY) { level = 1 });
+        await Save();
+        Assert.True(CloudSignIn.isFaulted);
+        Assert.True(client.database.IsConnected);
+        Assert.Equal("ERROR_SAVE_TOO_LARGE", CloudSignIn.FaultMessage);
+        Assert.Equal("FAULT_SERVER_FULL", CloudSignIn.FaultReason);
+        Assert.Equal(fitting, Forms(await Load()));
+
+        // the next save tries again, and one that fits clears the fault
+        var latest = Forms(PlayedGame(3000f));
+        await Save();
+        Assert.False(CloudSignIn.isFaulted);
+        Assert.Equal(latest, Forms(await Load()));
     }
 }

@@ -56,10 +56,10 @@ public sealed class StorageTests
         Assert.Equal(HttpStatusCode.OK, (await raw.Send(HttpMethod.Post, "db", token, new JsonObject { [$"player-colonies/{uid}"] = null }.ToJsonString())).status);
         Assert.Equal(HttpStatusCode.OK, (await raw.Send(HttpMethod.Put, Db("players"), token, Blob(100))).status);
 
-        // the game's client hears the refusal as a failed write
+        // the game's client hears the refusal as a full store, not as a lost server
         using var client = server.Client();
         await client.auth.SignInAnonymouslyAsync();
-        await Assert.ThrowsAsync<IOException>(() => client.database.SetRawJsonAsync($"players/{client.session.Uid}", Blob(20_000)));
+        await Assert.ThrowsAsync<ServerFullException>(() => client.database.SetRawJsonAsync($"players/{client.session.Uid}", Blob(20_000)));
     }
 
     [Theory, InlineData("sqlite"), PostgresData]

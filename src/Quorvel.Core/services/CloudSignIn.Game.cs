@@ -132,8 +132,17 @@ public static partial class CloudSignIn
     static void Fault(CloudState c, string what, Exception e)
     {
         c.faulted = true;
-        c.saveFaultReason = c.IsLocal ? FaultText(e) : Text("FAULT_SERVER");
-        c.saveFault = c.IsLocal ? Labels.Get("ERROR_SAVE_LOCAL", FileOf(c, e), c.saveFaultReason, true) : null;
+        if (e.GetBaseException() is ServerFullException)
+        {
+            // the server answered: no connection is lost, and the next save tries again as usual
+            c.saveFaultReason = Text("FAULT_SERVER_FULL");
+            c.saveFault = Text("ERROR_SAVE_TOO_LARGE");
+        }
+        else
+        {
+            c.saveFaultReason = c.IsLocal ? FaultText(e) : Text("FAULT_SERVER");
+            c.saveFault = c.IsLocal ? Labels.Get("ERROR_SAVE_LOCAL", FileOf(c, e), c.saveFaultReason, true) : null;
+        }
         Log.Write(what + e.GetBaseException().Message);
     }
 

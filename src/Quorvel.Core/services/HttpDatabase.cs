@@ -165,6 +165,8 @@ public sealed class HttpDatabase : IRealtimeDatabase, IDisposable
         {
             HttpStatusCode.Forbidden or HttpStatusCode.Unauthorized => new UnauthorizedAccessException(reason),
             HttpStatusCode.BadRequest => new JsonException(reason),
+            // the server is there and said why: the player's stored game is past its size limit
+            HttpStatusCode.RequestEntityTooLarge => new ServerFullException(reason),
             _ => new IOException("the server refused the call: " + reason),
         };
     }
@@ -197,3 +199,6 @@ public sealed class HttpDatabase : IRealtimeDatabase, IDisposable
         SetConnected(false);
     }
 }
+
+/// <summary>A write the server refused because the player's stored game would be larger than it keeps for one player.</summary>
+public sealed class ServerFullException(string message) : IOException("the server keeps no more for this player: " + message);
