@@ -53,6 +53,8 @@ public sealed class GameSession : IDisposable
     public Action saveGame = CloudSignIn.SaveGame;
     /// <summary>Whether the last write of the game failed.</summary>
     public Func<bool> isFaulted = () => CloudSignIn.isFaulted;
+    /// <summary>Whether the server ended the sign-in and the player has to sign in again.</summary>
+    public Func<bool> signInExpired = () => HttpServices.Active?.session.SignInExpired == true;
     /// <summary>Reports a new level and the credits at that moment.</summary>
     public Action<int, float> levelUpAnalytics = (level, credits) => Analytics.LogLevelUp(level, credits);
 

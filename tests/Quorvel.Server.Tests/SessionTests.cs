@@ -79,6 +79,26 @@ public sealed class SessionLifeTests
     }
 
     [Fact]
+    public async Task An_email_sign_in_at_its_end_asks_for_the_password_again_instead_of_showing_no_connection()
+    {
+        await using var server = await ServerHost.StartAsync("sqlite", s => s.sessionLifetime = TimeSpan.FromSeconds(3));
+        var mail = ServerHost.Mail();
+        using var client = server.Client();
+        await client.auth.CreateUserWithEmailAsync(mail, "secret1");
+        var uid = (await client.auth.SignInWithEmailAsync(mail, "secret1")).uid;
+        Assert.False(client.session.SignInExpired);
+
+        await Task.Delay(TimeSpan.FromSeconds(3.2));
+        await Assert.ThrowsAsync<UnauthorizedAccessException>(() => client.database.GetAsync("players/" + uid));
+        Assert.True(client.session.SignInExpired);
+        Assert.False(client.ShowNoConnection());
+
+        // signing in again is a new session
+        await client.auth.SignInWithEmailAsync(mail, "secret1");
+        Assert.False(client.session.SignInExpired);
+    }
+
+    [Fact]
     public async Task Ended_sessions_are_swept_from_the_store()
     {
         var clock = new Core.ManualClock();

@@ -24,7 +24,7 @@ public sealed class HttpServices : IDisposable
     /// a save the server refused. A save that failed only because the server was away no longer
     /// keeps the panel once the server is back: the next regular save writes the game.
     /// </summary>
-    public bool ShowNoConnection() => !database.IsConnected || (CloudSignIn.isFaulted && database.LastWriteRefused);
+    public bool ShowNoConnection() => !session.SignInExpired && (!database.IsConnected || (CloudSignIn.isFaulted && database.LastWriteRefused));
 
     /// <summary>
     /// Installs the server's services when an address is given (the option first, then the

@@ -44,7 +44,14 @@ public sealed class HttpSession : IDisposable
         token = (string?)answer["token"];
         expires = (long?)answer["expires"] ?? 0;
         issued = Now;
+        SignInExpired = false;
     }
+
+    /// <summary>
+    /// Whether the sign-in has reached the end of its life at the server and there is no silent way to sign in
+    /// again (an e-mail account: the password is not kept); the player has to sign in once more.
+    /// </summary>
+    public bool SignInExpired { get; private set; }
 
     /// <summary>Forgets the token and the silent re-sign, so nothing more is sent for the account; gives the token it held.</summary>
     internal string? Clear()
@@ -119,8 +126,11 @@ public sealed class HttpSession : IDisposable
                     issued = Now;
                     return;
                 }
+                // a server in trouble is not a refusal: the next call tries again
+                if (response.StatusCode is not (HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden)) return;
             }
             if (resign != null) await resign().ConfigureAwait(false);
+            else SignInExpired = true;
         }
         finally { renewing.Release(); }
     }

@@ -68,6 +68,7 @@ public sealed partial class ColonySceneBuilder : SceneBuilder
         scene.AddComponent((MenuScriptMessageBox)scene.canvas.Child("MessageBox").tag!);
         scene.AddComponent(new SponsorCardView());
         scene.AddComponent(new SaveStatusView());
+        scene.AddComponent(new SignInExpiryView());
         scene.AddComponent(new ProblemsManager());
         scene.AddComponent(new MapHover());
         scene.AddComponent(new PlacementPreview());

@@ -467,4 +467,18 @@ public sealed class LoginManager : SceneComponent
         host.runner.closeHandler = null;
         host.EndSession();
     }
+
+    /// <summary>
+    /// Signs out an e-mail account whose sign-in the server ended; the login that follows opens the e-mail sign-in
+    /// with the account's address, as it does at the next start for an e-mail player.
+    /// </summary>
+    public static void SignInAgain(IHost host)
+    {
+        var email = User.instance.email;
+        SignOut(host);
+        var settings = LocalSettings.Values;
+        settings.provider = (int)ProviderId.Email;
+        if (!string.IsNullOrEmpty(email)) settings.email = email;
+        LocalSettings.Save();
+    }
 }

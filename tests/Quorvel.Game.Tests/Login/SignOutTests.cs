@@ -93,6 +93,40 @@ public class SignOutTests : LoginFixture
     }
 
     [Fact]
+    public void An_expired_sign_in_says_so_and_leads_to_the_mail_sign_in_with_its_address()
+    {
+        LocalSettings.Values.provider = (int)ProviderId.Email;
+        LocalSettings.Values.email = "pilot@example.org";
+        auth.email = () => Task.FromResult(auth.account);
+        Enter();
+        Assert.True(M.pnlMailLogin.active);
+        Type(M.passwordLoginField, "secret1");
+        host.Tap(M.btnLogin);
+        ReachGame();
+        bool expired = false;
+        host.session.signInExpired = () => expired;
+        host.Step(10);
+        Assert.False(Hud.isMessageBoxActive);
+
+        expired = true;
+        host.Step();
+        Assert.True(Hud.MessageBox.active);
+        Assert.Equal(L("MSG_SIGNIN_EXPIRED"), Hud.messageBoxScript.msg);
+        Assert.False(Hud.messageBoxScript.BtnCancel.active);
+        host.Tap(Hud.messageBoxScript.BtnComplete);
+        host.Tap(Hud.messageBoxScript.BtnOk);
+        Until(() => host.Scene.buildNumber == 0 && M.state >= 2);
+        host.Step(30);
+
+        // the e-mail sign-in waits with the address; nothing signs in by itself
+        Assert.True(M.pnlMailLogin.active);
+        Assert.Equal("pilot@example.org", M.emailLoginField.text);
+        Assert.Equal("", User.instance.uid);
+        Assert.Equal((int)ProviderId.Email, (int)SettingsFile()["provider"]!);
+        Assert.Equal(0, platformSignIns);
+    }
+
+    [Fact]
     public void Another_account_gets_its_own_game_and_the_first_one_gets_its_game_back()
     {
         platformAnswer = () => null;
