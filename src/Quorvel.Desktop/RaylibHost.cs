@@ -180,9 +180,14 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // the art needs no window, so it is made while the window opens
         var content = StartContent();
-        var saved = rememberWindow ? WindowState.Load(DataDirectory.File(WindowState.FILE_NAME)) : null;
+        var stateFile = DataDirectory.File(WindowState.FILE_NAME);
+        var remembered = rememberWindow ? Task.Run(() => WindowState.Load(stateFile)) : Task.FromResult<WindowState?>(null);
+        // a size given on the command line needs no remembered state to open the window (the place is set after),
+        // so that first JSON read is only waited for when it decides the size
+        bool sizeFixed = options.sizeGiven || !rememberWindow;
+        var saved = sizeFixed ? null : remembered.GetAwaiter().GetResult();
         // the monitors are only known once the window is open, so it opens hidden and is placed before it shows
-        var start = WindowState.Place(saved, options.sizeGiven || !rememberWindow ? (options.width, options.height) : null, []);
+        var start = WindowState.Place(saved, sizeFixed ? (options.width, options.height) : null, []);
         // no multisampling: every picture is a sprite with its own soft edges, and four samples a pixel would take
         // four times the window's memory and fill
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
@@ -192,7 +197,7 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
             Console.Error.WriteLine("Quorvel: the window could not be opened.");
             return 3;
         }
-        ShowWindow(saved);
+        ShowWindow(remembered.GetAwaiter().GetResult());
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
@@ -331,8 +336,13 @@ public sealed partial class RaylibHost : GameHost, IScriptHost
         var sw = Stopwatch.StartNew();
         var cacheDir = Path.Combine(DataDirectory.Get(session), ArtCache.FOLDER);
         var art = Task.Run(() => (Art.Pictures(assetsDirectory, cacheDir, Log, out bool drawn), drawn));
-        var language = Path.Combine(assetsDirectory, Labels.folder + session.settings.Values.language + ".json");
-        var glyphs = Task.Run(() => Fonts.Prepared.Start(FontsDirectory, Fonts.CodepointsOf(language)));
+        // the settings' first read parses their file (the process's first JSON, which warms the serializer), so
+        // the worker does it while this thread opens the window; nothing here reads the settings before the glyphs
+        var glyphs = Task.Run(() =>
+        {
+            var language = Path.Combine(assetsDirectory, Labels.folder + session.settings.Values.language + ".json");
+            return Fonts.Prepared.Start(FontsDirectory, Fonts.CodepointsOf(language));
+        });
         return new PendingContent(sw, art, glyphs);
     }
 
