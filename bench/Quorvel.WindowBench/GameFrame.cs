@@ -116,6 +116,7 @@ sealed class GameFrame
         Raylib.UnloadRenderTexture(copy);
         double listMs = Time(() => ctx.renderer.list.Build(scene, ctx.fonts), 100);
         double stepMs = Time(() => Step(1f / 30), 300);
+        var (stepBytes, drawBytes) = Allocated(300);
         int rebuildsBefore = ctx.renderer.cacheStats.rebuilds;
         var (fps, late, worst) = Held(heldSeconds);
         int heldRebuilds = ctx.renderer.cacheStats.rebuilds - rebuildsBefore;
@@ -142,6 +143,7 @@ sealed class GameFrame
             $"- screen covered by the same frame drawn whole, as while the camera moves: {Stats.F(wholeCover)} (sprites as their trapezoids; {Stats.F(bareCover)} as their kept boxes)",
             $"- CPU side against the bare loop's: **{Stats.F(o.cpu / bb.cpu)}** (of which the draw list {Stats.F(listMs, "0.000")} ms; the scene's own step, not in it, {Stats.F(stepMs, "0.000")} ms)",
             $"- whole frame against a clear-only frame: **{Stats.F(o.total / c.total)}** (target at most 1.5); the copy alone {Stats.F(cp.total / c.total)}",
+            $"- allocated a frame on the main thread: **{Stats.F(stepBytes + drawBytes, "0")} B** (the scene's step {Stats.F(stepBytes, "0")} B, the renderer's frame {Stats.F(drawBytes, "0")} B)",
             $"- held at 30 frames a second for {Stats.F(heldSeconds, "0")} s with the game running: **{Stats.F(fps, "0.0")} fps**, {late} frames later than 1.5 frame times, the slowest {Stats.F(worst, "0")} ms",
             "",
             $"The frame: {(cache.cached ? "copied from the cache" : "drawn whole")}, {cache.still} of {cache.items} items still, {cache.regions} regions drawn again and {cache.overlays} items over the copy " +
@@ -204,6 +206,26 @@ sealed class GameFrame
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < n; i++) a();
         return Ms(t0, Stopwatch.GetTimestamp()) / n;
+    }
+
+    /// <summary>What a frame allocates on this thread, the scene's step and the renderer's frame apart, averaged over n frames.</summary>
+    (double step, double draw) Allocated(int n)
+    {
+        long stepBytes = 0, drawBytes = 0;
+        for (int i = 0; i < n; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            Step(1f / 30);
+            scene.Get("MessageBox").active = false;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            Raylib.BeginDrawing();
+            DrawOurs();
+            Raylib.EndDrawing();
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            stepBytes += a1 - a0;
+            drawBytes += a2 - a1;
+        }
+        return ((double)stepBytes / n, (double)drawBytes / n);
     }
 
     double Count(Action draw)

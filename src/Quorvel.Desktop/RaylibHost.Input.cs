@@ -88,9 +88,9 @@ public sealed partial class RaylibHost
         if (!buttonsOpened)
         {
             buttonsOpened = true;
-            serverButtons = X11Buttons.Open(Log);
+            serverButtons = X11Buttons.Open(ServerButton, Log);
         }
-        if (serverButtons != null) serverButtons.Drain(ServerButton);
+        if (serverButtons != null) serverButtons.Drain();
         else
         {
             // without the server's events, a change counts when a read sees it; one shorter than a read is lost

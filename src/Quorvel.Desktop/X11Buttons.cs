@@ -16,16 +16,19 @@ sealed class X11Buttons : IDisposable
     readonly byte[] map = new byte[32];
     int mapped;
     readonly IntPtr ev = Marshal.AllocHGlobal(XEVENT_SIZE);
+    /// <summary>Gets each event: logical button, pressed. Given once, as a frame's wait drains the connection many times.</summary>
+    readonly Action<int, bool> button;
 
-    X11Buttons(IntPtr display, int opcode)
+    X11Buttons(IntPtr display, int opcode, Action<int, bool> button)
     {
         this.display = display;
         this.opcode = opcode;
+        this.button = button;
         ReadMap();
     }
 
     /// <summary>A reader on the display the window opened on, or null where there is none (not X11, no XInput2.1).</summary>
-    public static X11Buttons? Open(Action<string> log)
+    public static X11Buttons? Open(Action<int, bool> button, Action<string> log)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
@@ -54,7 +57,7 @@ sealed class X11Buttons : IDisposable
             }
             finally { handle.Free(); }
             XFlush(d);
-            return new X11Buttons(d, opcode);
+            return new X11Buttons(d, opcode, button);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -69,8 +72,8 @@ sealed class X11Buttons : IDisposable
         mapped = Math.Max(0, XGetPointerMapping(display, map, map.Length));
     }
 
-    /// <summary>Hands over every button event that arrived since the last call, in order: logical button, pressed.</summary>
-    public void Drain(Action<int, bool> button)
+    /// <summary>Hands every button event that arrived since the last call to the handler, in order.</summary>
+    public void Drain()
     {
         while (XPending(display) > 0)
         {
