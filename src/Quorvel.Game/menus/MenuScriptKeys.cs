@@ -67,10 +67,9 @@ public sealed class MenuScriptKeys : MenuScript
         txtHint = Label(panel, "txtHint", 22, Theme.TextDim).Rect(0, 0, NAME_X + RESET_W + 30, FOOT_Y, W - 2 * NAME_X - RESET_W - 30, FOOT_H);
 
         // the prompt stands over the whole screen's panel: a click beside it cancels
-        promptShade = panel.Add(new Button("pnlPromptBg") { color = Ui.Rgb(0x000000, 0.55f) }).Fill().Hidden();
-        var p = Ui.Image(panel, "pnlPrompt", "panel_message", Ui.Rgb(0x15203A, 0.98f)).Rect(0.5f, 0.5f, 0, 0, PROMPT_W, PROMPT_H).Hidden();
-        p.sliceBorder = 28;
-        prompt = p;
+        var (shade, p) = Modal(panel, "pnlPrompt", PROMPT_W, PROMPT_H);
+        promptShade = shade.Hidden();
+        prompt = p.Hidden();
         txtPrompt = Label(p, "txtPrompt", 32, Colors.WHITE, TextAnchor.MiddleCenter).Rect(0.5f, 0, 0, 30, PROMPT_W - 80, PROMPT_H - PROMPT_BTN_H - 80);
         btnPromptYes = TextButton(p, "btnPromptYes", "btn_wide", Colors.GREEN, PROMPT_BTN_W, PROMPT_BTN_H, 30)
             .Rect(0.5f, 1, -PROMPT_BTN_W / 2 - 20, -30, PROMPT_BTN_W, PROMPT_BTN_H);

@@ -70,10 +70,8 @@ public sealed class MenuScriptSettings : MenuScript
         btnExit = Row(panel, "btnExit", 11, Colors.ORANGE, out txtSaveAndExit, "txtSaveAndExit");
 
         // the language choice stands over the whole menu; a click beside it only closes it
-        pnlLangBg = panel.Add(new Button("pnlLangBg") { color = Ui.Rgb(0x000000, 0.55f) }).Fill();
-        var lang = Ui.Image(panel, "pnlLang", "panel_message", Ui.Rgb(0x15203A, 0.98f)).Rect(0.5f, 0.5f, 0, 0, LANG_W, LANG_H);
-        lang.sliceBorder = 28;
-        pnlLang = lang;
+        var (langShade, lang) = Modal(panel, "pnlLang", LANG_W, LANG_H);
+        (pnlLangBg, pnlLang) = (langShade, lang);
         for (int i = 0; i < btnLangs.Length; i++)
         {
             float x = i % 2 == 0 ? -LANG_BTN_W / 2 - 12 : LANG_BTN_W / 2 + 12, y = 40 + i / 2 * (LANG_BTN_H + 20);

@@ -25,12 +25,10 @@ public sealed class SettingsSavesPanel
     public void Build(Panel menu)
     {
         // over the whole menu, as the language choice is: a click beside the list closes it
-        var back = menu.Add(new Button("pnlSavesBg") { color = Ui.Rgb(0x000000, 0.55f) }).Fill().Hidden();
-        back.AddListener(Close);
+        var (back, p) = Modal(menu, "pnlSaves", W, H);
+        back.Hidden().AddListener(Close);
         shade = back;
-        var p = Ui.Image(menu, "pnlSaves", "panel_message", Ui.Rgb(0x15203A, 0.98f)).Rect(0.5f, 0.5f, 0, 0, W, H).Hidden();
-        p.sliceBorder = 28;
-        panel = p;
+        panel = p.Hidden();
         title = Label(p, "txtTitle", 36, Colors.WHITE, TextAnchor.MiddleCenter, bold: true).Rect(0.5f, 0, 0, 24, ROW_W, 52);
         empty = Label(p, "txtEmpty", 28, Colors.GRAY, TextAnchor.MiddleCenter).Rect(0.5f, 0, 0, TOP + 40, ROW_W, 60);
         for (int i = 0; i < ROWS; i++)

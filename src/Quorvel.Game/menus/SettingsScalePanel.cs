@@ -29,10 +29,8 @@ public sealed class SettingsScalePanel
         row = scaleRow;
         caption = row.Child<Text>("Text");
         caption.name = "txtScale";
-        backdrop = parent.Add(new Button("pnlScaleBg") { color = Ui.Rgb(0x000000, 0.55f) }).Fill();
-        var p = Ui.Image(parent, "pnlScale", "panel_message", Ui.Rgb(0x15203A, 0.98f)).Rect(0.5f, 0.5f, 0, 0, W, H);
-        p.sliceBorder = 28;
-        panel = p;
+        var (shade, p) = Modal(parent, "pnlScale", W, H);
+        (backdrop, panel) = (shade, p);
         txtTitle = Label(p, "txtTitle", 38, Colors.WHITE, TextAnchor.MiddleCenter, true).Rect(0.5f, 0, 0, 28, W - 2 * CORNER_BTN - 40, 64);
         btnClose = IconButton(p, "btnClose", "btn_close", Colors.RED, CORNER_BTN * 0.8f).Rect(1, 0, -16, 16, CORNER_BTN * 0.8f, CORNER_BTN * 0.8f);
         for (int i = 0; i < choices.Length; i++)

@@ -33,10 +33,8 @@ public sealed class SettingsVolumePanel
 
     public void Build(Widget parent)
     {
-        backdrop = parent.Add(new Button("pnlVolumeBg") { color = Ui.Rgb(0x000000, 0.55f) }).Fill();
-        var p = Ui.Image(parent, "pnlVolume", "panel_message", Ui.Rgb(0x15203A, 0.98f)).Rect(0.5f, 0.5f, 0, 0, W, H);
-        p.sliceBorder = 28;
-        panel = p;
+        var (shade, p) = Modal(parent, "pnlVolume", W, H);
+        (backdrop, panel) = (shade, p);
         txtTitle = Label(p, "txtTitle", 38, Colors.WHITE, TextAnchor.MiddleCenter, true).Rect(0.5f, 0, 0, 28, W - 2 * CORNER_BTN - 40, 64);
         btnClose = IconButton(p, "btnClose", "btn_close", Colors.RED, CORNER_BTN * 0.8f).Rect(1, 0, -16, 16, CORNER_BTN * 0.8f, CORNER_BTN * 0.8f);
         for (int i = 0; i < levels.Length; i++)

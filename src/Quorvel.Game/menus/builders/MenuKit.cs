@@ -102,6 +102,18 @@ public static class MenuKit
 
     static readonly System.Text.RegularExpressions.Regex Tags = new("<[^>]*>", System.Text.RegularExpressions.RegexOptions.Compiled);
 
+    /// <summary>
+    /// A panel that stands over its parent with the rest shaded: the shade (a button, so a click beside the panel
+    /// can close it) and the panel in the message box's frame, centred, name + "Bg" and name.
+    /// </summary>
+    public static (Button shade, Image panel) Modal(Widget parent, string name, float w, float h)
+    {
+        var shade = parent.Add(new Button(name + "Bg") { color = Ui.Rgb(0x000000, 0.55f) }).Fill();
+        var panel = Ui.Image(parent, name, "panel_message", Ui.Rgb(0x15203A, 0.98f)).Rect(0.5f, 0.5f, 0, 0, w, h);
+        panel.sliceBorder = 28;
+        return (shade, panel);
+    }
+
     public static Text Title(Widget panel, float width) =>
         Label(panel, "txtTitle", TITLE_SIZE, Colors.WHITE, TextAnchor.MiddleCenter, true).Rect(0.5f, 0, 0, TITLE_Y, width, TITLE_H);
 
