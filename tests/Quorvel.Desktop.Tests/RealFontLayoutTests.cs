@@ -13,15 +13,8 @@ public sealed class RealFontLayoutTests
 {
     static readonly Lazy<Fonts> fonts = new(() => new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts")));
 
-    public static TheoryData<string> Languages()
-    {
-        var data = new TheoryData<string>();
-        foreach (var code in LocalSettings.langs) data.Add(code);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(ScreenTour.Languages), MemberType = typeof(ScreenTour))]
     public void Every_screen_reads_well_with_the_real_font(string language)
     {
         // the real glyphs are measured (a font without its glyph data would make every text fit)

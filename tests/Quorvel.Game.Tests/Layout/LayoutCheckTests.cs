@@ -14,15 +14,8 @@ public sealed class LayoutCheckTests(ITestOutputHelper output)
     static readonly (int w, int h)[] Windows = [(1024, 600), (1280, 720), (1920, 1080), (2560, 1440)];
     static readonly int[] Scales = [100, 150];
 
-    public static TheoryData<string> Languages()
-    {
-        var data = new TheoryData<string>();
-        foreach (var code in LocalSettings.langs) data.Add(code);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(ScreenTour.Languages), MemberType = typeof(ScreenTour))]
     public void Every_screen_reads_well_at_every_size_and_scale(string language)
     {
         var art = TourArt.Table;

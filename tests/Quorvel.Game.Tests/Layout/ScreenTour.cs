@@ -11,6 +11,14 @@ namespace Quorvel.Game.Tests.Layout;
 /// </summary>
 public sealed class ScreenTour : IDisposable
 {
+    /// <summary>Every language the game ships, as a theory's cases.</summary>
+    public static TheoryData<string> Languages()
+    {
+        var data = new TheoryData<string>();
+        foreach (var code in LocalSettings.langs) data.Add(code);
+        return data;
+    }
+
     readonly HeadlessHost host;
     readonly string language;
     readonly int chosen;

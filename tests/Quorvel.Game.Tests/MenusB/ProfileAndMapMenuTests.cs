@@ -77,10 +77,8 @@ public sealed class MapMenuTests : PlayerMenuTest
         Assert.Equal(L("MapOpen"), Map.txtGates[2].text);
     }
 
-    public static TheoryData<string> Languages() => [.. LocalSettings.langs];
-
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(Menus.MenuTextFitTests.Languages), MemberType = typeof(Menus.MenuTextFitTests))]
     public void A_pin_name_stands_whole_on_its_plate_clear_of_every_ring_and_pin(string language)
     {
         Labels.LoadFromJson(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Langs", "Lang_" + language + ".json")));
