@@ -32,8 +32,7 @@ public sealed class HudMenuKeys : SceneComponent
     public override void Update()
     {
         var commands = host.input.commands;
-        if (commands.Count == 0 || host.runner.ui.focused != null || GameManager.Instance is not { } game || game.ModalOverlayShown()
-            || HudManager.Instance is { animReveal.active: true }) return;
+        if (commands.Count == 0 || host.runner.ui.focused != null || GameManager.Instance is not { } game || game.HudKeysWait()) return;
         for (int c = 0; c < commands.Count; c++)
             for (int i = 0; i < Buttons.Count; i++)
                 if (commands[c] == Buttons[i].command && buttons[i].activeInHierarchy && buttons[i].interactable) buttons[i].Click();

@@ -55,7 +55,7 @@ public sealed class LevelUpCard(Button shade, float gridTop, float rowStep, floa
     public override void Update()
     {
         if (waiting && !shown) TryShow();
-        else if (shown && host.input.keys.Contains(Key.Enter) && host.runner.ui.focused == null) Close();
+        else if (shown && host.input.Pressed(KeyCommand.Confirm) && host.runner.ui.focused == null) Close();
     }
 
     /// <summary>The HUD is free of messages and reveals: the card may come.</summary>

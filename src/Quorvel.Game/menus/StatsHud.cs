@@ -46,8 +46,7 @@ public sealed class StatsHud : SceneComponent
     void Keys()
     {
         if (!host.input.Pressed(KeyCommand.Statistics) || host.runner.ui.focused != null) return;
-        // a message or a reveal waits for its own button
-        if (HudManager.Instance is { } hud && (hud.isMessageBoxActive || hud.animReveal.active)) return;
+        if (GameManager.Instance?.HudKeysWait() ?? false) return;
         Open();
     }
 

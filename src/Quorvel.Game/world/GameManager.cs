@@ -116,6 +116,9 @@ public sealed partial class GameManager : SceneComponent
         (HudManager.Instance?.isMessageBoxActive ?? false) || (scene.canvas.FindChild(SponsorCardView.PATH)?.active ?? false)
         || (scene.canvas.FindChild(KeyHelpOverlay.PANEL)?.active ?? false);
 
+    /// <summary>Whether the HUD's keys wait: something over the menus waits for its answer, or a reveal plays.</summary>
+    public bool HudKeysWait() => ModalOverlayShown() || (HudManager.Instance?.animReveal.active ?? false);
+
     public override void Update()
     {
         // the back command (Escape) backs out of the open menu first, and only with nothing open brings up the

@@ -85,8 +85,7 @@ public sealed class ProblemsManager : SceneComponent
     {
         var commands = host.input.commands;
         if (commands.Count == 0 || host.runner.ui.focused != null) return;
-        // a message or a reveal waits for its own button
-        if (hud != null && (hud.isMessageBoxActive || hud.animReveal.active)) return;
+        if (GameManager.Instance?.HudKeysWait() ?? false) return;
         for (int i = 0; i < commands.Count; i++)
         {
             if (commands[i] == KeyCommand.Problems) GameManager.Instance?.OpenMenu(MenuId.PROBLEMS, null);
