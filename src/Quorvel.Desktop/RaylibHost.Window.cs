@@ -167,13 +167,7 @@ public sealed partial class RaylibHost
     }
 
     /// <summary>"quorvel-20261223-004512.png", with "-2", "-3"... after it when that second already has one.</summary>
-    public static string ScreenshotPath(string folder, DateTime when)
-    {
-        var stem = "quorvel-" + when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var path = Path.Combine(folder, stem + ".png");
-        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".png");
-        return path;
-    }
+    public static string ScreenshotPath(string folder, DateTime when) => Utils.StampedPath(folder, "quorvel-", when, ".png");
 
     /// <summary>Raylib saves its own numbered copy of the frame on F12 (screenshot000.png...); only ours is kept.</summary>
     void RemoveNativeShot(int number)

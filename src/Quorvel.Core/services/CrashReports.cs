@@ -83,10 +83,8 @@ public sealed partial class CrashReports
         {
             var text = Describe(exception, thread, now);
             Directory.CreateDirectory(folder);
-            var path = Path.Combine(folder, "crash-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt");
             // two crashes in one second (a worker and the main loop) keep both reports
-            for (int n = 2; File.Exists(path); n++)
-                path = Path.Combine(folder, "crash-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + n.ToString(CultureInfo.InvariantCulture) + ".txt");
+            var path = Utils.StampedPath(folder, "crash-", now, ".txt");
             Utils.WritePrivate(path, text);
             File.AppendAllText(Path.Combine(folder, UNREAD), Path.GetFileName(path) + "\n");
             return path;

@@ -3,6 +3,19 @@ namespace Quorvel.Core;
 public static partial class Utils
 {
     /// <summary>
+    /// A file name in folder stamped with the second it was made ("crash-20261223-004512.txt"), with "-2", "-3"...
+    /// after it when that second already has one, so two files of one second both stay.
+    /// </summary>
+    public static string StampedPath(string folder, string prefix, DateTime when, string extension)
+    {
+        var stem = prefix + when.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, stem + extension);
+        for (int n = 2; File.Exists(path); n++)
+            path = Path.Combine(folder, stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + extension);
+        return path;
+    }
+
+    /// <summary>
     /// Reads a local data file into a new record, or null (logged) when the file is missing.
     /// Malformed JSON throws: the caller decides what a broken file means.
     /// </summary>

@@ -13,9 +13,7 @@ public static class StatsCsv
     {
         var folder = Path.Combine(dataDirectory, FOLDER);
         Directory.CreateDirectory(folder);
-        var stem = "quorvel-stats-" + when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var path = Path.Combine(folder, stem + ".csv");
-        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".csv");
+        var path = Quorvel.Core.Utils.StampedPath(folder, "quorvel-stats-", when, ".csv");
         File.WriteAllText(path, Text(table), new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
         return path;
     }

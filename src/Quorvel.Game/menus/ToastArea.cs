@@ -309,7 +309,7 @@ public sealed class ToastArea : SceneComponent
         var layout = text.Layout(width, m);
         if (layout.lines.Count > MAX_LINES)
         {
-            var full = System.Text.RegularExpressions.Regex.Replace(text.text, "<[^>]*>", "");
+            var full = MenuKit.StripTags(text.text);
             int keep = full.Length;
             do { keep -= Math.Max(1, keep / 12); text.text = full[..Math.Max(1, keep)].TrimEnd() + "\u2026"; }
             while (keep > 1 && text.Layout(width, m).lines.Count > MAX_LINES);

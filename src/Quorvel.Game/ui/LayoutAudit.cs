@@ -145,7 +145,7 @@ public sealed class LayoutAudit
     string? BrokenWord(Text t, Item it)
     {
         float px = t.fontSize * it.scale;
-        var plain = System.Text.RegularExpressions.Regex.Replace(t.text, "<[^>]*>", "");
+        var plain = MenuKit.StripTags(t.text);
         foreach (var word in plain.Split([' ', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries))
             if (measure.MeasureWidth(word, px, t.bold) > it.rect.w + TOLERANCE) return word;
         return null;

@@ -102,6 +102,9 @@ public static class MenuKit
 
     static readonly System.Text.RegularExpressions.Regex Tags = new("<[^>]*>", System.Text.RegularExpressions.RegexOptions.Compiled);
 
+    /// <summary>A text without its colour and style tags, as it reads.</summary>
+    public static string StripTags(string text) => Tags.Replace(text, "");
+
     /// <summary>
     /// A panel that stands over its parent with the rest shaded: the shade (a button, so a click beside the panel
     /// can close it) and the panel in the message box's frame, centred, name + "Bg" and name.
