@@ -165,6 +165,13 @@ public sealed class ToastArea : SceneComponent
         text.Fill(PAD + SIGN_W, 2, has ? PAD + GO : PAD, 2);
     }
 
+    bool AnyShown()
+    {
+        for (int i = 0; i < SLOTS; i++)
+            if (slots[i].active) return true;
+        return false;
+    }
+
     /// <summary>The resource the newest toast names, or none.</summary>
     public ResourceId NewestSubject => slots[0].active ? subjects[0] : ResourceId.NONE;
 
@@ -266,6 +273,8 @@ public sealed class ToastArea : SceneComponent
         // the help button stands at the top bar's right end, left of the message log's button
         if (help.active)
             Put(help, canvas.w - ColonySceneBuilder.MARGIN - 6 - (ColonySceneBuilder.TOP_H - 14) - 10 - HELP, (ColonySceneBuilder.TOP_H + HELP) / 2, HELP, HELP);
+        // the room is measured over the HUD and the open menu, which is only worth it for something to place
+        if (!connection.active && !AnyShown()) return;
         var room = Room(out bool overRow);
         if (connection.active) PlaceFaultStrip(room);
         float x = room.x, w = Math.Min(MAX_W, room.w);
